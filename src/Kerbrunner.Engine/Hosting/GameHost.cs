@@ -1,0 +1,231 @@
+namespace Kerbrunner.Engine;
+
+/// <summary>
+/// The frame loop, the same for a window and for headless runs. Each frame, in order:
+/// <list type="number">
+/// <item>Poll input (window or script).</item>
+/// <item>Apply a scene change requested during the previous frame.</item>
+/// <item>Physics in fixed steps of 1/60 s of scaled time (at most 5 steps a frame, the frame time
+///   clamped); before each step the fixed hooks, after each step the trigger enter / stay / leave callbacks.</item>
+/// <item>Pending start hooks, UI events (clicks, drags, typing), then every live component's
+///   per-frame hook, in creation order.</item>
+/// <item>Timed sequences whose wait has elapsed resume.</item>
+/// <item>Late per-frame hooks (cameras follow their targets).</item>
+/// <item>Deferred destroys are applied.</item>
+/// <item>Draw (3D world, then UI, then overlays such as ads), then audio update.</item>
+/// </list>
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private const int MaxPhysicsSteps = 5;
+
+    private readonly IFrameClock _frameClock;
+    private readonly IInputSource _input;
+    private double _physicsAccumulator;
+    private bool _disposed;
+    private double _retryTimer;
+
+    public GameHost(HostOptions options)
+    {
+        Statics.ResetAll();
+        Runtime.Attach(this);
+        Clock = new Clock();
+        Sequences = new SequenceRunner(Clock);
+        Components = new ComponentRegistry();
+        World = new World();
+        Physics = new PhysicsWorld();
+        Ui = new UiSystem();
+        Audio = new AudioMixer();
+        RenderSettings = new RenderSettings();
+        Screen = new Screen();
+        Input = new InputState();
+        Random = new GameRandom(options.Seed);
+        Prefs = options.Prefs ?? PrefsStore.InMemory();
+        Renderer = options.Renderer ?? new NullRenderBackend();
+        AudioBackend = options.Audio ?? new NullAudioBackend();
+        Device = options.Device ?? new RecordingDeviceServices();
+        _input = options.Input ?? new NullInputSource();
+        _frameClock = options.Clock ?? new DrivenClock();
+        Scenes = new SceneManager(this, options.Scenes);
+    }
+
+    public Clock Clock { get; }
+
+    public SequenceRunner Sequences { get; }
+
+    public ComponentRegistry Components { get; }
+
+    public World World { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public UiSystem Ui { get; }
+
+    public AudioMixer Audio { get; }
+
+    public RenderSettings RenderSettings { get; }
+
+    public Screen Screen { get; }
+
+    public InputState Input { get; }
+
+    public GameRandom Random { get; }
+
+    public PrefsStore Prefs { get; }
+
+    public IRenderBackend Renderer { get; }
+
+    public IAudioBackend AudioBackend { get; }
+
+    public IDeviceServices Device { get; }
+
+    public SceneManager Scenes { get; }
+
+    /// <summary>Set by a quit request (the game, or the window closing); the loop ends after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Runs between frame steps 1 and 2 (scripted input that presses held controls).</summary>
+    public event Action? AfterInput;
+
+    /// <summary>Runs at the end of every frame (tests and the script driver watch here).</summary>
+    public event Action? FrameEnded;
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Loads the first scene at once, as at launch.</summary>
+    public void Start(int sceneIndex) => Scenes.LoadNow(sceneIndex);
+
+    /// <summary>Runs one frame of the length the frame clock gives.</summary>
+    public void RunFrame() => RunFrame(_frameClock.NextFrameSeconds());
+
+    /// <summary>Runs one frame that lasted <paramref name="realSeconds"/>.</summary>
+    public void RunFrame(double realSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Clock.BeginFrame(realSeconds);
+
+        // 1. input
+        Input.BeginFrame();
+        _input.Poll(Input);
+        AfterInput?.Invoke();
+
+        // 2. scene change
+        Scenes.ApplyPending();
+
+        // 3. physics
+        StepPhysics();
+
+        // 4. starts, UI, per-frame hooks
+        Components.RunPendingStarts();
+        Ui.Process(Input, World);
+        Components.RunUpdates();
+
+        // 5. sequences
+        Sequences.ResumeDue();
+
+        // 6. late hooks
+        Components.RunLateUpdates();
+
+        // 7. destroys
+        World.ApplyDestroys();
+        Components.Sweep();
+
+        // 8. draw, audio
+        Renderer.Render(this);
+        Audio.Advance(Clock.UnscaledDeltaTime);
+        AudioBackend.Update(Audio);
+        if (Renderer.CloseRequested)
+        {
+            QuitRequested = true;
+        }
+
+        RetryStoreWrites();
+        FrameEnded?.Invoke();
+    }
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count && !QuitRequested; i++)
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames until this much scaled game time has passed (real time if the game is paused).</summary>
+    public void RunSeconds(double seconds)
+    {
+        var end = Clock.ScaledTime + seconds - 1e-9;
+        var realEnd = Clock.RealTime + seconds - 1e-9;
+        while (!QuitRequested && Clock.ScaledTime < end)
+        {
+            if (Clock.TimeScale == 0f && Clock.RealTime >= realEnd)
+            {
+                break;
+            }
+
+            RunFrame();
+        }
+    }
+
+    /// <summary>Destroys every object of the loaded scene that is not kept across loads.</summary>
+    internal void UnloadSceneObjects()
+    {
+        World.UnloadScene();
+        Components.Sweep();
+        RenderSettings.Reset();
+        _physicsAccumulator = 0;
+    }
+
+    private void StepPhysics()
+    {
+        _physicsAccumulator += Clock.DeltaTime;
+        var frameDelta = Clock.DeltaTime;
+        var steps = 0;
+        while (_physicsAccumulator >= Clock.FixedStep - 1e-9 && steps < MaxPhysicsSteps)
+        {
+            _physicsAccumulator -= Clock.FixedStep;
+            steps++;
+            Clock.DeltaTime = (float)Clock.FixedStep;
+            Components.RunFixedUpdates();
+            Physics.Step((float)Clock.FixedStep);
+        }
+
+        if (steps == MaxPhysicsSteps && _physicsAccumulator > Clock.FixedStep)
+        {
+            // Behind by more than the cap allows: drop the rest instead of spiralling.
+            _physicsAccumulator = 0;
+        }
+
+        Clock.DeltaTime = frameDelta;
+    }
+
+    private void RetryStoreWrites()
+    {
+        if (!Prefs.HasUnsavedWrites)
+        {
+            return;
+        }
+
+        _retryTimer += Clock.UnscaledDeltaTime;
+        if (_retryTimer >= 1.0)
+        {
+            _retryTimer = 0;
+            Prefs.RetryPendingWrites();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Sequences.Clear();
+        Renderer.Dispose();
+        AudioBackend.Dispose();
+        Prefs.Dispose();
+        Runtime.Detach(this);
+    }
+}

@@ -1,0 +1,47 @@
+namespace Kerbrunner.Engine;
+
+/// <summary>
+/// A perspective camera. The live camera with the highest depth draws the world; the others
+/// wait. Each of the 32 scene layers can have its own drawing distance (0 means the far plane).
+/// </summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClip { get; set; } = 0.3f;
+
+    public float FarClip { get; set; } = 1000f;
+
+    /// <summary>Among live cameras the one with the highest depth draws.</summary>
+    public int Depth { get; set; }
+
+    public Color Background { get; set; } = new(0.4f, 0.6f, 0.9f, 1f);
+
+    /// <summary>Per-layer culling distances, one per layer 0 to 31; 0 draws to the far plane.</summary>
+    public float[] LayerCullDistances { get; set; } = new float[32];
+
+    /// <summary>The camera that draws this frame, or null.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var cam in Runtime.Host.Components.Live<Camera>())
+            {
+                if (cam.IsLive && (best is null || cam.Depth > best.Depth))
+                {
+                    best = cam;
+                }
+            }
+
+            return best;
+        }
+    }
+
+    /// <summary>How far objects of a layer are drawn.</summary>
+    public float DrawDistance(int layer)
+    {
+        var d = LayerCullDistances is { Length: 32 } ? LayerCullDistances[layer] : 0f;
+        return d > 0f ? Math.Min(d, FarClip) : FarClip;
+    }
+}

@@ -1,0 +1,32 @@
+namespace Kerbrunner.Engine;
+
+/// <summary>Scene-wide look: the sky, the ambient light and the fog.</summary>
+public sealed class RenderSettings
+{
+    public SkyMaterial? Skybox { get; set; }
+
+    public Color AmbientSkyColor { get; set; } = new(0.45f, 0.5f, 0.6f, 1f);
+
+    public bool Fog { get; set; }
+
+    public Color FogColor { get; set; } = new(0.7f, 0.75f, 0.8f, 1f);
+
+    public float FogStart { get; set; } = 150f;
+
+    public float FogEnd { get; set; } = 450f;
+
+    /// <summary>Snow falling in front of the camera (a look of the snow mode).</summary>
+    public bool Snowfall { get; set; }
+
+    /// <summary>Puts everything back as a new scene starts.</summary>
+    public void Reset()
+    {
+        Skybox = null;
+        AmbientSkyColor = new Color(0.45f, 0.5f, 0.6f, 1f);
+        Fog = false;
+        FogColor = new Color(0.7f, 0.75f, 0.8f, 1f);
+        FogStart = 150f;
+        FogEnd = 450f;
+        Snowfall = false;
+    }
+}

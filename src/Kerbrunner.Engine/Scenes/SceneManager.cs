@@ -1,0 +1,135 @@
+namespace Kerbrunner.Engine;
+
+/// <summary>The build-ordered scenes: loading by index (applied at the start of the next frame), background loads, objects kept across loads.</summary>
+public sealed class SceneManager
+{
+    private readonly IReadOnlyList<ISceneSource> _scenes;
+    private readonly GameHost _host;
+    private int? _pendingIndex;
+    private SceneLoadOperation? _async;
+
+    internal SceneManager(GameHost host, IReadOnlyList<ISceneSource> scenes)
+    {
+        _host = host;
+        _scenes = scenes;
+    }
+
+    /// <summary>Build index of the loaded scene; -1 before the first load.</summary>
+    public int CurrentIndex { get; private set; } = -1;
+
+    public int SceneCount => _scenes.Count;
+
+    /// <summary>Counts completed loads; tests use it to see that a load happened.</summary>
+    public int LoadCount { get; private set; }
+
+    public string SceneName(int index) => _scenes[index].Name;
+
+    /// <summary>Requests a load; it happens at the start of the next frame. Asking again for the same load changes nothing.</summary>
+    public void LoadScene(int index)
+    {
+        CheckIndex(index);
+        if (_pendingIndex == index)
+        {
+            return;
+        }
+
+        _pendingIndex = index;
+        _async = null;
+    }
+
+    /// <summary>Starts a background load; the scene replaces the current one once activation is allowed.</summary>
+    public SceneLoadOperation LoadSceneAsync(int index)
+    {
+        CheckIndex(index);
+        if (_async is { } running && running.SceneIndex == index && !running.IsDone)
+        {
+            return running;
+        }
+
+        _pendingIndex = null;
+        _async = new SceneLoadOperation(index);
+        return _async;
+    }
+
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+
+        if (root != obj)
+        {
+            obj.SetParent(null);
+            root = obj;
+        }
+
+        root.Persistent = true;
+    }
+
+    /// <summary>Loads a scene at once (the first scene of a run, and tests).</summary>
+    public void LoadNow(int index)
+    {
+        CheckIndex(index);
+        _pendingIndex = null;
+        _async = null;
+        Activate(index, Prepare(index));
+    }
+
+    /// <summary>Frame step 2: applies the load requested during the previous frame.</summary>
+    internal void ApplyPending()
+    {
+        if (_pendingIndex is { } index)
+        {
+            _pendingIndex = null;
+            Activate(index, Prepare(index));
+            return;
+        }
+
+        if (_async is not { } op)
+        {
+            return;
+        }
+
+        if (op.Prepared is null)
+        {
+            // The scene's objects are built now, outside the world; nothing of them runs yet.
+            op.Prepared = Prepare(op.SceneIndex);
+            op.Progress = SceneLoadOperation.HeldProgress;
+            return;
+        }
+
+        if (op.AllowSceneActivation)
+        {
+            _async = null;
+            Activate(op.SceneIndex, op.Prepared);
+            op.Progress = 1f;
+            op.IsDone = true;
+        }
+    }
+
+    private SceneBuilder Prepare(int index)
+    {
+        var builder = new SceneBuilder(index);
+        _scenes[index].Build(builder);
+        return builder;
+    }
+
+    private void Activate(int index, SceneBuilder prepared)
+    {
+        _host.UnloadSceneObjects();
+        CurrentIndex = index;
+        LoadCount++;
+        prepared.AttachToWorld();
+        _host.Components.RunPendingStarts();
+    }
+
+    private void CheckIndex(int index)
+    {
+        if (index < 0 || index >= _scenes.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"the build holds scenes 0 to {_scenes.Count - 1}");
+        }
+    }
+}

@@ -1,0 +1,63 @@
+namespace Kerbrunner.Engine;
+
+/// <summary>What the game asks of the device beyond drawing and sound.</summary>
+public interface IDeviceServices
+{
+    /// <summary>Opens a web or mail address with the desktop's own opener.</summary>
+    void OpenUrl(string url);
+
+    /// <summary>Puts text on the clipboard.</summary>
+    void CopyToClipboard(string text);
+
+    /// <summary>Shows a short notice (a toast) to the player.</summary>
+    void ShowNotice(string text);
+
+    /// <summary>Keeps the screen from dimming or sleeping while the game runs.</summary>
+    void KeepScreenAwake(bool awake);
+}
+
+/// <summary>
+/// Device services of a headless run: every request is recorded and printed, nothing is
+/// carried out.
+/// </summary>
+public sealed class RecordingDeviceServices : IDeviceServices
+{
+    private readonly List<string> _calls = new();
+    private readonly Action<string>? _print;
+
+    public RecordingDeviceServices(Action<string>? print = null) => _print = print;
+
+    /// <summary>Every request in order, as printed: <c>open https://…</c>, <c>clipboard …</c>.</summary>
+    public IReadOnlyList<string> Calls => _calls;
+
+    public bool ScreenAwake { get; private set; }
+
+    public string? Clipboard { get; private set; }
+
+    public IReadOnlyList<string> OpenedUrls => _calls.Where(c => c.StartsWith("open ", StringComparison.Ordinal)).Select(c => c[5..]).ToList();
+
+    public void OpenUrl(string url) => Record("open " + url);
+
+    public void CopyToClipboard(string text)
+    {
+        Clipboard = text;
+        Record("clipboard " + text);
+    }
+
+    public void ShowNotice(string text) => Record("notice " + text);
+
+    public void KeepScreenAwake(bool awake)
+    {
+        if (ScreenAwake != awake)
+        {
+            ScreenAwake = awake;
+            Record("keep-awake " + (awake ? "on" : "off"));
+        }
+    }
+
+    private void Record(string line)
+    {
+        _calls.Add(line);
+        _print?.Invoke(line);
+    }
+}

@@ -1,0 +1,18 @@
+namespace Kerbrunner.Engine;
+
+/// <summary>The drawing surface's size in pixels; headless runs keep the 1280 × 720 reference.</summary>
+public sealed class Screen
+{
+    public const int ReferenceWidth = 1280;
+    public const int ReferenceHeight = 720;
+
+    public int Width { get; private set; } = ReferenceWidth;
+
+    public int Height { get; private set; } = ReferenceHeight;
+
+    public void Resize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+    }
+}

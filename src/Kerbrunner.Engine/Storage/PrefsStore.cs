@@ -1,0 +1,180 @@
+#pragma warning disable IDE1006 // readInt, writeInt … are the store's given operation names
+using System.Text;
+
+namespace Kerbrunner.Engine;
+
+/// <summary>
+/// The game's persistent key-value store of ints, floats and strings. Reads come from memory;
+/// every write reaches the backend (durably) before the call returns. A missing key reads as
+/// 0, 0.0 or "". A write that fails keeps the value in memory, is reported once and is retried.
+/// </summary>
+public sealed class PrefsStore : IDisposable
+{
+    private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
+    private readonly List<KeyValuePair<string, PrefValue?>> _pending = new();
+    private readonly IPrefsBackend _backend;
+    private bool _pendingDeleteAll;
+    private int _batchDepth;
+    private bool _failureReported;
+
+    public PrefsStore(IPrefsBackend backend, string? recoveryNotice = null)
+    {
+        _backend = backend;
+        RecoveryNotice = recoveryNotice;
+        foreach (var (key, value) in backend.LoadAll())
+        {
+            _values[key] = value;
+        }
+    }
+
+    /// <summary>A store that keeps nothing beyond the process (tests, <c>--data-dir</c> less runs).</summary>
+    public static PrefsStore InMemory() => new(new MemoryPrefsBackend());
+
+    /// <summary>A message for the player when the store was found damaged at start-up, or null.</summary>
+    public string? RecoveryNotice { get; }
+
+    /// <summary>True while some writes have not reached the backend (a failing disk).</summary>
+    public bool HasUnsavedWrites => _pending.Count > 0 || _pendingDeleteAll;
+
+    /// <summary>Reported once when a write fails (the default writes a warning line).</summary>
+    public Action<string> OnWriteFailure { get; set; } = static m => Log.Warn(m);
+
+    public IReadOnlyDictionary<string, PrefValue> Entries => _values;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int readInt(string key) => _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : 0;
+
+    public float readFloat(string key) => _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : 0f;
+
+    public string readString(string key) => _values.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.Text ?? string.Empty : string.Empty;
+
+    public void writeInt(string key, int value) => Put(key, PrefValue.OfInt(value));
+
+    public void writeFloat(string key, float value) => Put(key, PrefValue.OfFloat(value));
+
+    public void writeString(string key, string value) => Put(key, PrefValue.OfString(Normalize(value)));
+
+    public void deleteAll()
+    {
+        _values.Clear();
+        _pending.Clear();
+        _pendingDeleteAll = true;
+        Flush();
+    }
+
+    /// <summary>
+    /// Groups the writes until the returned scope is disposed into one durable transaction
+    /// (a purchase, a level's progress): after a crash either all of them are stored or none.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        _batchDepth++;
+        return new BatchScope(this);
+    }
+
+    /// <summary>Tries again to store writes that failed earlier.</summary>
+    public void RetryPendingWrites()
+    {
+        if (HasUnsavedWrites && _batchDepth == 0)
+        {
+            Flush();
+        }
+    }
+
+    /// <summary>Text as it will read back: unpaired surrogates become U+FFFD, so memory and disk agree.</summary>
+    public static string Normalize(string? value)
+    {
+        if (string.IsNullOrEmpty(value))
+        {
+            return string.Empty;
+        }
+
+        foreach (var ch in value)
+        {
+            if (char.IsSurrogate(ch))
+            {
+                return Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(value));
+            }
+        }
+
+        return value;
+    }
+
+    public void Dispose()
+    {
+        RetryPendingWrites();
+        _backend.Dispose();
+    }
+
+    private void Put(string key, PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _values[key] = value;
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            if (_pending[i].Key == key)
+            {
+                _pending.RemoveAt(i);
+                break;
+            }
+        }
+
+        _pending.Add(new KeyValuePair<string, PrefValue?>(key, value));
+        if (_batchDepth == 0)
+        {
+            Flush();
+        }
+    }
+
+    private void Flush()
+    {
+        if (_batchDepth > 0)
+        {
+            return;
+        }
+
+        try
+        {
+            _backend.Write(_pending, _pendingDeleteAll);
+            _pending.Clear();
+            _pendingDeleteAll = false;
+            if (_failureReported)
+            {
+                _failureReported = false;
+                Log.Info("saved progress is being written again");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            if (!_failureReported)
+            {
+                _failureReported = true;
+                OnWriteFailure($"could not save progress ({e.Message}); the game goes on and will try again");
+            }
+        }
+    }
+
+    private sealed class BatchScope : IDisposable
+    {
+        private PrefsStore? _store;
+
+        public BatchScope(PrefsStore store) => _store = store;
+
+        public void Dispose()
+        {
+            if (_store is null)
+            {
+                return;
+            }
+
+            var store = _store;
+            _store = null;
+            store._batchDepth--;
+            if (store._batchDepth == 0 && store.HasUnsavedWrites)
+            {
+                store.Flush();
+            }
+        }
+    }
+}

@@ -1,0 +1,100 @@
+namespace Kerbrunner.Engine;
+
+/// <summary>
+/// A pressable control. A click (press and release over it) runs <see cref="OnClick"/>'s bindings
+/// in order; <see cref="OnPress"/> and <see cref="OnRelease"/> serve controls that are held
+/// (pedals, the horn). A button that is not interactable ignores the pointer, keys and scripts.
+/// </summary>
+public sealed class Button : Component
+{
+    private bool _interactable = true;
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value)
+            {
+                return;
+            }
+
+            _interactable = value;
+            if (!value && IsHeld)
+            {
+                Release(click: false);
+            }
+        }
+    }
+
+    /// <summary>Escape or the gamepad's B presses this button when its panel is in front.</summary>
+    public bool IsBack { get; set; }
+
+    /// <summary>Left out of keyboard focus (driving pedals, which have their own keys).</summary>
+    public bool SkipFocus { get; set; }
+
+    public UiEvent OnClick { get; } = new();
+
+    public UiEvent OnPress { get; } = new();
+
+    public UiEvent OnRelease { get; } = new();
+
+    /// <summary>Held down by the pointer, a key or a script.</summary>
+    public bool IsHeld { get; private set; }
+
+    /// <summary>Under the pointer.</summary>
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>Has the keyboard or gamepad focus.</summary>
+    public bool IsFocused => Runtime.Host.Ui.Focused == this;
+
+    /// <summary>Live and interactable: it reacts to input.</summary>
+    public bool CanPress => IsLive && _interactable;
+
+    /// <summary>Presses and releases at once (a click), as the pointer, Enter or a script does.</summary>
+    public bool Click()
+    {
+        if (!CanPress)
+        {
+            return false;
+        }
+
+        Press();
+        Release(click: true);
+        return true;
+    }
+
+    public void Press()
+    {
+        if (!CanPress || IsHeld)
+        {
+            return;
+        }
+
+        IsHeld = true;
+        OnPress.Invoke();
+    }
+
+    /// <summary>Lets go; with <paramref name="click"/> the click bindings run too.</summary>
+    public void Release(bool click)
+    {
+        if (!IsHeld)
+        {
+            return;
+        }
+
+        IsHeld = false;
+        OnRelease.Invoke();
+        if (click && CanPress)
+        {
+            OnClick.Invoke();
+        }
+    }
+
+    protected override void OnDeactivated()
+    {
+        // A hidden pedal must not stay pressed.
+        Release(click: false);
+        IsHovered = false;
+    }
+}

@@ -1,0 +1,32 @@
+namespace Kerbrunner.Engine;
+
+public enum FillMethod
+{
+    /// <summary>The whole image is drawn.</summary>
+    None,
+    /// <summary>Filled from the left by the fill amount.</summary>
+    Horizontal,
+    /// <summary>Filled from the bottom by the fill amount.</summary>
+    Vertical,
+    /// <summary>Filled clockwise from the top by the fill amount.</summary>
+    Radial,
+}
+
+/// <summary>A coloured rectangle or sprite; a filled image shows part of itself by its fill amount.</summary>
+public sealed class Image : Component
+{
+    public Color Color { get; set; } = Color.White;
+
+    public Texture? Sprite { get; set; }
+
+    public FillMethod Fill { get; set; }
+
+    /// <summary>0 to 1 of the image shown when filled; values above 1 draw as full.</summary>
+    public float FillAmount { get; set; } = 1f;
+
+    /// <summary>Rounded corners, in canvas units.</summary>
+    public float CornerRadius { get; set; }
+
+    /// <summary>Blocks pointer presses from reaching what lies below.</summary>
+    public bool RaycastTarget { get; set; } = true;
+}

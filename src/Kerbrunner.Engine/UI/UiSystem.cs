@@ -1,0 +1,333 @@
+using System.Numerics;
+
+namespace Kerbrunner.Engine;
+
+/// <summary>
+/// Routes input to the UI: pointer presses and clicks on the front-most element under the
+/// pointer, slider drags, typing into the focused field, and keyboard / gamepad focus moving
+/// between the interactable buttons of the front-most panel (Tab or arrows or D-pad move,
+/// Enter or A presses, Escape or B presses the panel's back button).
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly List<SceneObject> _drawOrder = new();
+    private readonly List<Button> _focusable = new();
+    private Button? _pointerButton;
+    private Slider? _dragSlider;
+    private InputField? _field;
+
+    /// <summary>The button with the keyboard or gamepad focus, if any.</summary>
+    public Button? Focused { get; private set; }
+
+    public InputField? FocusedField => _field;
+
+    /// <summary>Arrow keys move the focus; the driving controls switch it off while they are live.</summary>
+    public bool ArrowNavigation { get; set; } = true;
+
+    /// <summary>The UI objects in draw order: canvases by sort order, each depth first, active only.</summary>
+    public IReadOnlyList<SceneObject> DrawOrder(World world)
+    {
+        _drawOrder.Clear();
+        var canvases = new List<Canvas>();
+        foreach (var root in world.Roots)
+        {
+            CollectCanvases(root, canvases);
+        }
+
+        canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
+        foreach (var canvas in canvases)
+        {
+            Collect(canvas.SceneObject);
+        }
+
+        return _drawOrder;
+    }
+
+    internal void FocusField(InputField? field)
+    {
+        if (_field is not null && _field != field && _field.IsEditing)
+        {
+            var previous = _field;
+            _field = null;
+            previous.EndEdit();
+        }
+
+        _field = field;
+    }
+
+    /// <summary>Frame step 4, before the per-frame hooks: pointer, typing and focus.</summary>
+    internal void Process(InputState input, World world)
+    {
+        if (_pointerButton is { } held && !held.CanPress)
+        {
+            _pointerButton = null;
+        }
+
+        if (Focused is { CanPress: false })
+        {
+            Focused = null;
+        }
+
+        if (input.PointerPressed || input.PointerReleased || input.PointerDown || input.Pointer is not null)
+        {
+            ProcessPointer(input, world);
+        }
+
+        if (_field is { } field)
+        {
+            ProcessTyping(input, field);
+            return;
+        }
+
+        ProcessFocusKeys(input, world);
+    }
+
+    private void ProcessPointer(InputState input, World world)
+    {
+        var p = input.Pointer;
+        var order = DrawOrder(world);
+        SceneObject? hit = p is { } pos ? HitTest(order, pos) : null;
+        var hoverButton = hit?.GetComponentInParent<Button>();
+        foreach (var o in order)
+        {
+            if (o.GetComponent<Button>() is { } b)
+            {
+                b.IsHovered = b == hoverButton;
+            }
+        }
+
+        if (input.PointerPressed && hit is not null)
+        {
+            if (hit.GetComponentInParent<Slider>() is { IsLive: true, Interactable: true } slider)
+            {
+                _dragSlider = slider;
+            }
+            else if (hit.GetComponentInParent<InputField>() is { IsLive: true, Interactable: true } field)
+            {
+                field.BeginEdit();
+            }
+            else if (hoverButton is { CanPress: true })
+            {
+                if (_field is not null)
+                {
+                    FocusField(null);
+                }
+
+                _pointerButton = hoverButton;
+                hoverButton.Press();
+            }
+            else if (_field is not null)
+            {
+                FocusField(null);
+            }
+        }
+
+        if (_dragSlider is { } drag && p is { } at)
+        {
+            if (drag.IsLive && drag.GetComponent<RectTransform>() is { } rt)
+            {
+                var r = rt.Rect;
+                drag.SetNormalized(r.Width > 0 ? (at.X - r.X) / r.Width : 0f);
+            }
+        }
+
+        if (input.PointerReleased)
+        {
+            _dragSlider = null;
+            if (_pointerButton is { } pressed)
+            {
+                _pointerButton = null;
+                pressed.Release(click: pressed == hoverButton);
+            }
+        }
+    }
+
+    private static SceneObject? HitTest(IReadOnlyList<SceneObject> order, Vector2 p)
+    {
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            var o = order[i];
+            if (o.GetComponent<RectTransform>() is not { } rt || !rt.Rect.Contains(p))
+            {
+                continue;
+            }
+
+            var blocks = o.GetComponent<Button>() is not null
+                || o.GetComponent<Slider>() is not null
+                || o.GetComponent<InputField>() is not null
+                || o.GetComponent<Image>() is { RaycastTarget: true, Color.A: > 0.01f };
+            if (blocks)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    private static void ProcessTyping(InputState input, InputField field)
+    {
+        if (!field.IsLive)
+        {
+            return;
+        }
+
+        if (input.Pasted is { } pasted)
+        {
+            field.Type(pasted);
+        }
+
+        if (input.TypedText.Length > 0)
+        {
+            field.Type(input.TypedText);
+        }
+
+        if (input.GetKeyDown(Key.Backspace))
+        {
+            field.Backspace();
+        }
+
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Tab))
+        {
+            field.EndEdit();
+        }
+    }
+
+    private void ProcessFocusKeys(InputState input, World world)
+    {
+        var next = input.GetKeyDown(Key.Tab) && !input.GetKey(Key.LeftShift) && !input.GetKey(Key.RightShift)
+            || input.GetPadDown(PadButton.DPadDown) || input.GetPadDown(PadButton.DPadRight)
+            || (ArrowNavigation && (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right)));
+        var previous = (input.GetKeyDown(Key.Tab) && (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift)))
+            || input.GetPadDown(PadButton.DPadUp) || input.GetPadDown(PadButton.DPadLeft)
+            || (ArrowNavigation && (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left)));
+        var press = input.GetKeyDown(Key.Enter) || input.GetPadDown(PadButton.A);
+        var back = input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.B);
+        if (!next && !previous && !press && !back)
+        {
+            return;
+        }
+
+        FrontPanelButtons(world, _focusable);
+        if (back)
+        {
+            foreach (var b in _focusable)
+            {
+                if (b.IsBack)
+                {
+                    b.Click();
+                    return;
+                }
+            }
+        }
+
+        if (_focusable.Count == 0)
+        {
+            Focused = null;
+            return;
+        }
+
+        if (press)
+        {
+            if (Focused is { } f && _focusable.Contains(f))
+            {
+                f.Click();
+            }
+            else
+            {
+                Focused = _focusable[0];
+            }
+
+            return;
+        }
+
+        var index = Focused is null ? -1 : _focusable.IndexOf(Focused);
+        if (index < 0)
+        {
+            Focused = next ? _focusable[0] : _focusable[^1];
+            return;
+        }
+
+        var step = next ? 1 : -1;
+        Focused = _focusable[(index + step + _focusable.Count) % _focusable.Count];
+    }
+
+    /// <summary>The interactable buttons of the front-most panel that has any, in draw order.</summary>
+    public void FrontPanelButtons(World world, List<Button> result)
+    {
+        result.Clear();
+        var order = DrawOrder(world);
+        SceneObject? panel = null;
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            if (order[i].GetComponent<Button>() is { CanPress: true } b && !b.SkipFocus)
+            {
+                panel = PanelOf(b.SceneObject);
+                break;
+            }
+        }
+
+        if (panel is null)
+        {
+            return;
+        }
+
+        foreach (var o in order)
+        {
+            if (o.GetComponent<Button>() is { CanPress: true, SkipFocus: false } b && PanelOf(o) == panel)
+            {
+                result.Add(b);
+            }
+        }
+    }
+
+    /// <summary>A button's panel: the nearest ancestor marked as a panel, else the child of its canvas.</summary>
+    private static SceneObject PanelOf(SceneObject o)
+    {
+        var current = o;
+        while (current.Parent is { } parent)
+        {
+            if (current.GetComponent<UiPanel>() is not null || parent.GetComponent<Canvas>() is not null)
+            {
+                return current;
+            }
+
+            current = parent;
+        }
+
+        return current;
+    }
+
+    private static void CollectCanvases(SceneObject o, List<Canvas> canvases)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (o.GetComponent<Canvas>() is { IsLive: true } c)
+        {
+            canvases.Add(c);
+            return;
+        }
+
+        foreach (var child in o.Children)
+        {
+            CollectCanvases(child, canvases);
+        }
+    }
+
+    private void Collect(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        _drawOrder.Add(o);
+        foreach (var child in o.Children)
+        {
+            Collect(child);
+        }
+    }
+}
