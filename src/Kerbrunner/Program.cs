@@ -1,6 +1,194 @@
+using System.Diagnostics;
+using System.Reflection;
+using Kerbrunner.Content;
+using Kerbrunner.Engine;
+using Kerbrunner.Game;
+
 namespace Kerbrunner.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    /// <summary>Exit codes: 0 done, 1 a script expectation failed, 2 bad command line or script, 3 bad settings or content, 4 no display.</summary>
+    public static int Main(string[] args)
+    {
+        Log.Sink = static line => Console.Error.WriteLine(line);
+        AppOptions options;
+        try
+        {
+            options = AppOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("kerbrunner: " + e.Message);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        if (options.Version)
+        {
+            Console.WriteLine("kerbrunner " + VersionText());
+            return 0;
+        }
+
+        Log.DebugEnabled = options.Debug;
+        return Run(options, Console.Out);
+    }
+
+    public static string VersionText()
+        => typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
+
+    /// <summary>Runs the game with parsed options; everything before the first frame is checked first.</summary>
+    public static int Run(AppOptions options, TextWriter output)
+    {
+        var dataDir = options.DataDir ?? PrefsLocation.DefaultDataDirectory();
+        try
+        {
+            var settingsFile = SettingsFile.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(dataDir, "settings.json"));
+            GameSettings.Current = GameSettings.From(settingsFile);
+        }
+        catch (SettingsException e)
+        {
+            Console.Error.WriteLine("kerbrunner: the game's settings are not usable:");
+            Console.Error.WriteLine(e.Message);
+            return 3;
+        }
+
+        List<ScriptLine>? script = null;
+        string? scriptText = null;
+        if (options.Script is { } scriptPath)
+        {
+            try
+            {
+                scriptText = File.ReadAllText(scriptPath);
+                script = ScriptParser.Parse(scriptText, scriptPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ScriptException)
+            {
+                Console.Error.WriteLine("kerbrunner: " + (e is ScriptException ? e.Message : $"cannot read {scriptPath}: {e.Message}"));
+                return 2;
+            }
+        }
+
+        IReadOnlyList<ISceneSource> scenes;
+        try
+        {
+            scenes = GameScenes.All();
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("kerbrunner: " + e.Message);
+            return 3;
+        }
+
+        WindowSession? window = null;
+        if (!options.Headless)
+        {
+            window = WindowSession.TryOpen(options, dataDir, out var why);
+            if (window is null)
+            {
+                Console.Error.WriteLine(why);
+                return 4;
+            }
+        }
+
+        var prefs = PrefsLocation.Open(dataDir);
+        using var host = new GameHost(new HostOptions
+        {
+            Scenes = scenes,
+            Prefs = prefs,
+            Renderer = window?.Renderer,
+            Audio = window?.Audio,
+            Input = window?.Input,
+            Device = window?.Device ?? new RecordingDeviceServices(line => output.WriteLine(line)),
+            Clock = window is null ? new DrivenClock() : new RealClock(),
+            Seed = options.Seed,
+        });
+        var stats = options.Stats ? new FrameStats() : null;
+        if (stats is not null)
+        {
+            host.FrameEnded += stats.OnFrame;
+        }
+
+        host.Start(options.Scene);
+        var exit = 0;
+        try
+        {
+            if (script is not null)
+            {
+                exit = RunScript(host, scriptText!, options.Script!, output);
+            }
+            else
+            {
+                RunLoop(host, options, window is null);
+            }
+
+            if (options.Screenshot is { } shot && !host.Renderer.SaveScreenshot(shot))
+            {
+                Console.Error.WriteLine($"kerbrunner: could not save the screenshot {shot}");
+                exit = Math.Max(exit, 1);
+            }
+        }
+        finally
+        {
+            stats?.Print(output);
+        }
+
+        return exit;
+    }
+
+    private static int RunScript(GameHost host, string text, string path, TextWriter output)
+    {
+        var runner = new ScriptRunner(host, output, path);
+        try
+        {
+            var lines = runner.Load(text);
+            runner.Run(lines);
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine("kerbrunner: " + e.Message);
+            runner.PrintSummary();
+            return 2;
+        }
+
+        runner.PrintSummary();
+        return runner.Failed > 0 ? 1 : 0;
+    }
+
+    private static void RunLoop(GameHost host, AppOptions options, bool headless)
+    {
+        var end = options.Seconds is { } s ? host.Clock.ScaledTime + s : double.MaxValue;
+        var bounded = options.Frames is not null || options.Seconds is not null;
+        var pace = headless && !bounded ? Stopwatch.StartNew() : null;
+        long frames = 0;
+        while (!host.QuitRequested)
+        {
+            if (options.Frames is { } n && frames >= n)
+            {
+                break;
+            }
+
+            if (host.Clock.ScaledTime >= end - 1e-9)
+            {
+                break;
+            }
+
+            host.RunFrame();
+            frames++;
+            if (pace is not null)
+            {
+                // An unbounded headless run keeps real time rather than spinning a core.
+                var ahead = (frames / 60.0) - pace.Elapsed.TotalSeconds;
+                if (ahead > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                }
+            }
+        }
+    }
 }

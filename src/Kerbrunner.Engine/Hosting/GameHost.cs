@@ -38,6 +38,7 @@ public sealed class GameHost : IDisposable
         Audio = new AudioMixer();
         RenderSettings = new RenderSettings();
         Screen = new Screen();
+        Notices = new NoticeBoard();
         Input = new InputState();
         Random = new GameRandom(options.Seed);
         Prefs = options.Prefs ?? PrefsStore.InMemory();
@@ -66,6 +67,8 @@ public sealed class GameHost : IDisposable
     public RenderSettings RenderSettings { get; }
 
     public Screen Screen { get; }
+
+    public NoticeBoard Notices { get; }
 
     public InputState Input { get; }
 

@@ -1,0 +1,50 @@
+using Kerbrunner.Engine;
+using Kerbrunner.Game;
+
+namespace Kerbrunner.Content;
+
+/// <summary>The game's scenes in build order: 0 splash, 1 menu, 2 gameplay.</summary>
+public static class GameScenes
+{
+    public const int Splash = 0;
+    public const int Menu = 1;
+    public const int Gameplay = 2;
+
+    public static IReadOnlyList<ISceneSource> All() => new ISceneSource[]
+    {
+        new SceneSource("splash", BuildSplash),
+        new SceneSource("menu", BuildMenu),
+        new SceneSource("gameplay", BuildGameplay),
+    };
+
+    private static void BuildSplash(SceneBuilder b)
+    {
+        AddCrossSceneFlags(b);
+        Title(b, "Kerbrunner");
+    }
+
+    private static void BuildMenu(SceneBuilder b)
+    {
+        AddCrossSceneFlags(b);
+        Title(b, "Menu");
+    }
+
+    private static void BuildGameplay(SceneBuilder b) => Title(b, "Gameplay");
+
+    /// <summary>The object whose flags survive scene loads; every scene that can come first carries it.</summary>
+    private static void AddCrossSceneFlags(SceneBuilder b) => b.Add<dontDestryOnLoad>(b.Object("CrossSceneFlags"));
+
+    private static void Title(SceneBuilder b, string text)
+    {
+        var canvas = b.Object("Canvas");
+        b.Add<Canvas>(canvas);
+        b.Add<RectTransform>(canvas, r => r.Stretch());
+        var title = b.Object("Title", canvas);
+        b.Add<RectTransform>(title, r => r.Stretch());
+        b.Add<Label>(title, l =>
+        {
+            l.Text = text;
+            l.FontSize = 64f;
+        });
+    }
+}

@@ -1,0 +1,452 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+
+namespace Kerbrunner.Engine;
+
+/// <summary>
+/// Runs a plain-text script against a host: one command a line, <c>#</c> comments. The whole
+/// script is checked before anything runs; a bad line is an error naming the file and line.
+/// Each failed expectation prints <c>FAIL line N: expected … got …</c>; the run ends with
+/// <c>N passed, N failed</c>.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private static readonly Dictionary<string, ScriptCommand> Table = new(StringComparer.Ordinal);
+    private readonly HashSet<Key> _heldKeys = new();
+    private readonly HashSet<Key> _releasedKeys = new();
+
+    static ScriptRunner()
+    {
+        foreach (var c in BuiltIn())
+        {
+            Table[c.Name] = c;
+        }
+    }
+
+    public ScriptRunner(GameHost host, TextWriter output, string fileName = "script")
+    {
+        Host = host;
+        Output = output;
+        FileName = fileName;
+        host.AfterInput += ApplyHeldKeys;
+    }
+
+    public GameHost Host { get; }
+
+    public TextWriter Output { get; }
+
+    public string FileName { get; }
+
+    public int Passed { get; private set; }
+
+    public int Failed { get; private set; }
+
+    /// <summary>Adds a command to every runner (later features: autodrive).</summary>
+    public static void Register(ScriptCommand command) => Table[command.Name] = command;
+
+    public static IReadOnlyCollection<ScriptCommand> Commands => Table.Values;
+
+    /// <summary>Parses and checks a whole script; throws <see cref="ScriptException"/> at the first bad line.</summary>
+    public List<ScriptLine> Load(string text)
+    {
+        var lines = ScriptParser.Parse(text, FileName);
+        foreach (var line in lines)
+        {
+            if (!Table.TryGetValue(line.Command, out var command))
+            {
+                throw new ScriptException($"{FileName}:{line.Number}: unknown command '{line.Command}'");
+            }
+
+            if (line.Args.Count < command.MinArgs || line.Args.Count > command.MaxArgs)
+            {
+                throw new ScriptException($"{FileName}:{line.Number}: '{line.Command}' is written: {command.Usage}");
+            }
+        }
+
+        return lines;
+    }
+
+    /// <summary>Runs the lines in order; a line that cannot be carried out is an error naming it.</summary>
+    public void Run(IEnumerable<ScriptLine> lines)
+    {
+        foreach (var line in lines)
+        {
+            if (Host.QuitRequested)
+            {
+                Output.WriteLine($"line {line.Number}: the game has quit; the rest of the script is skipped");
+                break;
+            }
+
+            try
+            {
+                Table[line.Command].Run(this, line);
+            }
+            catch (ScriptException)
+            {
+                throw;
+            }
+            catch (FormatException e)
+            {
+                throw new ScriptException($"{FileName}:{line.Number}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Prints the closing count line.</summary>
+    public void PrintSummary() => Output.WriteLine($"{Passed} passed, {Failed} failed");
+
+    public void Pass() => Passed++;
+
+    public void Fail(ScriptLine line, string expected, string got)
+    {
+        Failed++;
+        Output.WriteLine($"FAIL line {line.Number}: expected {expected} got {got}");
+    }
+
+    /// <summary>A line that cannot be carried out (an object that does not exist).</summary>
+    public ScriptException Error(ScriptLine line, string message) => new($"{FileName}:{line.Number}: {message}");
+
+    // ---- helpers for commands ----
+
+    public static int ParseInt(string s) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
+        ? v : throw new FormatException($"'{s}' is not a whole number");
+
+    public static double ParseNumber(string s) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
+        ? v : throw new FormatException($"'{s}' is not a number");
+
+    public static bool ParseBool(string s) => s switch
+    {
+        "true" => true,
+        "false" => false,
+        _ => throw new FormatException($"'{s}' is not true or false"),
+    };
+
+    /// <summary>
+    /// Finds a button: an object path from a scene root, or <c>@HANDLER</c> / <c>@HANDLER:ARG</c>
+    /// for the first live, interactable button whose click binding calls that handler.
+    /// </summary>
+    public Button FindButton(ScriptLine line, string target)
+    {
+        if (target.StartsWith('@'))
+        {
+            var spec = target[1..];
+            var colon = spec.IndexOf(':');
+            var handler = colon < 0 ? spec : spec[..colon];
+            var arg = colon < 0 ? null : spec[(colon + 1)..];
+            foreach (var b in Host.Components.Live<Button>())
+            {
+                if (!b.CanPress)
+                {
+                    continue;
+                }
+
+                foreach (var binding in b.OnClick.Bindings)
+                {
+                    if (binding.Matches(handler, arg))
+                    {
+                        return b;
+                    }
+                }
+
+                foreach (var binding in b.OnPress.Bindings)
+                {
+                    if (binding.Matches(handler, arg))
+                    {
+                        return b;
+                    }
+                }
+            }
+
+            throw Error(line, $"no active, interactable button calls {target}");
+        }
+
+        var obj = FindObject(line, target);
+        var button = obj.GetComponent<Button>() ?? throw Error(line, $"'{target}' has no button");
+        if (!button.CanPress)
+        {
+            throw Error(line, $"'{target}' is not active and interactable");
+        }
+
+        return button;
+    }
+
+    public SceneObject FindObject(ScriptLine line, string path)
+        => Host.World.FindPath(path) ?? throw Error(line, $"no object at '{path}'");
+
+    /// <summary>Keeps a key down from the next frame until released.</summary>
+    public void HoldKey(Key key, bool down)
+    {
+        if (down)
+        {
+            _heldKeys.Add(key);
+            _releasedKeys.Remove(key);
+        }
+        else if (_heldKeys.Remove(key))
+        {
+            _releasedKeys.Add(key);
+        }
+    }
+
+    /// <summary>A component's public field or property, found by type name.</summary>
+    public (bool Found, object? Value) ReadField(ScriptLine line, string spec)
+    {
+        var dot = spec.LastIndexOf('.');
+        if (dot <= 0 || dot == spec.Length - 1)
+        {
+            throw Error(line, $"'{spec}' is not TYPE.FIELD");
+        }
+
+        var typeName = spec[..dot];
+        var member = spec[(dot + 1)..];
+        foreach (var c in Host.Components.Live<Component>())
+        {
+            var type = c.GetType();
+            if (type.Name != typeName)
+            {
+                continue;
+            }
+
+            var field = type.GetField(member, BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static);
+            if (field is not null)
+            {
+                return (true, field.GetValue(field.IsStatic ? null : c));
+            }
+
+            var property = type.GetProperty(member, BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static);
+            if (property is not null)
+            {
+                return (true, property.GetValue(property.GetMethod!.IsStatic ? null : c));
+            }
+
+            throw Error(line, $"{typeName} has no public field '{member}'");
+        }
+
+        return (false, null);
+    }
+
+    /// <summary>How a value prints: numbers invariant, objects by activity, labels by text.</summary>
+    public static string Format(object? value) => value switch
+    {
+        null => "null",
+        bool b => b ? "true" : "false",
+        float f => f.ToString("0.####", CultureInfo.InvariantCulture),
+        double d => d.ToString("0.####", CultureInfo.InvariantCulture),
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        SceneObject o => o.IsAlive && o.ActiveInHierarchy ? "true" : "false",
+        Label l => l.Text,
+        string s => s,
+        _ => value.ToString() ?? string.Empty,
+    };
+
+    private void ApplyHeldKeys()
+    {
+        foreach (var key in _heldKeys)
+        {
+            Host.Input.SetKey(key, true);
+        }
+
+        foreach (var key in _releasedKeys)
+        {
+            Host.Input.SetKey(key, false);
+        }
+
+        _releasedKeys.Clear();
+    }
+
+    private static IEnumerable<ScriptCommand> BuiltIn()
+    {
+        yield return new("scene", "scene N", 1, 1, static (r, l) =>
+        {
+            var n = ParseInt(l.Args[0]);
+            if (n < 0 || n >= r.Host.Scenes.SceneCount)
+            {
+                throw r.Error(l, $"there is no scene {n}");
+            }
+
+            r.Host.Scenes.LoadScene(n);
+            r.Host.RunFrame();
+        });
+        yield return new("frames", "frames N", 1, 1, static (r, l) => r.Host.RunFrames(ParseInt(l.Args[0])));
+        yield return new("seconds", "seconds S", 1, 1, static (r, l) => r.Host.RunSeconds(ParseNumber(l.Args[0])));
+        yield return new("click", "click TARGET", 1, 1, static (r, l) =>
+        {
+            r.FindButton(l, l.Args[0]).Click();
+            r.Host.RunFrame();
+        });
+        yield return new("hold", "hold TARGET SECONDS", 2, 2, static (r, l) =>
+        {
+            var button = r.FindButton(l, l.Args[0]);
+            var seconds = ParseNumber(l.Args[1]);
+            button.Press();
+            r.Host.RunSeconds(seconds);
+            button.Release(click: true);
+            r.Host.RunFrame();
+        });
+        yield return new("key", "key NAME", 1, 1, static (r, l) =>
+        {
+            if (!Enum.TryParse<Key>(l.Args[0], ignoreCase: true, out var key) || key == Key.None)
+            {
+                throw r.Error(l, $"'{l.Args[0]}' is not a key name");
+            }
+
+            r.HoldKey(key, true);
+            r.Host.RunFrame();
+            r.HoldKey(key, false);
+            r.Host.RunFrame();
+        });
+        yield return new("pref.int", "pref.int KEY VALUE", 2, 2, static (r, l) => r.Host.Prefs.writeInt(l.Args[0], ParseInt(l.Args[1])));
+        yield return new("pref.float", "pref.float KEY VALUE", 2, 2, static (r, l) => r.Host.Prefs.writeFloat(l.Args[0], (float)ParseNumber(l.Args[1])));
+        yield return new("pref.string", "pref.string KEY \"TEXT\"", 2, 2, static (r, l) => r.Host.Prefs.writeString(l.Args[0], l.Args[1]));
+        yield return new("pref.print", "pref.print KEY", 1, 1, static (r, l) => r.Output.WriteLine($"{l.Args[0]} = {PrefText(r.Host.Prefs, l.Args[0])}"));
+        yield return new("field", "field TYPE.FIELD", 1, 1, static (r, l) =>
+        {
+            var (found, value) = r.ReadField(l, l.Args[0]);
+            r.Output.WriteLine(found ? $"{l.Args[0]} = {Format(value)}" : $"{l.Args[0]}: no live component of that type");
+        });
+        yield return new("expect.pref", "expect.pref KEY VALUE", 2, 2, static (r, l) => ExpectPref(r, l));
+        yield return new("expect.scene", "expect.scene N", 1, 1, static (r, l) =>
+        {
+            var want = ParseInt(l.Args[0]);
+            Check(r, l, r.Host.Scenes.CurrentIndex == want, want.ToString(CultureInfo.InvariantCulture), r.Host.Scenes.CurrentIndex.ToString(CultureInfo.InvariantCulture));
+        });
+        yield return new("expect.active", "expect.active PATH true|false", 2, 2, static (r, l) =>
+        {
+            var want = ParseBool(l.Args[1]);
+            var obj = r.Host.World.FindPath(l.Args[0]);
+            var got = obj is { IsAlive: true, ActiveInHierarchy: true };
+            Check(r, l, got == want, $"{l.Args[0]} active {Format(want)}", obj is null ? "no such object" : Format(got));
+        });
+        yield return new("expect.text", "expect.text PATH \"TEXT\"", 2, 2, static (r, l) =>
+        {
+            var obj = r.Host.World.FindPath(l.Args[0]);
+            var label = obj?.GetComponent<Label>();
+            var got = label is null ? (obj is null ? "no such object" : "no label") : $"\"{label.Text}\"";
+            Check(r, l, label is not null && label.Text == l.Args[1], $"\"{l.Args[1]}\"", got);
+        });
+        yield return new("expect.field", "expect.field TYPE.FIELD VALUE", 2, 2, static (r, l) =>
+        {
+            var (found, value) = r.ReadField(l, l.Args[0]);
+            if (!found)
+            {
+                Check(r, l, false, l.Args[1], "no live component of that type");
+                return;
+            }
+
+            Check(r, l, Same(value, l.Args[1]), l.Args[1], Format(value));
+        });
+        yield return new("tree", "tree", 0, 0, static (r, l) => PrintTree(r));
+        yield return new("screenshot", "screenshot FILE", 1, 1, static (r, l) =>
+        {
+            if (!r.Host.Renderer.SaveScreenshot(l.Args[0]))
+            {
+                r.Output.WriteLine($"screenshot {l.Args[0]}: skipped (nothing is drawn headless)");
+            }
+        });
+    }
+
+    private static void Check(ScriptRunner r, ScriptLine l, bool ok, string expected, string got)
+    {
+        if (ok)
+        {
+            r.Pass();
+        }
+        else
+        {
+            r.Fail(l, expected, got);
+        }
+    }
+
+    private static string PrefText(PrefsStore prefs, string key)
+        => prefs.Entries.TryGetValue(key, out var v) ? v.ToString() : "(missing)";
+
+    private static void ExpectPref(ScriptRunner r, ScriptLine l)
+    {
+        var key = l.Args[0];
+        var want = l.Args[1];
+        var prefs = r.Host.Prefs;
+        bool ok;
+        string got;
+        if (prefs.Entries.TryGetValue(key, out var v))
+        {
+            got = v.Kind == PrefKind.String ? $"\"{v.Text}\"" : v.ToString();
+            ok = v.Kind switch
+            {
+                PrefKind.Int => int.TryParse(want, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) && i == v.Int,
+                PrefKind.Float => double.TryParse(want, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && Math.Abs(f - v.Float) <= 1e-4,
+                _ => want == v.Text,
+            };
+        }
+        else
+        {
+            // A missing key reads as the default of the kind the expected value is written in.
+            got = "(missing)";
+            ok = double.TryParse(want, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) ? n == 0 : want.Length == 0;
+        }
+
+        Check(r, l, ok, $"{key} = {want}", got);
+    }
+
+    private static bool Same(object? value, string want)
+    {
+        var number = double.TryParse(want, NumberStyles.Float, CultureInfo.InvariantCulture, out var n);
+        return value switch
+        {
+            null => want == "null",
+            bool b => want == (b ? "true" : "false"),
+            float f when number => Math.Abs(f - n) <= 1e-4,
+            double d when number => Math.Abs(d - n) <= 1e-4,
+            int i when number => Math.Abs(i - n) <= 1e-4,
+            long i when number => Math.Abs(i - n) <= 1e-4,
+            _ => Format(value) == want,
+        };
+    }
+
+    private static void PrintTree(ScriptRunner r)
+    {
+        var sb = new StringBuilder();
+        foreach (var root in r.Host.World.Roots)
+        {
+            AppendTree(sb, root, 0);
+        }
+
+        r.Output.Write(sb.ToString());
+    }
+
+    private static void AppendTree(StringBuilder sb, SceneObject o, int depth)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        sb.Append(' ', depth * 2).Append(o.Name);
+        if (o.GetComponent<Button>() is { } b)
+        {
+            foreach (var binding in b.OnClick.Bindings)
+            {
+                sb.Append(' ').Append('@').Append(binding.Handler);
+                if (binding.ArgumentText is { } arg)
+                {
+                    sb.Append(':').Append(arg);
+                }
+            }
+
+            if (!b.Interactable)
+            {
+                sb.Append(" (not interactable)");
+            }
+        }
+
+        if (o.GetComponent<Label>() is { } label)
+        {
+            sb.Append(" \"").Append(label.Text).Append('"');
+        }
+
+        sb.AppendLine();
+        foreach (var child in o.Children)
+        {
+            AppendTree(sb, child, depth + 1);
+        }
+    }
+}

@@ -1,0 +1,181 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Kerbrunner.Engine;
+
+/// <summary>
+/// A JSON settings file, flattened to dotted entry names (<c>ads.bannerUnitId</c>), optionally
+/// overlaid by a second file that may set any subset of the same entries. Typed reads collect
+/// every problem (and those of reading the files); <see cref="ThrowIfInvalid"/> reports them all at
+/// once, naming file and entry.
+/// </summary>
+public sealed class SettingsFile
+{
+    private readonly Dictionary<string, (JsonElement Value, string File)> _entries = new(StringComparer.Ordinal);
+    private readonly List<string> _problems = new();
+
+    private SettingsFile()
+    {
+    }
+
+    public IReadOnlyCollection<string> EntryNames => _entries.Keys;
+
+    /// <summary>Reads the shipped file and, when it exists, the override beside the saved progress.</summary>
+    public static SettingsFile Load(string shippedPath, string? overridePath = null)
+    {
+        var settings = new SettingsFile();
+        settings.Read(shippedPath, isOverride: false);
+        if (overridePath is not null && File.Exists(overridePath))
+        {
+            settings.Read(overridePath, isOverride: true);
+        }
+
+        // Problems are kept until the typed reads have added theirs, so one run reports them all.
+        return settings;
+    }
+
+    /// <summary>Reads settings from JSON text (tests).</summary>
+    public static SettingsFile Parse(string json, string fileName = "settings.json")
+    {
+        var settings = new SettingsFile();
+        settings.ReadText(json, fileName, isOverride: false);
+        return settings;
+    }
+
+    public string RequireString(string entry)
+    {
+        if (!_entries.TryGetValue(entry, out var e))
+        {
+            _problems.Add($"settings: entry '{entry}' is missing");
+            return string.Empty;
+        }
+
+        if (e.Value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(e.Value.GetString()))
+        {
+            _problems.Add($"{e.File}: entry '{entry}' must be a non-empty text");
+            return string.Empty;
+        }
+
+        return e.Value.GetString()!;
+    }
+
+    /// <summary>An absolute URL with one of the allowed schemes.</summary>
+    public string RequireUrl(string entry, params string[] schemes)
+    {
+        var text = RequireString(entry);
+        if (text.Length == 0)
+        {
+            return text;
+        }
+
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || !schemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase))
+        {
+            _problems.Add($"{_entries[entry].File}: entry '{entry}' must be an absolute {string.Join(" or ", schemes)} address");
+        }
+
+        return text;
+    }
+
+    public double RequireNumber(string entry, double min, double max)
+    {
+        if (!_entries.TryGetValue(entry, out var e))
+        {
+            _problems.Add($"settings: entry '{entry}' is missing");
+            return min;
+        }
+
+        if (e.Value.ValueKind != JsonValueKind.Number || !e.Value.TryGetDouble(out var v) || v < min || v > max)
+        {
+            _problems.Add($"{e.File}: entry '{entry}' must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+            return min;
+        }
+
+        return v;
+    }
+
+    public string RequireChoice(string entry, params string[] choices)
+    {
+        var text = RequireString(entry);
+        if (text.Length > 0 && !choices.Contains(text, StringComparer.Ordinal))
+        {
+            _problems.Add($"{_entries[entry].File}: entry '{entry}' must be one of {string.Join(", ", choices)}");
+        }
+
+        return text;
+    }
+
+    public void Problem(string message) => _problems.Add(message);
+
+    /// <summary>Throws a <see cref="SettingsException"/> listing every problem found so far.</summary>
+    public void ThrowIfInvalid()
+    {
+        if (_problems.Count > 0)
+        {
+            throw new SettingsException(string.Join(Environment.NewLine, _problems));
+        }
+    }
+
+    private void Read(string path, bool isOverride)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _problems.Add($"{path}: cannot be read ({e.Message})");
+            return;
+        }
+
+        ReadText(text, path, isOverride);
+    }
+
+    private void ReadText(string text, string file, bool isOverride)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            _problems.Add($"{file}: not valid JSON (line {e.LineNumber + 1}: {e.Message})");
+            return;
+        }
+
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            _problems.Add($"{file}: must hold one JSON object of entries");
+            return;
+        }
+
+        Flatten(doc.RootElement.Clone(), string.Empty, file, isOverride);
+    }
+
+    private void Flatten(JsonElement obj, string prefix, string file, bool isOverride)
+    {
+        foreach (var p in obj.EnumerateObject())
+        {
+            var name = prefix + p.Name;
+            if (p.Value.ValueKind == JsonValueKind.Object)
+            {
+                Flatten(p.Value, name + ".", file, isOverride);
+                continue;
+            }
+
+            if (isOverride && !_entries.ContainsKey(name))
+            {
+                _problems.Add($"{file}: entry '{name}' is not a setting of the game");
+                continue;
+            }
+
+            _entries[name] = (p.Value, file);
+        }
+    }
+}
+
+public sealed class SettingsException : Exception
+{
+    public SettingsException(string message) : base(message) { }
+}

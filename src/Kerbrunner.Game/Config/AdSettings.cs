@@ -1,0 +1,49 @@
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Game;
+
+/// <summary>Identifiers of the ad services and how the local ad service behaves.</summary>
+public sealed record AdSettings
+{
+    public required string AppId { get; init; }
+
+    public required string BannerUnitId { get; init; }
+
+    public required string InterstitialUnitId { get; init; }
+
+    public required string TestBannerUnitId { get; init; }
+
+    public required string TestInterstitialUnitId { get; init; }
+
+    public required string VideoGameId { get; init; }
+
+    /// <summary>normal (delays), instant (always ready, videos finish at once) or offline (nothing is ever ready).</summary>
+    public required string ServiceMode { get; init; }
+
+    /// <summary>Seconds an interstitial takes to load in the normal mode.</summary>
+    public required double InterstitialLoadSeconds { get; init; }
+
+    public static AdSettings From(SettingsFile file) => new()
+    {
+        AppId = file.RequireString("ads.appId"),
+        BannerUnitId = file.RequireString("ads.bannerUnitId"),
+        InterstitialUnitId = file.RequireString("ads.interstitialUnitId"),
+        TestBannerUnitId = file.RequireString("ads.testBannerUnitId"),
+        TestInterstitialUnitId = file.RequireString("ads.testInterstitialUnitId"),
+        VideoGameId = file.RequireString("ads.videoGameId"),
+        ServiceMode = file.RequireChoice("ads.serviceMode", "normal", "instant", "offline"),
+        InterstitialLoadSeconds = file.RequireNumber("ads.interstitialLoadSeconds", 0, 60),
+    };
+
+    public static AdSettings Placeholder() => new()
+    {
+        AppId = "kerbrunner-app",
+        BannerUnitId = "kerbrunner-banner",
+        InterstitialUnitId = "kerbrunner-interstitial",
+        TestBannerUnitId = "test-banner",
+        TestInterstitialUnitId = "test-interstitial",
+        VideoGameId = "kerbrunner-video",
+        ServiceMode = "instant",
+        InterstitialLoadSeconds = 1.5,
+    };
+}

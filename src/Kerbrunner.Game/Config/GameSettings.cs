@@ -1,0 +1,69 @@
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Game;
+
+/// <summary>
+/// Settings shipped with the game (addresses, the ad services' identifiers). They come from
+/// <c>settings.json</c> and are never written into the code.
+/// </summary>
+public sealed record GameSettings
+{
+    public required string StorePageUrl { get; init; }
+
+    public required string SupportEmailAddress { get; init; }
+
+    public required string RateUsLink { get; init; }
+
+    public required string MoreAppsLink { get; init; }
+
+    public required string PrivacyPolicyLink { get; init; }
+
+    public required string FacebookPageUrl { get; init; }
+
+    public required string TwitterPageUrl { get; init; }
+
+    public required string YoutubePageUrl { get; init; }
+
+    public required AdSettings Ads { get; init; }
+
+    /// <summary>The settings the game runs with; the app sets them at start-up, tests set their own.</summary>
+    public static GameSettings Current { get; set; } = Placeholder();
+
+    public static GameSettings From(SettingsFile file)
+    {
+        string Web(string entry) => file.RequireUrl(entry, "https", "http");
+        var settings = new GameSettings
+        {
+            StorePageUrl = Web("storePageUrl"),
+            SupportEmailAddress = file.RequireString("supportEmailAddress"),
+            RateUsLink = Web("rateUsLink"),
+            MoreAppsLink = Web("moreAppsLink"),
+            PrivacyPolicyLink = Web("privacyPolicyLink"),
+            FacebookPageUrl = Web("facebookPageUrl"),
+            TwitterPageUrl = Web("twitterPageUrl"),
+            YoutubePageUrl = Web("youtubePageUrl"),
+            Ads = AdSettings.From(file),
+        };
+        if (settings.SupportEmailAddress.Length > 0 && (!settings.SupportEmailAddress.Contains('@', StringComparison.Ordinal) || settings.SupportEmailAddress.Any(char.IsWhiteSpace)))
+        {
+            file.Problem("settings: entry 'supportEmailAddress' must be an e-mail address");
+        }
+
+        file.ThrowIfInvalid();
+        return settings;
+    }
+
+    /// <summary>Settings for tests and tools that do not read a file.</summary>
+    public static GameSettings Placeholder() => new()
+    {
+        StorePageUrl = "https://kerbrunner.example/store",
+        SupportEmailAddress = "support@kerbrunner.example",
+        RateUsLink = "https://kerbrunner.example/rate",
+        MoreAppsLink = "https://kerbrunner.example/more-games",
+        PrivacyPolicyLink = "https://kerbrunner.example/privacy",
+        FacebookPageUrl = "https://kerbrunner.example/social/facebook",
+        TwitterPageUrl = "https://kerbrunner.example/social/twitter",
+        YoutubePageUrl = "https://kerbrunner.example/social/youtube",
+        Ads = AdSettings.Placeholder(),
+    };
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+
+namespace Kerbrunner.App;
+
+/// <summary>The command line, parsed and checked.</summary>
+public sealed record AppOptions
+{
+    public bool Help { get; init; }
+
+    public bool Version { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public bool Headless { get; init; }
+
+    public long? Frames { get; init; }
+
+    public double? Seconds { get; init; }
+
+    public int Scene { get; init; }
+
+    public string? Script { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public bool Debug { get; init; }
+
+    /// <summary>Frame cap of the window: null keeps vsync, 0 uncaps.</summary>
+    public int? Fps { get; init; }
+
+    public string? AdsMode { get; init; }
+
+    public bool Stats { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public const string Usage = """
+        usage: kerbrunner [options]
+
+          --help              show this help and exit
+          --version           show the version and exit
+          --data-dir DIR      keep saved progress (and a settings.json override) in DIR
+          --headless          run without a window (no drawing, no sound)
+          --frames N          stop after N frames
+          --seconds S         stop after S seconds of game time
+          --scene N           start in scene N (0 splash, 1 menu, 2 gameplay)
+          --script FILE       run a script of commands and expectations
+          --seed N            seed of the game's random numbers (default 1)
+          --fps N             cap the window at N frames a second (0: no cap; default: vsync)
+          --ads MODE          local ad service: normal, instant or offline
+          --stats             print frame-time and memory figures at exit
+          --screenshot FILE   save the window as PNG at the end of the run, then exit
+          --debug             print debug trace lines
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the player.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new ArgumentException($"{a} needs a value");
+                }
+
+                return args[++i];
+            }
+
+            o = a switch
+            {
+                "--help" or "-h" => o with { Help = true },
+                "--version" => o with { Version = true },
+                "--data-dir" => o with { DataDir = Value() },
+                "--headless" => o with { Headless = true },
+                "--frames" => o with { Frames = Whole(a, Value(), 0) },
+                "--seconds" => o with { Seconds = Number(a, Value()) },
+                "--scene" => o with { Scene = (int)Whole(a, Value(), 0, 2) },
+                "--script" => o with { Script = Value() },
+                "--seed" => o with { Seed = (int)Whole(a, Value(), int.MinValue, int.MaxValue) },
+                "--fps" => o with { Fps = (int)Whole(a, Value(), 0, 1000) },
+                "--ads" => o with { AdsMode = Choice(a, Value(), "normal", "instant", "offline") },
+                "--stats" => o with { Stats = true },
+                "--screenshot" => o with { Screenshot = Value() },
+                "--debug" => o with { Debug = true },
+                _ => throw new ArgumentException($"unknown option '{a}' (see --help)"),
+            };
+        }
+
+        if (o.Screenshot is not null && o.Headless)
+        {
+            throw new ArgumentException("--screenshot needs the window: leave out --headless");
+        }
+
+        return o;
+    }
+
+    private static long Whole(string option, string text, long min, long max = long.MaxValue)
+        => long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max
+            ? v
+            : throw new ArgumentException($"{option} takes a whole number from {min} to {max}, not '{text}'");
+
+    private static double Number(string option, string text)
+        => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && double.IsFinite(v)
+            ? v
+            : throw new ArgumentException($"{option} takes a number of seconds, not '{text}'");
+
+    private static string Choice(string option, string text, params string[] choices)
+        => choices.Contains(text) ? text : throw new ArgumentException($"{option} takes one of {string.Join(", ", choices)}, not '{text}'");
+}

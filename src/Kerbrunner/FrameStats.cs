@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Kerbrunner.App;
+
+/// <summary>Frame times and peak memory for <c>--stats</c>.</summary>
+public sealed class FrameStats
+{
+    private readonly List<double> _frameMs = new(4096);
+    private readonly Stopwatch _watch = Stopwatch.StartNew();
+    private double _last;
+    private long _peakWorkingSet;
+
+    public void OnFrame()
+    {
+        var now = _watch.Elapsed.TotalMilliseconds;
+        _frameMs.Add(now - _last);
+        _last = now;
+        if (_frameMs.Count % 30 == 0)
+        {
+            Sample();
+        }
+    }
+
+    public void Print(TextWriter output)
+    {
+        Sample();
+        var sorted = _frameMs.ToArray();
+        Array.Sort(sorted);
+        output.WriteLine($"frames: {sorted.Length}");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms_median: {Percentile(sorted, 0.5):0.###}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms_p99: {Percentile(sorted, 0.99):0.###}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak_working_set_mb: {_peakWorkingSet / (1024.0 * 1024.0):0.#}"));
+    }
+
+    public static double Percentile(double[] sorted, double p)
+    {
+        if (sorted.Length == 0)
+        {
+            return 0;
+        }
+
+        var index = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+    }
+
+    private void Sample()
+    {
+        using var process = Process.GetCurrentProcess();
+        _peakWorkingSet = Math.Max(_peakWorkingSet, process.PeakWorkingSet64);
+    }
+}

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Kerbrunner.App;
+
+namespace Kerbrunner.App.Tests;
+
+/// <summary>The app as a player or CI starts it: a process with arguments, an exit code and output.</summary>
+public class AppRunTests : IDisposable
+{
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("kerbrunner-app-").FullName;
+
+    public void Dispose() => Directory.Delete(_dataDir, recursive: true);
+
+    internal static (int Code, string Out, string Err) RunApp(string dataDir, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "kerbrunner.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        // A run that must not open a window never finds a display.
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the app did not finish: " + string.Join(' ', args));
+        }
+
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void A_headless_run_of_ten_frames_exits_cleanly()
+    {
+        var (code, _, err) = RunApp(_dataDir, "--headless", "--frames", "10");
+        Assert.True(code == 0, err);
+    }
+
+    [Fact]
+    public void A_script_with_one_passing_and_one_failing_expectation_exits_1_with_the_count()
+    {
+        var script = Path.Combine(_dataDir, "check.script");
+        File.WriteAllText(script, "expect.scene 0\nexpect.scene 1\n");
+
+        var (code, output, _) = RunApp(_dataDir, "--headless", "--script", script);
+
+        Assert.Equal(1, code);
+        Assert.Contains("FAIL line 2: expected 1 got 0", output);
+        Assert.Contains("1 passed, 1 failed", output);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_says_so_in_one_line_and_exits_non_zero()
+    {
+        var (code, _, err) = RunApp(_dataDir, "--frames", "1");
+
+        Assert.Equal(4, code);
+        Assert.Equal("no display: run with --headless or under a display server", err.Trim());
+    }
+
+    [Fact]
+    public void A_settings_override_with_a_bad_entry_stops_the_game_before_it_starts_naming_the_entry()
+    {
+        File.WriteAllText(Path.Combine(_dataDir, "settings.json"), """{ "storePageUrl": "javascript:alert(1)", "ads": { "bogus": 1 } }""");
+
+        var (code, _, err) = RunApp(_dataDir, "--frames", "1");
+
+        Assert.Equal(3, code);
+        Assert.Contains("entry 'storePageUrl' must be an absolute https or http address", err);
+        Assert.Contains("entry 'ads.bogus' is not a setting of the game", err);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--scene", "7" }, "--scene takes a whole number from 0 to 2, not '7'")]
+    [InlineData(new[] { "--warp" }, "unknown option '--warp' (see --help)")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window: leave out --headless")]
+    public void A_bad_command_line_is_refused_with_a_message(string[] args, string message)
+    {
+        var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args));
+        Assert.Equal(message, e.Message);
+    }
+}

@@ -1,0 +1,142 @@
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Engine.Tests.Scripting;
+
+public class ScriptRunnerTests
+{
+    private sealed class Panel : Component
+    {
+        public int Opened;
+        public int LastModule = -1;
+        public float speed = 2.5f;
+
+        public void turnOnModule(int module) => LastModule = module;
+
+        public void open() => Opened++;
+    }
+
+    private static (GameHost Host, Panel Panel) Scene()
+    {
+        Panel panel = null!;
+        var host = TestHost.Started(b =>
+        {
+            var canvas = b.Object("Canvas");
+            b.Add<Canvas>(canvas);
+            panel = b.Add<Panel>(canvas);
+            foreach (var module in new[] { 1, 2 })
+            {
+                var button = b.Object($"Module{module}", canvas);
+                b.Add<RectTransform>(button);
+                b.Add<Button>(button).OnClick.Bind(Binding.To(panel.turnOnModule, module));
+            }
+
+            var hidden = b.Object("Hidden", canvas, active: false);
+            b.Add<Button>(hidden).OnClick.Bind(Binding.To(panel.open));
+            var title = b.Object("Title", canvas);
+            b.Add<Label>(title, l => l.Text = "Hello, world");
+        });
+        return (host, panel);
+    }
+
+    private static (int Passed, int Failed, string Output) Run(GameHost host, string script)
+    {
+        var output = new StringWriter();
+        var runner = new ScriptRunner(host, output, "test.script");
+        runner.Run(runner.Load(script));
+        runner.PrintSummary();
+        return (runner.Passed, runner.Failed, output.ToString());
+    }
+
+    [Fact]
+    public void Click_by_handler_and_argument_presses_the_button_bound_to_it()
+    {
+        var (host, panel) = Scene();
+        using var _ = host;
+
+        Run(host, "click @turnOnModule:2\nclick Canvas/Module1");
+
+        Assert.Equal(1, panel.LastModule);
+        var (_, _, output) = Run(host, "click @turnOnModule:2");
+        Assert.Equal(2, panel.LastModule);
+        Assert.Contains("0 passed, 0 failed", output);
+    }
+
+    [Fact]
+    public void One_passing_and_one_failing_expectation_print_their_count_and_the_failure()
+    {
+        var (host, _) = Scene();
+        using var __ = host;
+
+        var (passed, failed, output) = Run(host, """
+            # a comment line
+            pref.int TotalCash 500
+            expect.pref TotalCash 500
+            expect.text Canvas/Title "Goodbye"
+            """);
+
+        Assert.Equal((1, 1), (passed, failed));
+        Assert.Contains("FAIL line 4: expected \"Goodbye\" got \"Hello, world\"", output);
+        Assert.EndsWith("1 passed, 1 failed" + Environment.NewLine, output);
+    }
+
+    [Theory]
+    [InlineData("expect.pref Missing 0", true)]
+    [InlineData("expect.pref Missing \"\"", true)]
+    [InlineData("expect.pref Missing 1", false)]
+    [InlineData("pref.float volume 0.5\nexpect.pref volume 0.50001", true)]
+    [InlineData("pref.float volume 0.5\nexpect.pref volume 0.501", false)]
+    [InlineData("pref.string NameAvatar \"A \\\"quoted\\\" name\"\nexpect.pref NameAvatar \"A \\\"quoted\\\" name\"", true)]
+    [InlineData("expect.field Panel.speed 2.50001", true)]
+    [InlineData("expect.field Panel.LastModule -1", true)]
+    [InlineData("expect.active Canvas/Hidden false", true)]
+    [InlineData("expect.active Canvas/Title false", false)]
+    [InlineData("expect.scene 0", true)]
+    public void Expectations_compare_as_the_value_kind(string script, bool passes)
+    {
+        var (host, _) = Scene();
+        using var __ = host;
+
+        var (passed, failed, _) = Run(host, script);
+
+        Assert.Equal(passes ? (1, 0) : (0, 1), (passed, failed));
+    }
+
+    [Theory]
+    [InlineData("frobnicate 3", "test.script:2: unknown command 'frobnicate'")]
+    [InlineData("frames", "test.script:2: 'frames' is written: frames N")]
+    [InlineData("pref.string Name \"open", "test.script:2: a quoted text is not closed")]
+    public void A_bad_line_is_an_error_naming_the_line_and_nothing_runs(string bad, string message)
+    {
+        var (host, panel) = Scene();
+        using var _ = host;
+        var runner = new ScriptRunner(host, new StringWriter(), "test.script");
+
+        var e = Assert.Throws<ScriptException>(() => runner.Load("click @turnOnModule:1\n" + bad));
+
+        Assert.Equal(message, e.Message);
+        Assert.Equal(-1, panel.LastModule);
+    }
+
+    [Fact]
+    public void Clicking_a_button_that_is_hidden_or_unbound_is_an_error_naming_the_line()
+    {
+        var (host, _) = Scene();
+        using var __ = host;
+
+        var e = Assert.Throws<ScriptException>(() => Run(host, "frames 1\nclick @open"));
+
+        Assert.StartsWith("test.script:2: no active, interactable button calls @open", e.Message);
+    }
+
+    [Fact]
+    public void Frames_and_seconds_advance_game_time()
+    {
+        var (host, _) = Scene();
+        using var __ = host;
+        var start = host.Clock.ScaledTime;
+
+        Run(host, "frames 30\nseconds 2");
+
+        Assert.Equal(2.5, host.Clock.ScaledTime - start, 3);
+    }
+}
