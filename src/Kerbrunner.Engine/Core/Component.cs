@@ -117,7 +117,8 @@ public abstract class Component
     /// <summary>Brings the live state in line with the enabled flag and the object's activity, firing hooks.</summary>
     internal void Refresh()
     {
-        if (Dead)
+        // Not on an object yet (a component switched off in its constructor): nothing to fire.
+        if (Dead || SceneObject is null)
         {
             return;
         }

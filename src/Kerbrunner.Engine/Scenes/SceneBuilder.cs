@@ -39,6 +39,10 @@ public class SceneBuilder
     public T Add<T>(SceneObject obj, Action<T>? init = null) where T : Component, new()
         => obj.AddComponent(init);
 
+    /// <summary>Adds a component built beforehand (its fields already set).</summary>
+    public T Add<T>(SceneObject obj, T component) where T : Component
+        => obj.AddComponent(component);
+
     /// <summary>Finds a built object by its path from a root.</summary>
     public SceneObject? Find(string path)
     {

@@ -1,0 +1,68 @@
+#pragma warning disable IDE1006 // the controller's handlers keep the game's given names
+using Kerbrunner.Engine;
+using Kerbrunner.Packages.Tweening;
+
+namespace Kerbrunner.Game;
+
+/// <summary>The rating prompt after certain levels, and the link button of the gameplay scene.</summary>
+public sealed partial class GameManager
+{
+    /// <summary>Shows the prompt after the 1st, 5th, 15th, 25th and 35th level until the player said yes, and at the end of every mode.</summary>
+    public void showRatingPanel()
+    {
+        Time.TimeScale = 1f;
+        var level = Prefs.Store.readInt(PrefKeys.LevelToPlay);
+        var clicked = Prefs.Store.readInt(PrefKeys.RateUsButtonClicked);
+        if (level is 0 or 4 or 14 or 24 or 34)
+        {
+            if (clicked == 0)
+            {
+                rateUsPanel?.SetActive(true);
+            }
+        }
+        else if (level is 9 or 19 or 29 or 39)
+        {
+            if (clicked is 0 or 1)
+            {
+                rateUsPanel?.SetActive(true);
+            }
+        }
+    }
+
+    public void onRateUsYesButtonClick()
+    {
+        UrlOpener.Open(GameSettings.Current.StorePageUrl);
+        Prefs.Store.writeInt(PrefKeys.RateUsButtonClicked, 1);
+        rateUsPanel?.SetActive(false);
+    }
+
+    public void onRateUsNoButtonClick() => rateUsPanel?.SetActive(false);
+
+    public void rateUsAnimation(int starNumber)
+    {
+        if (starNumber >= 0 && starNumber < stars.Length)
+        {
+            stars[starNumber]?.GetComponent<Tween>()?.Play();
+        }
+    }
+
+    public void resetAllStarsColor()
+    {
+        foreach (var star in stars)
+        {
+            if (star?.GetComponent<Image>() is { } image)
+            {
+                image.Color = Color.White;
+            }
+
+            star?.GetComponent<Tween>()?.Rewind();
+        }
+
+        if (stars.Length > 0)
+        {
+            stars[0]?.GetComponent<Tween>()?.Play();
+        }
+    }
+
+    public void linkOpener(string linkToOpen) => UrlOpener.Open(linkToOpen);
+}

@@ -1,0 +1,157 @@
+#pragma warning disable IDE1006 // the controller's sequences and handlers keep the game's given names
+using System.Globalization;
+using Kerbrunner.Engine;
+using Kerbrunner.Packages.Minimap;
+
+namespace Kerbrunner.Game;
+
+/// <summary>The finish of a level: the reward, the progress counters and the move to the next mode.</summary>
+public sealed partial class GameManager
+{
+    /// <summary>Starts the level-complete sequence (the taxi reached "Third Trigger").</summary>
+    public void LevelComplete() => StartSequence(levelComplete());
+
+    public IEnumerator<Wait> levelComplete()
+    {
+        carRigidBody.checkk = false;
+        SetTimerRunning(false);
+
+        // Ten coins for every whole second left; time past zero pays nothing.
+        var left = TimeManager.Live?.totalTime ?? 0f;
+        levelReward = Math.Max(0, (int)MathF.Truncate(left) * 10);
+        SetText(levelRewardText, levelReward.ToString(CultureInfo.InvariantCulture));
+        Prefs.Add(PrefKeys.TotalCash, levelReward);
+        SetText(totalCashOnLevelComplete, Prefs.Store.readInt(PrefKeys.TotalCash).ToString(CultureInfo.InvariantCulture));
+
+        var level = Level;
+        if (At(thirdTriggerCube, level, nameof(thirdTriggerCube)) is { } finish)
+        {
+            if (finish.GetComponentInChildren<MinimapMarker>(includeInactive: true) is { } marker)
+            {
+                marker.Enabled = false;
+                marker.Remove();
+            }
+
+            finish.SetActive(false);
+        }
+
+        HoldTaxi();
+        stopCarSound();
+        moneyEarnedSound?.Play();
+
+        driveControls?.SetActive(false);
+        completeMiniMap?.SetActive(false);
+        driveCamera?.SetActive(false);
+        At(levelCompleteCameras, Vehicle, nameof(levelCompleteCameras))?.SetActive(true);
+        ChildOf(At(arrowPrintsOnEachLevel, level, nameof(arrowPrintsOnEachLevel)), 2)?.SetActive(false);
+
+        yield return Wait.Seconds(3);
+        levelCompletePanel?.SetActive(true);
+        yield return Wait.Seconds(1);
+
+        RecordProgress();
+
+        var played = Prefs.Store.readInt(PrefKeys.LevelToPlay);
+        if (played is 9 or 19 or 29)
+        {
+            Time.TimeScale = 1f;
+            levelCompletePanel?.SetActive(false);
+            modeCompleteScreen?.SetActive(true);
+            yield return Wait.Seconds(2);
+            LeaveForNextMode(played == 9 ? 1 : played == 19 ? 2 : 3);
+        }
+    }
+
+    /// <summary>
+    /// The day counter advances only when the level just played is the next one to unlock; the
+    /// other modes advance on every completion while the counter is at most the level number.
+    /// </summary>
+    private static void RecordProgress()
+    {
+        var prefs = Prefs.Store;
+        var mode = prefs.readInt(PrefKeys.ModeToPlay);
+        var level = prefs.readInt(PrefKeys.LevelToPlay);
+        if (mode is < 0 or > 3)
+        {
+            return;
+        }
+
+        var counter = PrefKeys.LevelsCompletedOfMode(mode);
+        var advance = mode == 0 ? level == prefs.readInt(counter) : prefs.readInt(counter) <= level;
+        if (!advance)
+        {
+            return;
+        }
+
+        // Both counters move together, so a crash between the two writes must not split them.
+        using (prefs.Batch())
+        {
+            Prefs.Add(PrefKeys.LevelsCompleted, 1);
+            Prefs.Add(counter, 1);
+        }
+    }
+
+    /// <summary>Pays the level's reward a second time (a watched double-reward video).</summary>
+    public void doubleCoinsOnRewardedAd()
+    {
+        innerPanelOnLevelComplete?.SetActive(false);
+        doubleRewardPanel?.SetActive(true);
+        SetText(newLevelRewardText, (levelReward * 2).ToString(CultureInfo.InvariantCulture));
+        Prefs.Add(PrefKeys.TotalCash, levelReward);
+        SetText(totalCashTextOnDoubleRewardPanel, Prefs.Store.readInt(PrefKeys.TotalCash).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>After the last level of a mode the complete panel gives way to the mode-complete screen.</summary>
+    public void hideNextLevelButton()
+    {
+        if (Prefs.Store.readInt(PrefKeys.LevelToPlay) is 9 or 19 or 29 or 39)
+        {
+            StartSequence(modeCompletedScreen());
+        }
+    }
+
+    public IEnumerator<Wait> modeCompletedScreen()
+    {
+        levelCompletePanel?.SetActive(false);
+        modeCompleteScreen?.SetActive(true);
+        yield return Wait.Seconds(2);
+        var next = Prefs.Store.readInt(PrefKeys.LevelsCompleted) switch
+        {
+            29 => 3,
+            19 => 2,
+            9 => 1,
+            _ => -1,
+        };
+        LeaveForNextMode(next);
+    }
+
+    /// <summary>
+    /// Hides the mode-complete screen, tells the menu a mode was just completed, stores the next
+    /// mode (none when negative) and loads the splash, which passes on to the menu.
+    /// </summary>
+    private void LeaveForNextMode(int nextMode)
+    {
+        modeCompleteScreen?.SetActive(false);
+        if (dontDestryOnLoad.instance is { } flags)
+        {
+            flags.comingFromGamePlayAfterCompletingMode = true;
+        }
+
+        if (nextMode >= 0)
+        {
+            Prefs.Store.writeInt(PrefKeys.ModeToPlay, nextMode);
+        }
+
+        Runtime.Scenes.LoadScene(0);
+    }
+
+    public void onNextLevelButtonClick()
+    {
+        Prefs.Add(PrefKeys.LevelToPlay, 1);
+        nextbtn = true;
+        AdsManager.Instance?.HideBannerTopLeft();
+        AdsManager.Instance?.HideBannerTopRight();
+    }
+
+    public void onSelectModeButtonClick() => Runtime.Scenes.LoadScene(1);
+}

@@ -1,0 +1,90 @@
+#pragma warning disable IDE1006 // the countdown's fields and operations keep the game's given names
+using System.Globalization;
+using Kerbrunner.Engine;
+using Kerbrunner.Packages.Tweening;
+
+namespace Kerbrunner.Game;
+
+/// <summary>
+/// The level's countdown. It draws a time limit of three to four minutes when the scene starts
+/// and, while its running flag is set, counts down in game time onto the timer label, turning it
+/// red in the last twenty seconds. At zero it shows "00:00", stops itself and the fuel burn, and
+/// fires <see cref="onTimeUp"/> (the scene opens the extra-time offer from there).
+/// </summary>
+public sealed class TimeManager : Component
+{
+    /// <summary>The registered countdown.</summary>
+    public static TimeManager? instance;
+
+    /// <summary>Seconds remaining; may end slightly below zero.</summary>
+    public float totalTime;
+
+    /// <summary>The on-screen countdown (it carries a tween).</summary>
+    public Label? timer;
+
+    /// <summary>The countdown advances only while this is set.</summary>
+    public bool istimerstart;
+
+    /// <summary>Fired each time the countdown reaches zero while running.</summary>
+    public UiEvent onTimeUp { get; } = new();
+
+    static TimeManager() => Statics.Register(static () => instance = null);
+
+    /// <summary>The registered countdown if it still lives (one of an unloaded scene counts as none).</summary>
+    public static TimeManager? Live => instance is { IsAlive: true } t ? t : null;
+
+    protected override void OnCreated()
+    {
+        if (Live is null)
+        {
+            instance = this;
+        }
+    }
+
+    protected override void OnStarted() => totalTime = Runtime.Random.Range(180, 240);
+
+    protected override void OnUpdate()
+    {
+        if (!istimerstart)
+        {
+            return;
+        }
+
+        totalTime -= Time.DeltaTime;
+        UpdateLevelTimer(totalTime);
+    }
+
+    /// <summary>Shows <paramref name="totalSeconds"/> as "MM : SS" and applies the colour and zero rules to <see cref="totalTime"/>.</summary>
+    public void UpdateLevelTimer(float totalSeconds)
+    {
+        var minutes = (int)MathF.Floor(totalSeconds / 60f);
+        var seconds = (int)MathF.Round(totalSeconds % 60f, MidpointRounding.ToEven);
+        if (seconds == 60)
+        {
+            minutes++;
+            seconds = 0;
+        }
+
+        if (timer is not null)
+        {
+            timer.Text = minutes.ToString("00", CultureInfo.InvariantCulture) + " : " + seconds.ToString("00", CultureInfo.InvariantCulture);
+            if (totalTime <= 20f && totalTime >= 10f)
+            {
+                timer.Color = Color.Red;
+            }
+        }
+
+        if (totalTime <= 0f)
+        {
+            timer?.GetComponent<Tween>()?.Pause();
+            if (timer is not null)
+            {
+                timer.Text = "00:00";
+            }
+
+            istimerstart = false;
+            carRigidBody.checkk = false;
+            onTimeUp.Invoke();
+        }
+    }
+}

@@ -1,0 +1,20 @@
+#pragma warning disable IDE1006 // the fields keep their given names
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Game;
+
+/// <summary>Sends an agent to where its target stands when the scene starts (it is not updated later).</summary>
+public sealed class NavmeshManager : Component
+{
+    public SceneObject? navmeshAgent;
+
+    public SceneObject? target;
+
+    protected override void OnStarted()
+    {
+        if (navmeshAgent?.GetComponent<NavAgent>() is { } agent && target is not null)
+        {
+            agent.SetDestination(target.Transform.Position);
+        }
+    }
+}

@@ -1,0 +1,26 @@
+#pragma warning disable IDE1006 // the component keeps its given name
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Game;
+
+/// <summary>Gives its camera shorter drawing distances for the layers of small props, buildings and trees.</summary>
+public sealed class differentCameraFar : Component
+{
+    /// <summary>Drawing distance per layer; 0 draws to the far plane.</summary>
+    public static float[] CullDistances()
+    {
+        var distances = new float[32];
+        distances[8] = 200f;
+        distances[10] = 300f;
+        distances[11] = 200f;
+        return distances;
+    }
+
+    protected override void OnStarted()
+    {
+        if (GetComponent<Camera>() is { } camera)
+        {
+            camera.LayerCullDistances = CullDistances();
+        }
+    }
+}
