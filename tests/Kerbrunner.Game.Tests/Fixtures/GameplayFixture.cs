@@ -211,6 +211,9 @@ internal sealed class GameplayFixture : IDisposable
             b.Add<BoxCollider>(taxi, c => { c.Size = new Vector3(2f, 1.5f, 4.5f); c.Center = new Vector3(0f, 0.75f, 0f); });
             b.Add<CarCollisionController>(taxi, c => { c.FuelPannal = fuelPanel; c.loadingbar = refillBar; c.speed = 50f; c.currentamount = 0f; });
             b.Add<carRigidBody>(taxi, c => { c.FuelPannal = fuelPanel; c.loadingbar = gauge; c.warinigpnl = fuelWarning; c.fuelcash = price; c.currentamount = 100f; c.speed = 0.5f; });
+            // The taxi's own trigger volume, a little larger than its body, meets traffic and pumps.
+            var volume = b.Object("Volume", taxi);
+            b.Add<BoxCollider>(volume, c => { c.IsTrigger = true; c.Size = new Vector3(2.4f, 2f, 5f); c.Center = new Vector3(0f, 1f, 0f); });
             var door = b.Object("Car Door", taxi);
             door.Tag = Tags.CarDoor;
             door.Transform.LocalPosition = new Vector3(1.4f, 0.5f, 0f);
