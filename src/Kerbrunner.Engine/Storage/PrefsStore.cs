@@ -41,13 +41,13 @@ public sealed class PrefsStore : IDisposable
 
     public IReadOnlyDictionary<string, PrefValue> Entries => _values;
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key) => _values.ContainsKey(Normalize(key));
 
-    public int readInt(string key) => _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : 0;
+    public int readInt(string key) => _values.TryGetValue(Normalize(key), out var v) && v.Kind == PrefKind.Int ? v.Int : 0;
 
-    public float readFloat(string key) => _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : 0f;
+    public float readFloat(string key) => _values.TryGetValue(Normalize(key), out var v) && v.Kind == PrefKind.Float ? v.Float : 0f;
 
-    public string readString(string key) => _values.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.Text ?? string.Empty : string.Empty;
+    public string readString(string key) => _values.TryGetValue(Normalize(key), out var v) && v.Kind == PrefKind.String ? v.Text ?? string.Empty : string.Empty;
 
     public void writeInt(string key, int value) => Put(key, PrefValue.OfInt(value));
 
@@ -82,7 +82,7 @@ public sealed class PrefsStore : IDisposable
         }
     }
 
-    /// <summary>Text as it will read back: unpaired surrogates become U+FFFD, so memory and disk agree.</summary>
+    /// <summary>Text (a value or a key) as it will read back: unpaired surrogates become U+FFFD, so memory and disk agree.</summary>
     public static string Normalize(string? value)
     {
         if (string.IsNullOrEmpty(value))
@@ -110,6 +110,10 @@ public sealed class PrefsStore : IDisposable
     private void Put(string key, PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+
+        // Keys go to disk as text too: two keys differing only in a lone surrogate would
+        // become one key there, so memory holds them the way they will read back.
+        key = Normalize(key);
         _values[key] = value;
         for (var i = 0; i < _pending.Count; i++)
         {

@@ -1,0 +1,95 @@
+using System.Globalization;
+
+namespace Kerbrunner.Engine;
+
+/// <summary>
+/// Where damaged store files go instead of being deleted (someone may yet rescue them): one
+/// folder per occasion under <c>damaged/</c>, named by the time, only the newest few kept so a
+/// disk that keeps damaging the file never fills up with copies.
+/// </summary>
+internal static class DamagedStoreArchive
+{
+    public const string FolderName = "damaged";
+    public const int SetsKept = 3;
+
+    // Fixed width, so that ordering the names orders the times.
+    private const string StampFormat = "yyyyMMdd'T'HHmmssfffffff'Z'";
+
+    /// <summary>
+    /// Moves those of <paramref name="files"/> that exist into <paramref name="set"/>, or into a
+    /// new set when it is null; returns the set, or null when there was nothing to move.
+    /// </summary>
+    public static string? MoveAside(string directory, IEnumerable<string> files, string? set = null)
+    {
+        var present = files.Where(File.Exists).ToList();
+        if (present.Count == 0)
+        {
+            return set;
+        }
+
+        if (set is null)
+        {
+            var root = Path.Combine(directory, FolderName);
+            OwnerOnlyFiles.CreateDirectory(root);
+            set = Path.Combine(root, NextStamp(root));
+            OwnerOnlyFiles.CreateDirectory(set);
+        }
+
+        foreach (var file in present)
+        {
+            File.Move(file, Path.Combine(set, Path.GetFileName(file)));
+        }
+
+        Prune(directory);
+        return set;
+    }
+
+    /// <summary>The sets kept, newest first.</summary>
+    public static IReadOnlyList<string> Sets(string directory)
+    {
+        var root = Path.Combine(directory, FolderName);
+        if (!Directory.Exists(root))
+        {
+            return [];
+        }
+
+        return Directory.EnumerateDirectories(root)
+            .Where(d => TryParse(Path.GetFileName(d), out _))
+            .OrderByDescending(d => Path.GetFileName(d), StringComparer.Ordinal)
+            .ToList();
+    }
+
+    private static void Prune(string directory)
+    {
+        foreach (var old in Sets(directory).Skip(SetsKept))
+        {
+            try
+            {
+                Directory.Delete(old, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Debug($"could not remove the old damaged save {old}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Now, or just after the newest set if the clock says otherwise, so a new set always sorts newest.</summary>
+    private static string NextStamp(string root)
+    {
+        var stamp = DateTime.UtcNow;
+        foreach (var name in Directory.EnumerateDirectories(root).Select(Path.GetFileName))
+        {
+            if (TryParse(name, out var taken) && taken >= stamp)
+            {
+                stamp = taken.AddTicks(1);
+            }
+        }
+
+        return stamp.ToString(StampFormat, CultureInfo.InvariantCulture);
+    }
+
+    private static bool TryParse(string? name, out DateTime stamp) =>
+        DateTime.TryParseExact(name, StampFormat, CultureInfo.InvariantCulture,
+            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out stamp);
+}

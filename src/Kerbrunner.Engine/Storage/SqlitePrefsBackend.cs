@@ -1,0 +1,372 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Text;
+using Microsoft.Data.Sqlite;
+
+namespace Kerbrunner.Engine;
+
+/// <summary>
+/// The store kept in one SQLite file: write-ahead log with a full sync on every commit, so a
+/// write that returned survives a kill or a power cut; one connection; each change set is one
+/// transaction. Floats are kept as their 32-bit pattern and text as UTF-8 bytes, so every value
+/// reads back bit for bit.
+/// </summary>
+public sealed class SqlitePrefsBackend : IPrefsBackend
+{
+    // Another copy of the game may hold the write lock for a moment; wait that long for it, but
+    // no longer, because the wait happens on the frame that wrote. The library retries busy
+    // statements on its own for its command timeout (whole seconds), so both are one second.
+    private const int BusyTimeoutSeconds = 1;
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private const string CreateTableSql = """
+        CREATE TABLE IF NOT EXISTS prefs (
+            key TEXT PRIMARY KEY NOT NULL,
+            kind INTEGER NOT NULL,
+            int_value INTEGER,
+            float_bits INTEGER,
+            text_utf8 BLOB
+        ) WITHOUT ROWID
+        """;
+
+    private static readonly (string Name, string Type, bool Key)[] Columns =
+    [
+        ("key", "TEXT", true),
+        ("kind", "INTEGER", false),
+        ("int_value", "INTEGER", false),
+        ("float_bits", "INTEGER", false),
+        ("text_utf8", "BLOB", false),
+    ];
+
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteCommand _deleteAll;
+    private Dictionary<string, PrefValue>? _loaded;
+
+    private SqlitePrefsBackend(SqliteConnection connection, bool isNew, Dictionary<string, PrefValue> loaded)
+    {
+        _connection = connection;
+        IsNew = isNew;
+        _loaded = loaded;
+
+        _upsert = Prepare("""
+            INSERT INTO prefs (key, kind, int_value, float_bits, text_utf8)
+            VALUES ($key, $kind, $int, $bits, $text)
+            ON CONFLICT (key) DO UPDATE SET
+                kind = excluded.kind, int_value = excluded.int_value,
+                float_bits = excluded.float_bits, text_utf8 = excluded.text_utf8
+            """,
+            ("$key", SqliteType.Text), ("$kind", SqliteType.Integer), ("$int", SqliteType.Integer),
+            ("$bits", SqliteType.Integer), ("$text", SqliteType.Blob));
+        _delete = Prepare("DELETE FROM prefs WHERE key = $key", ("$key", SqliteType.Text));
+        _deleteAll = Prepare("DELETE FROM prefs");
+    }
+
+    /// <summary>True when the file held no store and an empty one was made in it.</summary>
+    public bool IsNew { get; }
+
+    /// <summary>
+    /// Opens the store in <paramref name="path"/>, making it when the file is absent or empty,
+    /// and checks it through: the write-ahead log, the file's integrity, the table and every row.
+    /// Throws <see cref="InvalidDataException"/> or a <see cref="SqliteException"/> that
+    /// <see cref="IsDamage"/> recognises when the file is damaged; any other exception means the
+    /// file could not be reached (permissions, a full disk, a lock held too long).
+    /// </summary>
+    public static SqlitePrefsBackend Open(string path)
+    {
+        CheckWriteAheadLog(path + "-wal");
+        var connection = new SqliteConnection(ConnectionString(path));
+        try
+        {
+            connection.Open();
+            Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutSeconds * 1000}");
+            Execute(connection, "PRAGMA synchronous = FULL");
+            CheckIntegrity(connection);
+            var isNew = EnsureTable(connection);
+            var mode = Scalar(connection, "PRAGMA journal_mode = WAL");
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                // Still durable with a rollback journal and a full sync, only slower; some
+                // network folders cannot share the log's memory map.
+                Log.Debug($"saved progress runs with the {mode} journal: this folder does not support a write-ahead log");
+            }
+
+            return new SqlitePrefsBackend(connection, isNew, ReadRows(connection));
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>True for the errors that mean the file's contents are bad, not that it could not be reached.</summary>
+    public static bool IsDamage(Exception e) => e switch
+    {
+        InvalidDataException => true,
+        SqliteException s => (s.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase,
+        _ => false,
+    };
+
+    public IReadOnlyDictionary<string, PrefValue> LoadAll()
+    {
+        var rows = _loaded ?? ReadRows(_connection);
+        _loaded = null;
+        return rows;
+    }
+
+    public void Write(IReadOnlyList<KeyValuePair<string, PrefValue?>> changes, bool deleteAllFirst)
+    {
+        if (changes.Count == 0 && !deleteAllFirst)
+        {
+            return;
+        }
+
+        // BEGIN IMMEDIATE: the write lock is taken up front, so a busy store fails here, before
+        // anything was written, and the store keeps the whole change set to retry.
+        using var transaction = _connection.BeginTransaction(deferred: false);
+        if (deleteAllFirst)
+        {
+            Run(_deleteAll, transaction);
+        }
+
+        foreach (var (key, value) in changes)
+        {
+            if (value is not { } v)
+            {
+                _delete.Parameters[0].Value = key;
+                Run(_delete, transaction);
+                continue;
+            }
+
+            var p = _upsert.Parameters;
+            p[0].Value = key;
+            p[1].Value = (int)v.Kind;
+            p[2].Value = v.Kind == PrefKind.Int ? v.Int : DBNull.Value;
+            p[3].Value = v.Kind == PrefKind.Float ? BitConverter.SingleToInt32Bits(v.Float) : DBNull.Value;
+            p[4].Value = v.Kind == PrefKind.String ? Encoding.UTF8.GetBytes(v.Text ?? string.Empty) : DBNull.Value;
+            Run(_upsert, transaction);
+        }
+
+        transaction.Commit();
+    }
+
+    /// <summary>
+    /// Copies the whole store, as of now, into the file <paramref name="destinationPath"/> (which
+    /// is overwritten) and flushes it to the disk.
+    /// </summary>
+    public void BackupTo(string destinationPath)
+    {
+        using (var destination = new SqliteConnection(ConnectionString(destinationPath)))
+        {
+            destination.Open();
+
+            // The copy is made under a temporary name and renamed whole, so it needs no journal.
+            Execute(destination, "PRAGMA journal_mode = OFF");
+            _connection.BackupDatabase(destination);
+        }
+
+        // The copy is about to replace the last good backup: its bytes must be on the disk first.
+        using var stream = new FileStream(destinationPath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+        stream.Flush(flushToDisk: true);
+    }
+
+    public void Dispose()
+    {
+        _upsert.Dispose();
+        _delete.Dispose();
+        _deleteAll.Dispose();
+        _connection.Dispose();
+    }
+
+    private static string ConnectionString(string path) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        Pooling = false,
+        DefaultTimeout = BusyTimeoutSeconds,
+    }.ToString();
+
+    private SqliteCommand Prepare(string sql, params (string Name, SqliteType Type)[] parameters)
+    {
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        command.CommandTimeout = BusyTimeoutSeconds;
+        foreach (var (name, type) in parameters)
+        {
+            command.Parameters.Add(name, type);
+        }
+
+        command.Prepare();
+        return command;
+    }
+
+    private static void Run(SqliteCommand command, SqliteTransaction transaction)
+    {
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+
+    private static string Scalar(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? string.Empty;
+    }
+
+    /// <summary>
+    /// SQLite quietly drops a log whose header it does not recognise, and with it whatever had
+    /// not reached the main file yet. A kill cannot leave such a header (SQLite writes it in one
+    /// piece), so one means the files were damaged.
+    /// </summary>
+    private static void CheckWriteAheadLog(string walPath)
+    {
+        const int headerSize = 32;
+        var info = new FileInfo(walPath);
+        if (!info.Exists || info.Length == 0)
+        {
+            return;
+        }
+
+        if (info.Length < headerSize)
+        {
+            throw new InvalidDataException("its write-ahead log is cut short");
+        }
+
+        Span<byte> header = stackalloc byte[headerSize];
+        using (var stream = new FileStream(walPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            stream.ReadExactly(header);
+        }
+
+        var magic = BinaryPrimitives.ReadUInt32BigEndian(header);
+        if ((magic & ~1u) != 0x377F0682 || BinaryPrimitives.ReadUInt32BigEndian(header[4..]) != 3007000)
+        {
+            throw new InvalidDataException("its write-ahead log is not one SQLite wrote");
+        }
+
+        // The header's own checksum over its first 24 bytes; the low bit of the magic says in
+        // which byte order the words are summed.
+        var bigEndian = (magic & 1) != 0;
+        uint s0 = 0, s1 = 0;
+        for (var i = 0; i < 24; i += 8)
+        {
+            s0 += Word(header[i..], bigEndian) + s1;
+            s1 += Word(header[(i + 4)..], bigEndian) + s0;
+        }
+
+        if (s0 != BinaryPrimitives.ReadUInt32BigEndian(header[24..]) || s1 != BinaryPrimitives.ReadUInt32BigEndian(header[28..]))
+        {
+            throw new InvalidDataException("its write-ahead log header fails its checksum");
+        }
+
+        static uint Word(ReadOnlySpan<byte> bytes, bool bigEndian) =>
+            bigEndian ? BinaryPrimitives.ReadUInt32BigEndian(bytes) : BinaryPrimitives.ReadUInt32LittleEndian(bytes);
+    }
+
+    private static void CheckIntegrity(SqliteConnection connection)
+    {
+        var result = Scalar(connection, "PRAGMA quick_check");
+        if (result != "ok")
+        {
+            throw new InvalidDataException($"its integrity check failed: {result}");
+        }
+    }
+
+    /// <summary>Makes the table in a file that holds nothing yet; returns true when it did.</summary>
+    private static bool EnsureTable(SqliteConnection connection)
+    {
+        if (ReadColumns(connection).Count > 0)
+        {
+            CheckColumns(connection);
+            return false;
+        }
+
+        // Another copy of the game may be making the same new file: decide under the write lock.
+        using var transaction = connection.BeginTransaction(deferred: false);
+        var isNew = false;
+        if (ReadColumns(connection, transaction).Count == 0)
+        {
+            if (Scalar(connection, "SELECT count(*) FROM sqlite_schema", transaction) != "0")
+            {
+                throw new InvalidDataException("it is a database of something else");
+            }
+
+            Execute(connection, CreateTableSql, transaction);
+            isNew = true;
+        }
+
+        transaction.Commit();
+        CheckColumns(connection);
+        return isNew;
+    }
+
+    private static List<(string Name, string Type, bool Key)> ReadColumns(SqliteConnection connection, SqliteTransaction? transaction = null)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name, type, pk FROM pragma_table_info('prefs') ORDER BY cid";
+        command.Transaction = transaction;
+        using var reader = command.ExecuteReader();
+        var columns = new List<(string, string, bool)>();
+        while (reader.Read())
+        {
+            columns.Add((reader.GetString(0), reader.GetString(1), reader.GetInt64(2) != 0));
+        }
+
+        return columns;
+    }
+
+    private static void CheckColumns(SqliteConnection connection)
+    {
+        var columns = ReadColumns(connection);
+        var same = columns.Count == Columns.Length;
+        for (var i = 0; same && i < Columns.Length; i++)
+        {
+            same = columns[i].Name == Columns[i].Name
+                && string.Equals(columns[i].Type, Columns[i].Type, StringComparison.OrdinalIgnoreCase)
+                && columns[i].Key == Columns[i].Key;
+        }
+
+        if (!same)
+        {
+            throw new InvalidDataException("its table does not have the expected columns");
+        }
+    }
+
+    private static Dictionary<string, PrefValue> ReadRows(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, kind, int_value, float_bits, text_utf8 FROM prefs";
+        using var reader = command.ExecuteReader();
+        var rows = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        while (reader.Read())
+        {
+            if (reader.GetValue(0) is not string key)
+            {
+                throw new InvalidDataException("it has a row without a text key");
+            }
+
+            rows[key] = (reader.GetValue(1), reader.GetValue(2), reader.GetValue(3), reader.GetValue(4)) switch
+            {
+                (1L, long i, _, _) when i is >= int.MinValue and <= int.MaxValue => PrefValue.OfInt((int)i),
+                (2L, _, long bits, _) when bits is >= int.MinValue and <= int.MaxValue => PrefValue.OfFloat(BitConverter.Int32BitsToSingle((int)bits)),
+                (3L, _, _, byte[] utf8) => PrefValue.OfString(Encoding.UTF8.GetString(utf8)),
+                _ => throw new InvalidDataException($"its row for key '{key}' holds no valid value"),
+            };
+        }
+
+        return rows;
+    }
+}
