@@ -45,7 +45,7 @@ public static class Program
     /// <summary>Runs the game with parsed options; everything before the first frame is checked first.</summary>
     public static int Run(AppOptions options, TextWriter output)
     {
-        var dataDir = options.DataDir ?? PrefsLocation.DefaultDataDirectory();
+        var dataDir = options.DataDir ?? PrefsStoreFile.DefaultDataDirectory();
         try
         {
             var settingsFile = SettingsFile.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(dataDir, "settings.json"));
@@ -96,7 +96,11 @@ public static class Program
             }
         }
 
-        var prefs = PrefsLocation.Open(dataDir);
+        var prefs = PrefsStoreFile.Open(dataDir);
+        if (prefs.RecoveryNotice is { } notice)
+        {
+            Console.Error.WriteLine(notice);
+        }
         using var host = new GameHost(new HostOptions
         {
             Scenes = scenes,

@@ -88,4 +88,20 @@ public class AppRunTests : IDisposable
         var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args));
         Assert.Equal(message, e.Message);
     }
+
+    [Fact]
+    public void Progress_written_by_a_script_is_there_at_the_next_launch()
+    {
+        var write = Path.Combine(_dataDir, "write.script");
+        File.WriteAllText(write, "pref.int TotalCash 4321\npref.string NameAvatar \"Zoë\"\n");
+        var read = Path.Combine(_dataDir, "read.script");
+        File.WriteAllText(read, "expect.pref TotalCash 4321\nexpect.pref NameAvatar \"Zoë\"\n");
+
+        Assert.Equal(0, RunApp(_dataDir, "--headless", "--script", write).Code);
+        var (code, output, _) = RunApp(_dataDir, "--headless", "--script", read);
+
+        Assert.Equal(0, code);
+        Assert.Contains("2 passed, 0 failed", output);
+        Assert.True(File.Exists(Path.Combine(_dataDir, "prefs.db")));
+    }
 }
