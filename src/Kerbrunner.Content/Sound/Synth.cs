@@ -1,0 +1,161 @@
+namespace Kerbrunner.Content.Sound;
+
+public enum Wave
+{
+    Sine,
+    Square,
+    Saw,
+    Triangle,
+    Noise,
+}
+
+/// <summary>
+/// The small synthesiser behind every sound of the game: oscillators, envelopes and a one-pole
+/// filter writing into float buffers that are mixed and then turned into 16-bit PCM.
+/// Deterministic: noise comes from a seeded generator.
+/// </summary>
+public static class Synth
+{
+    public const int SampleRate = 22050;
+
+    /// <summary>Frequency of a MIDI note number (69 is A 440 Hz).</summary>
+    public static float NoteHz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
+
+    public static float[] Buffer(double seconds) => new float[(int)Math.Ceiling(seconds * SampleRate)];
+
+    /// <summary>
+    /// Adds a tone into a buffer at a start time: frequency gliding from <paramref name="hz"/> to
+    /// <paramref name="endHz"/>, an attack/decay/sustain/release envelope and a volume.
+    /// </summary>
+    public static void AddTone(float[] buffer, double start, double length, float hz, Wave wave, float volume,
+        float attack = 0.01f, float decay = 0.05f, float sustain = 0.7f, float release = 0.05f, float? endHz = null, int seed = 0, float vibrato = 0f)
+    {
+        var first = (int)(start * SampleRate);
+        var count = (int)((length + release) * SampleRate);
+        var phase = 0.0;
+        var noise = new Random(seed);
+        var held = 0f;
+        var noiseStep = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var index = first + i;
+            if (index < 0 || index >= buffer.Length)
+            {
+                continue;
+            }
+
+            var t = (float)i / SampleRate;
+            var progress = Math.Clamp(t / (float)length, 0f, 1f);
+            var f = (endHz is { } e ? hz + ((e - hz) * progress) : hz) * (1f + (vibrato * MathF.Sin(2f * MathF.PI * 5.5f * t)));
+            phase += f / SampleRate;
+            var p = (float)(phase - Math.Floor(phase));
+            float s;
+            switch (wave)
+            {
+                case Wave.Sine:
+                    s = MathF.Sin(2f * MathF.PI * p);
+                    break;
+                case Wave.Square:
+                    s = p < 0.5f ? 0.6f : -0.6f;
+                    break;
+                case Wave.Saw:
+                    s = (2f * p) - 1f;
+                    s *= 0.6f;
+                    break;
+                case Wave.Triangle:
+                    s = 1f - (4f * MathF.Abs(p - 0.5f));
+                    break;
+                default:
+                    // Sample-and-hold noise at the tone's frequency gives pitched noise (snares, wind).
+                    var step = (int)(phase * 2.0);
+                    if (step != noiseStep)
+                    {
+                        noiseStep = step;
+                        held = (float)((noise.NextDouble() * 2.0) - 1.0);
+                    }
+
+                    s = held;
+                    break;
+            }
+
+            buffer[index] += s * volume * Envelope(t, (float)length, attack, decay, sustain, release);
+        }
+    }
+
+    /// <summary>The envelope level at time t of a note held for <paramref name="length"/> seconds.</summary>
+    public static float Envelope(float t, float length, float attack, float decay, float sustain, float release)
+    {
+        if (t < attack)
+        {
+            return attack > 0 ? t / attack : 1f;
+        }
+
+        if (t < attack + decay)
+        {
+            return 1f - ((1f - sustain) * ((t - attack) / decay));
+        }
+
+        if (t < length)
+        {
+            return sustain;
+        }
+
+        var r = (t - length) / Math.Max(release, 1e-4f);
+        return r >= 1f ? 0f : sustain * (1f - r);
+    }
+
+    /// <summary>A one-pole low-pass filter, in place.</summary>
+    public static void LowPass(float[] buffer, float cutoffHz)
+    {
+        var rc = 1f / (2f * MathF.PI * cutoffHz);
+        var dt = 1f / SampleRate;
+        var alpha = dt / (rc + dt);
+        var y = 0f;
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            y += alpha * (buffer[i] - y);
+            buffer[i] = y;
+        }
+    }
+
+    /// <summary>Adds <paramref name="source"/> into <paramref name="target"/> at a gain.</summary>
+    public static void Mix(float[] target, float[] source, float gain = 1f)
+    {
+        var n = Math.Min(target.Length, source.Length);
+        for (var i = 0; i < n; i++)
+        {
+            target[i] += source[i] * gain;
+        }
+    }
+
+    /// <summary>Scales the buffer so its loudest sample reaches <paramref name="peak"/>, then converts to 16-bit PCM.</summary>
+    public static short[] ToPcm(float[] buffer, float peak = 0.8f)
+    {
+        var max = 1e-6f;
+        foreach (var s in buffer)
+        {
+            max = MathF.Max(max, MathF.Abs(s));
+        }
+
+        var gain = peak / max;
+        var pcm = new short[buffer.Length];
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            pcm[i] = (short)Math.Clamp(buffer[i] * gain * short.MaxValue, short.MinValue, short.MaxValue);
+        }
+
+        return pcm;
+    }
+
+    /// <summary>Fades the start and end over a few milliseconds so a looped clip does not click.</summary>
+    public static void SmoothEnds(float[] buffer, double seconds = 0.01)
+    {
+        var n = Math.Min(buffer.Length / 2, (int)(seconds * SampleRate));
+        for (var i = 0; i < n; i++)
+        {
+            var k = (float)i / n;
+            buffer[i] *= k;
+            buffer[^(i + 1)] *= k;
+        }
+    }
+}
