@@ -11,7 +11,7 @@ internal sealed class WindowSession
         Renderer = window;
         Input = window;
         Audio = new NullAudioBackend();
-        Device = new RecordingDeviceServices();
+        Device = new DesktopDeviceServices(new RecordingDeviceServices());
     }
 
     public IRenderBackend Renderer { get; }

@@ -87,6 +87,9 @@ public sealed class Binding<T>
 
     public static Binding<T> To(Action<T> handler) => new(handler.Target, handler.Method.Name, handler);
 
+    /// <summary>A handler that only needs to know the event happened, not the control's value.</summary>
+    public static Binding<T> To(Action handler) => new(handler.Target, handler.Method.Name, _ => handler());
+
     public void Invoke(T value) => _call(value);
 
     public override string ToString() => $"@{Handler}";

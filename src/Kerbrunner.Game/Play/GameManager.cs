@@ -343,36 +343,11 @@ public sealed partial class GameManager : Component
 
     /// <summary>
     /// A stored index outside its range (level 40 after Next Level on the last level, or a value
-    /// written by hand) reads as the nearest valid one, with one debug line, so no array is read
-    /// past its end.
+    /// written by hand) reads as the nearest valid one, so no array is read past its end.
     /// </summary>
-    private static int Index(string key, int count)
-    {
-        var value = Prefs.Store.readInt(key);
-        if (value >= 0 && value < count)
-        {
-            return value;
-        }
+    private static int Index(string key, int count) => Stored.Index(key, count);
 
-        var nearest = Math.Clamp(value, 0, count - 1);
-        Log.Debug($"{key} {value} is outside 0..{count - 1}; using {nearest}");
-        return nearest;
-    }
-
-    private static T? At<T>(T[] array, int index, string field)
-    {
-        if (index >= 0 && index < array.Length)
-        {
-            return array[index];
-        }
-
-        if (array.Length > 0)
-        {
-            Log.Debug($"{field} has no entry {index}");
-        }
-
-        return default;
-    }
+    private static T? At<T>(T[] array, int index, string field) => Stored.At(array, index, field);
 
     private static SceneObject? ChildOf(SceneObject? parent, int index)
         => parent is not null && index < parent.ChildCount ? parent.GetChild(index) : null;

@@ -1,0 +1,9 @@
+#pragma warning disable IDE1006 // the icon's component keeps the game's given name
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Game;
+
+/// <summary>Sits on the loading icon; the icon's turning is the scene's own animation.</summary>
+public sealed class loadingIconRotator : Component
+{
+}

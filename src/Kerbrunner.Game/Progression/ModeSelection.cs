@@ -1,0 +1,174 @@
+#pragma warning disable IDE1006 // the mode selection's fields and handlers keep the game's given names
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Game;
+
+/// <summary>
+/// The mode selection: the player picks day, autumn, snow or night. The night mode is earned
+/// when the other three modes' counters all stand at 9, or bought for 10000 coins. Its social
+/// handlers live beside this file.
+/// </summary>
+public sealed partial class ModeSelection : Component
+{
+    public const int NightPosition = 2;
+    public const int NightModePrice = 10000;
+
+    /// <summary>Exactly this value of the day, autumn and snow counters earns the night mode.</summary>
+    public const int EarnedUnlockCount = 9;
+
+    /// <summary>The mode buttons; position 2 is the night mode's, the only one code locks and unlocks.</summary>
+    public SceneObject[] modesButtons = Array.Empty<SceneObject>();
+    public SceneObject[] lockImages = Array.Empty<SceneObject>();
+    public SceneObject? NightMoodPannal;
+    public SceneObject[] CrossPromoAds = Array.Empty<SceneObject>();
+
+    /// <summary>Position of the cross-promotion panel shown at the last opening.</summary>
+    public int crossPromoAdToShow;
+
+    public SceneObject? freeCoinsPanel;
+    public Label? totalCoinsText;
+    public Label? totalCoinsText1;
+
+    /// <summary>Developer switch: each opening writes the five counters below.</summary>
+    public bool customPrefs;
+    public int daylevelscompleted;
+    public int autumnlevelscompleted;
+    public int snowlevelscompleted;
+    public int nightlevelscompleted;
+    public int totalLevelsCompleted;
+
+    /// <summary>Developer switch: each opening writes <see cref="levelsCompleted"/>.</summary>
+    public bool customLevelsCompletedPreferences;
+    public int levelsCompleted;
+
+    /// <summary>Developer switch: each opening ends by clearing the whole store.</summary>
+    public bool deleteAllPreferences;
+
+    protected override void OnActivated()
+    {
+        var prefs = Prefs.Store;
+        if (customPrefs)
+        {
+            prefs.writeInt(PrefKeys.DayLevelsCompleted, daylevelscompleted);
+            prefs.writeInt(PrefKeys.AutumnLevelsCompleted, autumnlevelscompleted);
+            prefs.writeInt(PrefKeys.SnowLevelsCompleted, snowlevelscompleted);
+            prefs.writeInt(PrefKeys.NightLevelsCompleted, nightlevelscompleted);
+            prefs.writeInt(PrefKeys.LevelsCompleted, totalLevelsCompleted);
+        }
+
+        if (LevelManager.adcheck)
+        {
+            // Back from the level list, which hid only its own banners: the top ones still show.
+            LevelManager.adcheck = false;
+        }
+        else
+        {
+            AdsManager.Instance?.HideBannerSmart();
+            AdsManager.Instance?.ShowBannerTopLeft();
+            AdsManager.Instance?.ShowBannerTopRight();
+        }
+
+        if (prefs.readInt(PrefKeys.NightMode) == 1)
+        {
+            UnlockNight();
+        }
+        else
+        {
+            SetNightInteractable(false);
+        }
+
+        if (prefs.readInt(PrefKeys.DayLevelsCompleted) == EarnedUnlockCount
+            && prefs.readInt(PrefKeys.AutumnLevelsCompleted) == EarnedUnlockCount
+            && prefs.readInt(PrefKeys.SnowLevelsCompleted) == EarnedUnlockCount)
+        {
+            prefs.writeInt(PrefKeys.NightMode, 1);
+            UnlockNight();
+        }
+
+        Stored.ShowCash(totalCoinsText);
+        crossPromoAdToShow = Runtime.Random.Range(0, 3);
+        Stored.Show(Stored.At(CrossPromoAds, crossPromoAdToShow, nameof(CrossPromoAds)), true);
+
+        if (customLevelsCompletedPreferences)
+        {
+            prefs.writeInt(PrefKeys.LevelsCompleted, levelsCompleted);
+        }
+
+        if (deleteAllPreferences)
+        {
+            prefs.deleteAll();
+        }
+    }
+
+    protected override void OnDeactivated()
+    {
+        foreach (var panel in CrossPromoAds)
+        {
+            panel?.SetActive(false);
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        Stored.ShowCash(totalCoinsText);
+        Stored.ShowCash(totalCoinsText1);
+    }
+
+    /// <summary>The mode buttons, with their mode number; the level list opens through the module switcher.</summary>
+    public void modeToPlay(int modeToPlay) => Prefs.Store.writeInt(PrefKeys.ModeToPlay, modeToPlay);
+
+    public void openNightModePanel() => Stored.Show(NightMoodPannal, true);
+
+    /// <summary>
+    /// Buys the night mode for 10000 coins; the panel stays open on success. A night mode
+    /// already unlocked is not sold again, so a second press takes no coins.
+    /// </summary>
+    public void OnBuybtnclick()
+    {
+        var prefs = Prefs.Store;
+        if (prefs.readInt(PrefKeys.NightMode) == 1)
+        {
+            Log.Debug("the night mode is unlocked already; nothing is bought");
+            return;
+        }
+
+        var cash = prefs.readInt(PrefKeys.TotalCash);
+        if (cash < NightModePrice)
+        {
+            Onbackbtn();
+            return;
+        }
+
+        using (prefs.Batch())
+        {
+            prefs.writeInt(PrefKeys.TotalCash, cash - NightModePrice);
+            prefs.writeInt(PrefKeys.NightMode, 1);
+        }
+
+        UnlockNight();
+    }
+
+    public void Onbackbtn() => Stored.Show(NightMoodPannal, false);
+
+    public void onFreeCoinsPanelClick() => Stored.Show(freeCoinsPanel, true);
+
+    public void onFreeCoinsPanelBackClick()
+    {
+        Stored.Show(freeCoinsPanel, false);
+        Stored.ShowCash(totalCoinsText);
+    }
+
+    private void UnlockNight()
+    {
+        SetNightInteractable(true);
+        Stored.Show(Stored.At(lockImages, NightPosition, nameof(lockImages)), false);
+    }
+
+    private void SetNightInteractable(bool interactable)
+    {
+        if (Stored.At(modesButtons, NightPosition, nameof(modesButtons))?.GetComponent<Button>() is { } night)
+        {
+            night.Interactable = interactable;
+        }
+    }
+}
