@@ -49,7 +49,9 @@ public static class Program
         try
         {
             var settingsFile = SettingsFile.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(dataDir, "settings.json"));
-            GameSettings.Current = GameSettings.From(settingsFile);
+            var settings = GameSettings.From(settingsFile);
+            // The command line's ad mode wins over the settings file's.
+            GameSettings.Current = options.AdsMode is { } adsMode ? settings with { Ads = settings.Ads with { ServiceMode = adsMode } } : settings;
         }
         catch (SettingsException e)
         {

@@ -1,4 +1,5 @@
 using Kerbrunner.Engine;
+using Kerbrunner.Packages.AdNetworks;
 
 namespace Kerbrunner.Game;
 
@@ -23,6 +24,9 @@ public sealed record AdSettings
     /// <summary>Seconds an interstitial takes to load in the normal mode.</summary>
     public required double InterstitialLoadSeconds { get; init; }
 
+    /// <summary>Seconds a video placement takes to become ready in the normal mode.</summary>
+    public required double VideoLoadSeconds { get; init; }
+
     public static AdSettings From(SettingsFile file) => new()
     {
         AppId = file.RequireString("ads.appId"),
@@ -33,6 +37,7 @@ public sealed record AdSettings
         VideoGameId = file.RequireString("ads.videoGameId"),
         ServiceMode = file.RequireChoice("ads.serviceMode", "normal", "instant", "offline"),
         InterstitialLoadSeconds = file.RequireNumber("ads.interstitialLoadSeconds", 0, 60),
+        VideoLoadSeconds = file.RequireNumber("ads.videoLoadSeconds", 0, 60),
     };
 
     public static AdSettings Placeholder() => new()
@@ -45,5 +50,14 @@ public sealed record AdSettings
         VideoGameId = "kerbrunner-video",
         ServiceMode = "instant",
         InterstitialLoadSeconds = 1.5,
+        VideoLoadSeconds = 3,
+    };
+
+    /// <summary>How the local ad service runs with these settings.</summary>
+    public AdServiceOptions ServiceOptions() => new()
+    {
+        Mode = AdServiceOptions.ParseMode(ServiceMode),
+        InterstitialLoadSeconds = InterstitialLoadSeconds,
+        VideoLoadSeconds = VideoLoadSeconds,
     };
 }

@@ -1,0 +1,19 @@
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Game;
+
+/// <summary>On the exit-confirmation and settings panels: the two bottom banners while the panel is open.</summary>
+public sealed class ExitSetingAds : Component
+{
+    protected override void OnActivated()
+    {
+        AdsManager.Instance?.ShowBannerBottomLeft();
+        AdsManager.Instance?.ShowBannerBottomRight();
+    }
+
+    protected override void OnDeactivated()
+    {
+        AdsManager.Instance?.HideBannerBottomLeft();
+        AdsManager.Instance?.HideBannerBottomRight();
+    }
+}

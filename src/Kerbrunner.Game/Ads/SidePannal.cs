@@ -1,0 +1,11 @@
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Game;
+
+/// <summary>On the side panels: the large bottom-left banner while the panel is open.</summary>
+public sealed class SidePannal : Component
+{
+    protected override void OnActivated() => AdsManager.Instance?.ShowBannerBottomLeftLarge();
+
+    protected override void OnDeactivated() => AdsManager.Instance?.HideBannerBottomLeftLarge();
+}
