@@ -1,5 +1,6 @@
+using Kerbrunner.Content.Menu;
+using Kerbrunner.Content.Splash;
 using Kerbrunner.Engine;
-using Kerbrunner.Game;
 
 namespace Kerbrunner.Content;
 
@@ -12,27 +13,12 @@ public static class GameScenes
 
     public static IReadOnlyList<ISceneSource> All() => new ISceneSource[]
     {
-        new SceneSource("splash", BuildSplash),
-        new SceneSource("menu", BuildMenu),
+        new SceneSource("splash", SplashScene.Build),
+        new SceneSource("menu", MenuScene.Build),
         new SceneSource("gameplay", BuildGameplay),
     };
 
-    private static void BuildSplash(SceneBuilder b)
-    {
-        AddCrossSceneFlags(b);
-        Title(b, "Kerbrunner");
-    }
-
-    private static void BuildMenu(SceneBuilder b)
-    {
-        AddCrossSceneFlags(b);
-        Title(b, "Menu");
-    }
-
     private static void BuildGameplay(SceneBuilder b) => Title(b, "Gameplay");
-
-    /// <summary>The object whose flags survive scene loads; every scene that can come first carries it.</summary>
-    private static void AddCrossSceneFlags(SceneBuilder b) => b.Add<dontDestryOnLoad>(b.Object("CrossSceneFlags"));
 
     private static void Title(SceneBuilder b, string text)
     {

@@ -26,6 +26,9 @@ public sealed record GameSettings
 
     public required AdSettings Ads { get; init; }
 
+    /// <summary>Our other games shown by the cross-promotion blocks, always seven.</summary>
+    public required IReadOnlyList<PromotedGame> PromotedGames { get; init; }
+
     /// <summary>The settings the game runs with; the app sets them at start-up, tests set their own.</summary>
     public static GameSettings Current { get; set; } = Placeholder();
 
@@ -43,6 +46,9 @@ public sealed record GameSettings
             TwitterPageUrl = Web("twitterPageUrl"),
             YoutubePageUrl = Web("youtubePageUrl"),
             Ads = AdSettings.From(file),
+            PromotedGames = Enumerable.Range(0, PromotedGame.Count)
+                .Select(i => new PromotedGame(file.RequireString($"crossPromotion.game{i}.name"), Web($"crossPromotion.game{i}.url")))
+                .ToArray(),
         };
         if (settings.SupportEmailAddress.Length > 0 && (!settings.SupportEmailAddress.Contains('@', StringComparison.Ordinal) || settings.SupportEmailAddress.Any(char.IsWhiteSpace)))
         {
@@ -65,5 +71,6 @@ public sealed record GameSettings
         TwitterPageUrl = "https://kerbrunner.example/social/twitter",
         YoutubePageUrl = "https://kerbrunner.example/social/youtube",
         Ads = AdSettings.Placeholder(),
+        PromotedGames = Enumerable.Range(0, PromotedGame.Count).Select(i => new PromotedGame($"Game {i + 1}", $"https://kerbrunner.example/games/{i + 1}")).ToArray(),
     };
 }

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Kerbrunner.Content.Art;
+using Kerbrunner.Content.Sound;
+using Kerbrunner.Content.Ui;
+using Kerbrunner.Engine;
+using Kerbrunner.Game;
+
+namespace Kerbrunner.Content.Menu;
+
+/// <summary>The garage: the four vehicles on a stage 20 units apart, their ratings, prices and locks, and buying.</summary>
+public sealed partial class MenuScene
+{
+    /// <summary>Acceleration, handling and brake ratings shown for each vehicle (0 to 1).</summary>
+    public static readonly (float Acceleration, float Handling, float Brake)[] Ratings =
+    {
+        (0.45f, 0.55f, 0.5f),
+        (0.6f, 0.8f, 0.6f),
+        (0.75f, 0.65f, 0.75f),
+        (0.9f, 0.5f, 0.9f),
+    };
+
+    private void BuildGarage(SceneObject garage)
+    {
+        var g = new BusSelection
+        {
+            MainAudio = SoundBank.GarageMusic,
+            buttonClickSound = _click,
+            busPrices = new[] { "Owned", "3000", "6000", "9000" },
+            accelerationSliderValue = Ratings.Select(r => r.Acceleration).ToArray(),
+            handlingSliderValue = Ratings.Select(r => r.Handling).ToArray(),
+            brakeSliderValue = Ratings.Select(r => r.Brake).ToArray(),
+        };
+        BuildGarageStage(garage, g);
+
+        _ui.Label(garage, "Title", "GARAGE", UiKit.At(0.5f, 0f, 0, 60, 600, 80), 64f, Theme.Yellow);
+        Back(garage, Binding.To(_switcher.turnOnModule, sceneSwitchManager.MainMenu));
+        g.totalCash = CoinsPill(garage, "Coins", UiKit.At(1f, 0f, -150, 60, 240, 70));
+        g.leftArrowButton = Button(garage, "Previous", null, UiKit.At(0f, 0.5f, 80, -20, 110, 110), Theme.Panel, Icons.ArrowLeft, true, Binding.To(g.onPreviousButtonClick));
+        g.rightArrowButton = Button(garage, "Next", null, UiKit.At(1f, 0.5f, -80, -20, 110, 110), Theme.Panel, Icons.ArrowRight, true, Binding.To(g.onNextButtonClick));
+
+        var stats = _ui.Box(garage, "Ratings", UiKit.At(0f, 1f, 250, -110, 440, 180), Theme.Panel);
+        Slider Rating(string name, float y)
+        {
+            _ui.Label(stats, name + "Label", name, UiKit.At(0f, 0.5f, 90, y, 150, 40), 26f, Theme.Text, TextAlign.Left);
+            return _ui.Slider(stats, name, UiKit.At(0f, 0.5f, 290, y, 230, 22), interactable: false);
+        }
+
+        g.accelerationSlider = Rating("Acceleration", -50);
+        g.handlingSlider = Rating("Handling", 0);
+        g.brakeSlider = Rating("Brake", 50);
+
+        var badge = _ui.Box(garage, "PriceBadge", UiKit.At(0.5f, 1f, 0, -200, 300, 70), Theme.Panel, 35f);
+        g.busPriceImage = badge.GetComponent<Image>();
+        _ui.Picture(badge, "Coin", UiKit.At(0f, 0.5f, 40, 0, 54, 54), Icons.Coin);
+        g.busPriceText = _ui.Label(badge, "Price", string.Empty, UiKit.Center(25, 0, 200, 60), 36f, Theme.Yellow);
+        var lockObject = _ui.Picture(garage, "Lock", UiKit.At(0.5f, 0.5f, 0, -150, 90, 90), Icons.Lock, Theme.Text);
+        g.lockImage = lockObject.GetComponent<Image>();
+
+        g.buyBusButtons = Enumerable.Range(0, BusSelection.VehicleCount)
+            .Select(i => Button(garage, $"Buy{i}", "Buy", UiKit.At(1f, 1f, -180, -100, 260, 90), Theme.Good, Icons.Coin, false, Binding.To(g.onBuyButtonClick)))
+            .ToArray();
+        g.playButton = Button(garage, "Play", "PLAY", UiKit.At(1f, 1f, -180, -100, 260, 90), Theme.Yellow, Icons.Play, true,
+            Binding.To(g.onPlayButtonClick), Binding.To(g.setFromGarageBool), Binding.To(_switcher.turnOnModule, sceneSwitchManager.ModeSelection));
+        Button(garage, "FreeCoinsButton", "Free coins", UiKit.At(1f, 0f, -150, 140, 240, 60), Theme.Blue, Icons.Coin, true, Binding.To(g.onFreeCoinsPanelClick));
+
+        var (bought, boughtCard) = _ui.Dialog(garage, "PurchaseDone", 600, 300, title: "It's yours!");
+        g.successfulPurchasePanel = bought;
+        _ui.Label(boughtCard, "Text", "Enjoy your new ride.", UiKit.Center(0, 0, 540, 50), 30f);
+        Button(boughtCard, "Ok", "OK", UiKit.Center(0, 90, 200, 70), Theme.Yellow, null, true, Binding.To(g.onSuccessfulPanelOkButtonClick));
+        var (failed, failedCard) = _ui.Dialog(garage, "PurchaseFailed", 600, 300, title: "Not enough coins");
+        g.UnSuccessfulPurchasePanel = failed;
+        _ui.Label(failedCard, "Text", "Finish levels or get free coins.", UiKit.Center(0, 0, 540, 50), 30f);
+        Button(failedCard, "Ok", "OK", UiKit.Center(0, 90, 200, 70), Theme.Yellow, null, true, Binding.To(g.onUnSuccessfulPanelOkButtonClick)).IsBack = true;
+
+        BuildGarageCoinsPanel(garage, g);
+        _b.Add(garage, g);
+    }
+
+    /// <summary>The 3D stage: floor, lights, camera and the four vehicles in a row along -x.</summary>
+    private void BuildGarageStage(SceneObject garage, BusSelection g)
+    {
+        var stage = _b.Object("Stage", garage);
+        var camera = _b.Object("GarageCamera", stage);
+        camera.Transform.LocalPosition = new Vector3(0f, 2.4f, 8.5f);
+        camera.Transform.LocalEulerAngles = new Vector3(12f, 180f, 0f);
+        _b.Add<Camera>(camera, c =>
+        {
+            c.FieldOfView = 45f;
+            c.Background = new Color(0.12f, 0.13f, 0.17f, 1f);
+            c.FarClip = 200f;
+        });
+        ModelBuilder.Part(_b, stage, "Floor", Mesh.Plane, Palette.Get("garage floor", new Color(0.22f, 0.23f, 0.26f)), new Vector3(-30f, 0f, 0f), new Vector3(120f, 1f, 40f));
+        var lamp = _b.Object("StageLamp", stage);
+        lamp.Transform.LocalPosition = new Vector3(0f, 6f, 4f);
+        _b.Add<Light>(lamp, l => { l.Kind = LightKind.Point; l.Range = 30f; l.Intensity = 1.2f; });
+
+        g.buses = new SceneObject[BusSelection.VehicleCount];
+        g.busesResetPositions = new SceneObject[BusSelection.VehicleCount];
+        for (var i = 0; i < BusSelection.VehicleCount; i++)
+        {
+            var home = _b.Object($"Spot{i}", stage);
+            home.Transform.LocalPosition = new Vector3(-BusSelection.Spacing * i, 0f, 0f);
+            home.Transform.LocalEulerAngles = new Vector3(0f, 215f, 0f);
+            ModelBuilder.Part(_b, home, "Turntable", Mesh.Cylinder, Palette.Get("turntable", new Color(0.32f, 0.33f, 0.37f)), new Vector3(0f, 0.02f, 0f), new Vector3(6.5f, 0.04f, 6.5f));
+            g.busesResetPositions[i] = home;
+            var vehicle = _b.Object($"Vehicle{i}", stage);
+            vehicle.Transform.LocalPosition = home.Transform.LocalPosition;
+            vehicle.Transform.LocalEulerAngles = home.Transform.LocalEulerAngles;
+            VehicleModels.Build(_b, vehicle, i);
+            g.buses[i] = vehicle;
+        }
+    }
+
+    private void BuildGarageCoinsPanel(SceneObject garage, BusSelection g)
+    {
+        var (panel, card) = _ui.Dialog(garage, "FreeCoins", 900, 560, title: "Free coins");
+        g.freeCoinsPanel = panel;
+        _b.Add<SidePannal>(panel);
+        var captions = SocialOffers(card, g.facebookLikeButton, g.twitterFollowButton, g.shareButton, g.youtubeSubscribeButton, g.shareGameButton, g.linkOpener);
+        (g.facebooktext1, g.facebooktext2, g.facebooktext3) = (captions[0][0], captions[0][1], captions[0][2]);
+        (g.twittertext1, g.twittertext2, g.twittertext3) = (captions[1][0], captions[1][1], captions[1][2]);
+        (g.sharetext1, g.sharetext2, g.sharetext3) = (captions[2][0], captions[2][1], captions[2][2]);
+        (g.youtubetext1, g.youtubetext2, g.youtubetext3) = (captions[3][0], captions[3][1], captions[3][2]);
+        RewardedCoins(card, UiKit.Center(0, 190, 440, 70));
+        Back(card, Binding.To(g.onFreeCoinsPanelBackClick));
+    }
+}

@@ -1,0 +1,73 @@
+using Kerbrunner.Content.Art;
+using Kerbrunner.Content.Ui;
+using Kerbrunner.Engine;
+using Kerbrunner.Game;
+
+namespace Kerbrunner.Content.Menu;
+
+/// <summary>The level selection: ten level buttons per mode behind lock covers, and the loading panel that starts the gameplay scene.</summary>
+public sealed partial class MenuScene
+{
+    private void BuildLevelSelection(SceneObject levels)
+    {
+        Backdrop(levels, new Color(0.25f, 0.45f, 0.75f), new Color(0.15f, 0.17f, 0.24f));
+        var lm = new LevelManager { modeTexts = Modes.Select(m => m.Name + " levels").ToArray() };
+        lm.ModeTextToShow = _ui.Label(levels, "Title", string.Empty, UiKit.At(0.5f, 0f, 0, 60, 700, 80), 60f, Theme.Yellow);
+        var loader = BuildLoadingPanel(levels);
+
+        lm.levelsBasedOnModes = new SceneObject[4];
+        var buttons = new Button[4][];
+        var covers = new Button[4][];
+        for (var mode = 0; mode < 4; mode++)
+        {
+            var panel = _ui.Group(levels, Modes[mode].Name + "Levels", UiKit.Center(0, 20, 1100, 420), active: false);
+            lm.levelsBasedOnModes[mode] = panel;
+            buttons[mode] = new Button[10];
+            covers[mode] = new Button[10];
+            for (var j = 0; j < 10; j++)
+            {
+                var level = (10 * mode) + j;
+                var place = UiKit.Center(((j % 5) - 2) * 200, ((j / 5) - 0.5f) * 200, 170, 170);
+                var button = Button(panel, $"Level{level + 1}", (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), place, Modes[mode].Color, null, true,
+                    Binding.To(lm.OnLevelButtonClick, level), Binding.To(loader.load_screen, GameScenes.Gameplay));
+                button.Interactable = false;
+                if (mode == 2)
+                {
+                    button.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!.Color = Theme.Ink;
+                }
+
+                buttons[mode][j] = button;
+
+                // The cover takes the click while the level is locked, so nothing behind it reacts.
+                covers[mode][j] = _ui.Button(panel, $"Cover{level + 1}", null, place, Theme.Shade, Icons.Lock);
+                covers[mode][j].SkipFocus = true;
+            }
+        }
+
+        (lm.dayLevels, lm.autumnLevels, lm.snowLevels, lm.nightLevels) = (buttons[0], buttons[1], buttons[2], buttons[3]);
+        (lm.dayLevelsPanelShower, lm.autumnLevelsPanelShower, lm.snowLevelsPanelShower, lm.nightLevelsPanelShower) = (covers[0], covers[1], covers[2], covers[3]);
+        Back(levels, Binding.To(lm.onBackButtonClick), Binding.To(_switcher.turnOnModule, sceneSwitchManager.ModeSelection));
+
+        var (adsLoading, adsCard) = _ui.Dialog(levels, "AdsLoading", 480, 160);
+        _ui.Label(adsCard, "Text", "Loading…", UiKit.Center(0, 0, 440, 60), 34f);
+        lm.adsLoadingScreen = adsLoading;
+        _b.Add(levels, lm);
+    }
+
+    /// <summary>The loading panel over everything while the gameplay scene loads behind it.</summary>
+    private loading BuildLoadingPanel(SceneObject levels)
+    {
+        var panel = _ui.Box(levels, "LoadingPanel", UiKit.Center(0, 0, 1280, 720), new Color(0.08f, 0.1f, 0.14f, 1f), 0f, active: false);
+        panel.GetComponent<RectTransform>()!.Stretch();
+        _b.Add<UiPanel>(panel);
+        _b.Add<LoadingGamepLayAds>(panel);
+        _ui.Label(panel, "Title", "KERBRUNNER", UiKit.Center(0, -140, 800, 100), 80f, Theme.Yellow);
+        var icon = _ui.Picture(panel, "Icon", UiKit.Center(0, 0, 96, 96), Icons.SteeringWheel, Theme.Yellow);
+        _b.Add<loadingIconRotator>(icon);
+        var loader = new loading { load = panel };
+        loader.slider = _ui.Slider(panel, "Bar", UiKit.Center(0, 120, 600, 26), interactable: false);
+        loader.Loadingtext = _ui.Label(panel, "Percent", "Loading…", UiKit.Center(0, 170, 300, 50), 32f, Theme.Text);
+        _b.Add(levels, loader);
+        return loader;
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Kerbrunner.Content.Art;
+using Kerbrunner.Content.Sound;
+using Kerbrunner.Content.Ui;
+using Kerbrunner.Engine;
+using Kerbrunner.Game;
+
+namespace Kerbrunner.Content.Menu;
+
+/// <summary>The main-menu module: Play, the small panels, links, coins, the avatar and name, and the first-run profile.</summary>
+public sealed partial class MenuScene
+{
+    private void BuildMainMenu(SceneObject main)
+    {
+        Backdrop(main, new Color(0.36f, 0.64f, 0.95f), new Color(0.2f, 0.24f, 0.3f));
+        var m = new MainMenuManager { Mainmenu = main, LevelSlect = _modules[3], MainAudio = SoundBank.MenuMusic };
+
+        _ui.Label(main, "Title", "KERBRUNNER", UiKit.At(0.5f, 0f, 0, 120, 900, 110), 96f, Theme.Yellow);
+        _ui.Label(main, "Tagline", "The city's favourite taxi", UiKit.At(0.5f, 0f, 0, 196, 900, 40), 30f, Theme.Text);
+
+        // The player's avatar and name, top left; one picture per avatar at the same spot.
+        var badge = _ui.Box(main, "Profile", UiKit.At(0f, 0f, 190, 60, 340, 96), Theme.Panel, 48f);
+        m.Avatars = Enumerable.Range(1, MainMenuManager.AvatarCount)
+            .Select(n => _ui.Picture(badge, $"Avatar{n}", UiKit.At(0f, 0.5f, 48, 0, 84, 84), Portraits.Avatar(n), active: n == 1))
+            .ToArray();
+        m.TextofAvatar = _ui.Label(badge, "Name", string.Empty, UiKit.At(0f, 0.5f, 200, 0, 200, 60), 30f, Theme.Text, TextAlign.Left);
+        m.totalCashText = CoinsPill(main, "Coins", UiKit.At(1f, 0f, -150, 60, 240, 70));
+
+        Button(main, "Play", "PLAY", UiKit.Center(0, 60, 360, 110), Theme.Yellow, Icons.Play, true,
+            Binding.To(m.OnPlayButtonClick), Binding.To(_switcher.turnOnModule, sceneSwitchManager.Garage));
+
+        var row = new (string Name, string Caption, Texture Icon, Action Handler)[]
+        {
+            ("Settings", "Settings", Icons.Settings, m.onSettingsPanelClick),
+            ("FreeCoins", "Free coins", Icons.Coin, m.onCoinsPanelClick),
+            ("About", "About us", Icons.Bell, m.onAboutUsClick),
+            ("RateUs", "Rate us", Icons.Star, m.onRateUsButtonClick),
+            ("MoreGames", "More games", Icons.Video, m.onMoreAppsButtonClick),
+            ("Privacy", "Privacy", Icons.Lock, m.onPrivacyPolicyButtonClick),
+            ("Exit", "Exit", Icons.Back, m.OnExitButtonClick),
+        };
+        for (var i = 0; i < row.Length; i++)
+        {
+            var (name, caption, icon, handler) = row[i];
+            var extra = name == "FreeCoins" ? new[] { Binding.To(handler), Binding.To(m.checkIfOfferAvailedOrNot) } : new[] { Binding.To(handler) };
+            Button(main, name, caption, UiKit.At(0.5f, 1f, (i - 3) * 172, -80, 160, 64), Theme.Panel, icon, true, extra);
+        }
+
+        BuildSettingsPanel(main, m);
+        BuildCoinsPanel(main, m);
+        BuildAboutPanel(main, m);
+        BuildExitPanel(main, m);
+        _b.Add(main, m);
+        BuildProfileScreen(main);
+    }
+
+    private void BuildSettingsPanel(SceneObject main, MainMenuManager m)
+    {
+        var (panel, card) = _ui.Dialog(main, "SettingsPanel", 760, 560, title: "Settings");
+        m.settingsPanel = panel;
+        _b.Add<ExitSetingAds>(panel);
+        RadioPair(card, "Controls on the", -110, ("Left", "LeftDrive", m.onLeftDriveRadioClick), ("Right", "RightDrive", m.onRightDriveRadioClick),
+            out m.selectedLeftDrivePanel, out m.unselectedLeftDrivePanel, out m.selectedRightDrivePanel, out m.unselectedRightDrivePanel);
+        RadioPair(card, "Steer with", -10, ("Arrows", "Arrows", m.onArrowsModeClick), ("Wheel", "Wheel", m.onSteeringModeClick),
+            out m.selectedArrows, out m.UnselectedArrows, out m.selectedSteering, out m.unSelectedSteering);
+
+        _ui.Label(card, "VolumeLabel", "Volume", UiKit.Center(-230, 90, 200, 40), 28f, Theme.Text, TextAlign.Left);
+        m.volumeSlider = _ui.Slider(card, "Volume", UiKit.Center(60, 90, 380, 28));
+        m.volumeSlider.OnValueChanged.Bind(Binding<float>.To(m.Sound));
+        m.fxSlider = _ui.Slider(card, "Effects", UiKit.Center(60, 140, 380, 16), interactable: false);
+        m.fxSlider.SetWithoutNotify(1f);
+        m.soundButtonOn = Button(card, "SoundOn", "Sound on", UiKit.Center(-130, 200, 220, 60), Theme.Good, Icons.SoundOn, true,
+            Binding.To(m.onSoundOnButtonClick), Binding.To(m.setMusicVolume, 1), Binding.To(m.setFxVolume, 1)).SceneObject;
+        m.soundButtonOff = Button(card, "SoundOff", "Sound off", UiKit.Center(130, 200, 220, 60), Theme.Bad, Icons.SoundOff, true,
+            Binding.To(m.onSoundOffButtonClick), Binding.To(m.setMusicVolume, 0), Binding.To(m.setFxVolume, 0)).SceneObject;
+        Back(card, Binding.To(m.backFromSettingsPanel));
+    }
+
+    /// <summary>Two options side by side; each shows a selected or an unselected look, which the handlers switch.</summary>
+    private void RadioPair(SceneObject card, string title, float y, (string Caption, string Name, Action Handler) first, (string Caption, string Name, Action Handler) second,
+        out SceneObject? firstOn, out SceneObject? firstOff, out SceneObject? secondOn, out SceneObject? secondOff)
+    {
+        _ui.Label(card, title.Replace(" ", string.Empty, StringComparison.Ordinal), title, UiKit.Center(-230, y, 200, 40), 28f, Theme.Text, TextAlign.Left);
+        (SceneObject On, SceneObject Off) Option((string Caption, string Name, Action Handler) o, float x)
+        {
+            var button = Button(card, o.Name, null, UiKit.Center(x, y, 200, 64), Theme.PanelLight, null, true, Binding.To(o.Handler));
+            var on = _ui.Box(button.SceneObject, "Selected", UiKit.Center(0, 0, 200, 64), Theme.Yellow);
+            _ui.Label(on, "Caption", o.Caption, UiKit.Center(0, 0, 190, 60), 28f, Theme.Ink);
+            var off = _ui.Box(button.SceneObject, "Unselected", UiKit.Center(0, 0, 200, 64), Theme.PanelLight);
+            _ui.Label(off, "Caption", o.Caption, UiKit.Center(0, 0, 190, 60), 28f, Theme.TextDim);
+            return (on, off);
+        }
+
+        (firstOn, firstOff) = Option(first, 40);
+        (secondOn, secondOff) = Option(second, 260);
+    }
+
+    private void BuildCoinsPanel(SceneObject main, MainMenuManager m)
+    {
+        var (panel, card) = _ui.Dialog(main, "CoinsPanel", 900, 560, title: "Free coins");
+        m.coinsPanel = panel;
+        _b.Add<SidePannal>(panel);
+        var captions = SocialOffers(card, m.facebookLikeButton, m.twitterFollowButton, m.shareButton, m.youtubeSubscribeButton, m.shareGameButton, m.linkOpener);
+        (m.facebooktext1, m.facebooktext2, m.facebooktext3) = (captions[0][0], captions[0][1], captions[0][2]);
+        (m.twittertext1, m.twittertext2, m.twittertext3) = (captions[1][0], captions[1][1], captions[1][2]);
+        (m.sharetext1, m.sharetext2, m.sharetext3) = (captions[2][0], captions[2][1], captions[2][2]);
+        (m.youtubetext1, m.youtubetext2, m.youtubetext3) = (captions[3][0], captions[3][1], captions[3][2]);
+        RewardedCoins(card, UiKit.Center(0, 190, 440, 70));
+        Back(card, Binding.To(m.backFromCoinsPanel));
+    }
+
+    /// <summary>The four social offers of a free-coins panel; returns their captions 1 to 3, in the order Facebook, Twitter, Share, YouTube.</summary>
+    private Label[][] SocialOffers(SceneObject card, Action facebook, Action twitter, Action share, Action youtube, Action shareGame, Action<string> openLink)
+    {
+        var settings = GameSettings.Current;
+        var offers = new (string Name, string Caption, Texture Icon, Action Reward, Binding Open)[]
+        {
+            ("Facebook", "Like us", Icons.Heart, facebook, Binding.To(openLink, settings.FacebookPageUrl)),
+            ("Twitter", "Follow us", Icons.Bell, twitter, Binding.To(openLink, settings.TwitterPageUrl)),
+            ("Share", "Share", Icons.Share, share, Binding.To(shareGame)),
+            ("Youtube", "Subscribe", Icons.Video, youtube, Binding.To(openLink, settings.YoutubePageUrl)),
+        };
+        var captions = new Label[4][];
+        for (var i = 0; i < offers.Length; i++)
+        {
+            var (name, caption, icon, reward, open) = offers[i];
+            var x = (i - 1.5f) * 200;
+            Button(card, name, null, UiKit.Center(x, -40, 170, 170), Theme.Blue, icon, true, Binding.To(reward), open);
+            captions[i] = new[]
+            {
+                _ui.Label(card, name + "Caption1", caption, UiKit.Center(x, 70, 190, 34), 26f, Theme.Text),
+                _ui.Label(card, name + "Caption2", "+100 coins", UiKit.Center(x, 104, 190, 30), 24f, Theme.Yellow),
+                _ui.Label(card, name + "Caption3", "Thank you!", UiKit.Center(x, 88, 190, 34), 26f, Theme.Good),
+            };
+        }
+
+        return captions;
+    }
+
+    /// <summary>A "watch a video for 100 coins" button with its wait overlay.</summary>
+    private void RewardedCoins(SceneObject card, Place place)
+    {
+        var rewarded = new RewardedAdButton();
+        var button = Button(card, "WatchVideo", "Watch a video: +100", place, Theme.Good, Icons.Video, true, Binding.To(rewarded.showRewarded, 0));
+        button.Interactable = false;
+        rewarded.rewardedButton = new[] { button.SceneObject };
+        var (wait, waitCard) = _ui.Dialog(card, "WaitForAd", 420, 160);
+        _ui.Label(waitCard, "Text", "Loading the video…", UiKit.Center(0, 0, 400, 60), 30f);
+        rewarded.WaitForAdpanel = wait;
+        _b.Add(button.SceneObject, rewarded);
+    }
+
+    private void BuildAboutPanel(SceneObject main, MainMenuManager m)
+    {
+        var (panel, card) = _ui.Dialog(main, "AboutPanel", 760, 480, title: "About us");
+        m.aboutUsPanel = panel;
+        _ui.Label(card, "Text", "Kerbrunner is a taxi game made with care by a small team. Pick up your passengers, mind the traffic, keep an eye on the fuel and beat the clock in four seasons of the city.",
+            UiKit.Center(0, -10, 660, 220), 28f, Theme.Text, TextAlign.Center, wrap: true);
+        Button(card, "Contact", "Write to us", UiKit.Center(0, 150, 300, 64), Theme.Yellow, null, true, Binding.To(m.SendEmail, "Kerbrunner feedback"));
+        Back(card, Binding.To(m.onAboutUsBackClick));
+    }
+
+    private void BuildExitPanel(SceneObject main, MainMenuManager m)
+    {
+        var (panel, card) = _ui.Dialog(main, "ExitPanel", 620, 320, title: "Leave the city?");
+        m.exitConfirmationPanel = panel;
+        _b.Add<ExitSetingAds>(panel);
+        _ui.Label(card, "Text", "Do you really want to quit?", UiKit.Center(0, -10, 560, 50), 30f);
+        Button(card, "Yes", "Yes", UiKit.Center(-130, 90, 200, 70), Theme.Bad, null, true, Binding.To(m.onYesButtonClick));
+        Button(card, "No", "No", UiKit.Center(130, 90, 200, 70), Theme.Good, null, true, Binding.To(m.onNoButtonClick)).IsBack = true;
+    }
+
+    /// <summary>The first-run profile: inside the main menu, covering it until Next.</summary>
+    private void BuildProfileScreen(SceneObject main)
+    {
+        var screen = _ui.Box(main, "ProfileScreen", new Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280, 720)), new Color(0.12f, 0.16f, 0.24f, 1f), 0f);
+        screen.GetComponent<RectTransform>()!.Stretch();
+        _b.Add<UiPanel>(screen);
+        _ui.Label(screen, "Title", "Choose your driver", UiKit.At(0.5f, 0f, 0, 70, 900, 70), Theme.TitleText, Theme.Yellow);
+        var profile = new Avatarselection { MainMenu = main, Avatarselectionn = screen };
+        for (var n = 1; n <= 9; n++)
+        {
+            var col = (n - 1) % 5;
+            var rowIndex = (n - 1) / 5;
+            var x = rowIndex == 0 ? (col - 2) * 170 : (col - 1.5f) * 170;
+            var button = Button(screen, $"Avatar{n}", null, UiKit.Center(x, -150 + (rowIndex * 170), 150, 150), Theme.PanelLight, null, true, Binding.To(profile.Avatarsel, n));
+            _ui.Picture(button.SceneObject, "Portrait", UiKit.Center(0, 0, 136, 136), Portraits.Avatar(n));
+        }
+
+        _ui.Label(screen, "NameLabel", "Your name", UiKit.Center(-260, 170, 240, 50), 30f, Theme.Text, TextAlign.Right);
+        var field = _ui.Field(screen, "NameField", UiKit.Center(60, 170, 360, 60), "Type your name", 16);
+        field.OnValueChanged.Bind(Binding<string>.To(profile.SOnValueChange));
+        field.OnEndEdit.Bind(Binding<string>.To(profile.OnEndEdit));
+        profile.name = field;
+        Button(screen, "Next", "Next", UiKit.Center(0, 270, 280, 76), Theme.Yellow, Icons.Play, true, Binding.To(profile.OnNext));
+        _b.Add(screen, profile);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Kerbrunner.Content.Sound;
+using Kerbrunner.Content.Ui;
+using Kerbrunner.Engine;
+using Kerbrunner.Game;
+
+namespace Kerbrunner.Content.Menu;
+
+/// <summary>
+/// The menu scene: four modules shown one at a time (0 main menu with the first-run profile
+/// inside it, 1 garage, 2 mode selection, 3 level selection) and the switcher between them.
+/// The modules are built before the switcher so the main menu's start runs first.
+/// </summary>
+public sealed partial class MenuScene
+{
+    private readonly SceneBuilder _b;
+    private readonly UiKit _ui;
+    private readonly sceneSwitchManager _switcher = new();
+    private SceneObject _canvas = null!;
+    private SceneObject[] _modules = null!;
+    private AudioSource _click = null!;
+
+    private MenuScene(SceneBuilder b)
+    {
+        _b = b;
+        _ui = new UiKit(b);
+    }
+
+    public static void Build(SceneBuilder b) => new MenuScene(b).BuildAll();
+
+    private void BuildAll()
+    {
+        SharedObjects.AddPersistent(_b);
+        var music = _b.Object("Music");
+        music.Tag = Tags.BackgroundMusic;
+        _b.Add<AudioSource>(music, s =>
+        {
+            s.Loop = true;
+            s.Volume = 0.5f;
+        });
+        _click = _b.Add<AudioSource>(_b.Object("ClickSound"), s => s.Clip = SoundBank.ButtonClick);
+        var sun = _b.Object(Tags.DirectionalLight);
+        sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
+        _b.Add<Light>(sun, l => { l.Kind = LightKind.Directional; l.Intensity = 1f; });
+
+        _canvas = _ui.Canvas("Canvas");
+        _modules = new[]
+        {
+            _ui.Group(_canvas, "MainMenu"),
+            _ui.Group(_canvas, "Garage", active: false),
+            _ui.Group(_canvas, "ModeSelection", active: false),
+            _ui.Group(_canvas, "LevelSelection", active: false),
+        };
+        _switcher.allModules = _modules;
+        _switcher.buttonClickSound = _click;
+
+        BuildMainMenu(_modules[0]);
+        BuildGarage(_modules[1]);
+        BuildModeSelection(_modules[2]);
+        BuildLevelSelection(_modules[3]);
+        _b.Add(_b.Object("ScreenSwitcher"), _switcher);
+    }
+
+    /// <summary>A button that clicks, then runs its bindings.</summary>
+    private Button Button(SceneObject parent, string name, string? caption, Place place, Color? color = null, Texture? icon = null, bool active = true, params Binding[] bindings)
+        => _ui.Button(parent, name, caption, place, color, icon, active, new[] { Binding.To(_switcher.playButtonClickSound) }.Concat(bindings).ToArray());
+
+    /// <summary>A back button: Escape and the gamepad's B press it.</summary>
+    private Button Back(SceneObject parent, params Binding[] bindings)
+    {
+        var button = Button(parent, "Back", null, UiKit.At(0f, 0f, 60, 60, 80, 80), Theme.PanelLight, Art.Icons.Back, true, bindings);
+        button.IsBack = true;
+        return button;
+    }
+
+    /// <summary>A coin balance pill at the top right.</summary>
+    private Label CoinsPill(SceneObject parent, string name, Place place)
+    {
+        var pill = _ui.Box(parent, name, place, Theme.Panel, place.Size.Y / 2f);
+        _ui.Picture(pill, "Coin", UiKit.At(0f, 0.5f, place.Size.Y / 2f, 0, place.Size.Y * 0.8f, place.Size.Y * 0.8f), Art.Icons.Coin);
+        return _ui.Label(pill, "Amount", "0", UiKit.At(0.5f, 0.5f, place.Size.Y / 3f, 0, place.Size.X - place.Size.Y, place.Size.Y), place.Size.Y * 0.55f, Theme.Yellow);
+    }
+
+    /// <summary>A full-screen backdrop of a module.</summary>
+    private void Backdrop(SceneObject module, Color top, Color bottom)
+    {
+        var back = _ui.Box(module, "Backdrop", new Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280, 720)), top, 0f);
+        back.GetComponent<RectTransform>()!.Stretch();
+        var lower = _ui.Box(back, "Lower", UiKit.At(0.5f, 1f, 0, -180, 4000, 360), bottom, 0f);
+        lower.GetComponent<Image>()!.RaycastTarget = false;
+    }
+}
