@@ -282,6 +282,8 @@ public sealed class SceneObject
             Runtime.Host.World.AddRoot(obj);
         }
 
+        // Active from the start, so components added afterwards come alive as they are added.
+        obj.RefreshHierarchy();
         return obj;
     }
 
