@@ -77,6 +77,90 @@ public readonly struct ColliderShape
         return IsBox ? BoxCircle(this, other) : BoxCircle(other, this);
     }
 
+    /// <summary>
+    /// Where the segment from <paramref name="from"/> to <paramref name="to"/> first meets the shape,
+    /// as a fraction of its length (0 when it starts inside). A box is a prism over its footprint and a
+    /// circle a vertical cylinder, both cut to the height span.
+    /// </summary>
+    public bool IntersectSegment(Vector3 from, Vector3 to, out float fraction)
+    {
+        fraction = 0f;
+        var enter = 0f;
+        var exit = 1f;
+        if (!Slab(from.Y, to.Y - from.Y, MinY, MaxY, ref enter, ref exit))
+        {
+            return false;
+        }
+
+        var a = new Vector2(from.X, from.Z);
+        var b = new Vector2(to.X, to.Z);
+        if (IsBox)
+        {
+            var la = ToLocal(this, a);
+            var d = ToLocal(this, b) - la;
+            if (!Slab(la.X, d.X, -HalfExtents.X, HalfExtents.X, ref enter, ref exit)
+                || !Slab(la.Y, d.Y, -HalfExtents.Y, HalfExtents.Y, ref enter, ref exit))
+            {
+                return false;
+            }
+        }
+        else
+        {
+            var p = a - Center;
+            var d = b - a;
+            var qa = Vector2.Dot(d, d);
+            var qc = Vector2.Dot(p, p) - (Radius * Radius);
+            if (qa < 1e-12f)
+            {
+                if (qc > 0f)
+                {
+                    return false;
+                }
+            }
+            else
+            {
+                var qb = Vector2.Dot(p, d);
+                var disc = (qb * qb) - (qa * qc);
+                if (disc < 0f)
+                {
+                    return false;
+                }
+
+                var root = MathF.Sqrt(disc);
+                enter = MathF.Max(enter, (-qb - root) / qa);
+                exit = MathF.Min(exit, (-qb + root) / qa);
+            }
+        }
+
+        if (enter > exit)
+        {
+            return false;
+        }
+
+        fraction = enter;
+        return true;
+    }
+
+    /// <summary>Narrows [enter, exit] to where a + t·d lies in [lo, hi]; false when that is empty.</summary>
+    private static bool Slab(float a, float d, float lo, float hi, ref float enter, ref float exit)
+    {
+        if (MathF.Abs(d) < 1e-9f)
+        {
+            return a >= lo && a <= hi;
+        }
+
+        var t1 = (lo - a) / d;
+        var t2 = (hi - a) / d;
+        if (t1 > t2)
+        {
+            (t1, t2) = (t2, t1);
+        }
+
+        enter = MathF.Max(enter, t1);
+        exit = MathF.Min(exit, t2);
+        return enter <= exit;
+    }
+
     private static bool BoxCircle(in ColliderShape box, in ColliderShape circle)
     {
         var local = ToLocal(box, circle.Center);
@@ -86,10 +170,7 @@ public readonly struct ColliderShape
 
     private static Vector2 ToLocal(in ColliderShape box, Vector2 p)
     {
-        var d = p - box.Center;
-        var (s, c) = MathF.SinCos(box.Heading);
-        // Local x axis is (cos, -sin) in (x, z); local z axis is (sin, cos).
-        return new Vector2((d.X * c) - (d.Y * s), (d.X * s) + (d.Y * c));
+        return GroundPlane.ToLocal(p - box.Center, box.Heading);
     }
 
     private static bool BoxesOverlap(in ColliderShape a, in ColliderShape b)

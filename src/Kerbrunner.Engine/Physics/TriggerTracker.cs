@@ -7,16 +7,21 @@ internal sealed class TriggerTracker
     private readonly HashSet<(Collider A, Collider B)> _previous = new();
     private readonly List<(Collider A, Collider B)> _events = new();
     private readonly List<(Collider Collider, ColliderShape Shape, System.Numerics.Vector4 Bounds, RigidBody? Body)> _shapes = new();
+    private readonly List<Collider> _candidates = new();
 
-    public void Update(IReadOnlyList<Collider> colliders)
+    /// <summary>
+    /// Finds this step's overlaps: every pair with a trigger in it and a rigid body on at least one
+    /// side. Body colliders are tested against each other and against the scenery near them.
+    /// </summary>
+    public void Update(IReadOnlyList<Collider> bodyColliders, StaticIndex scenery)
     {
         _shapes.Clear();
-        foreach (var c in colliders)
+        foreach (var c in bodyColliders)
         {
             if (c.IsLive)
             {
                 var shape = c.WorldShape();
-                _shapes.Add((c, shape, shape.Bounds, c.AttachedRigidBody));
+                _shapes.Add((c, shape, shape.Bounds, c.Body));
             }
         }
 
@@ -30,25 +35,31 @@ internal sealed class TriggerTracker
         for (var i = 0; i < _shapes.Count; i++)
         {
             var a = _shapes[i];
-            for (var j = i + 1; j < _shapes.Count; j++)
+            _candidates.Clear();
+            scenery.Query(a.Bounds, _candidates);
+            foreach (var s in _candidates)
+            {
+                if ((a.Collider.IsTrigger || s.IsTrigger) && s.IsLive && Touch(a.Bounds, s.StaticShape.Bounds) && a.Shape.Overlaps(s.StaticShape))
+                {
+                    _current.Add(Order(a.Collider, s));
+                }
+            }
+
+            if (!a.Collider.IsTrigger)
+            {
+                continue;
+            }
+
+            // Pairs of two body colliders, each found from its trigger side (once when both are).
+            for (var j = 0; j < _shapes.Count; j++)
             {
                 var b = _shapes[j];
-                if (!a.Collider.IsTrigger && !b.Collider.IsTrigger)
+                if (j == i || (b.Collider.IsTrigger && j < i) || a.Body == b.Body)
                 {
                     continue;
                 }
 
-                if ((a.Body is null && b.Body is null) || (a.Body is not null && a.Body == b.Body))
-                {
-                    continue;
-                }
-
-                if (a.Bounds.Z < b.Bounds.X || b.Bounds.Z < a.Bounds.X || a.Bounds.W < b.Bounds.Y || b.Bounds.W < a.Bounds.Y)
-                {
-                    continue;
-                }
-
-                if (a.Shape.Overlaps(b.Shape))
+                if (Touch(a.Bounds, b.Bounds) && a.Shape.Overlaps(b.Shape))
                 {
                     _current.Add(Order(a.Collider, b.Collider));
                 }
@@ -87,6 +98,9 @@ internal sealed class TriggerTracker
             }
         }
     }
+
+    private static bool Touch(System.Numerics.Vector4 a, System.Numerics.Vector4 b)
+        => a.X <= b.Z && b.X <= a.Z && a.Y <= b.W && b.Y <= a.W;
 
     public void Forget(Collider collider)
     {

@@ -1,15 +1,58 @@
-#pragma warning disable IDE1006 // soundisplaying is a given name
 using Kerbrunner.Engine;
 
 namespace Kerbrunner.Packages.Vehicles;
 
-/// <summary>A dashboard button of the vehicle (indicators).</summary>
+// `soundisplaying` is the game's given name for this flag and keeps its spelling.
+#pragma warning disable IDE1006
+
+/// <summary>
+/// An indicator switch on the dashboard. A click of the button on its object (or the matching
+/// key, through the vehicle) switches its indicator: the side's indicator on from any other state,
+/// or off again; the hazard switch all on or off.
+/// </summary>
+/// <remarks>
+/// <see cref="soundisplaying"/> is cleared by every dashboard button when it starts, and set when
+/// the left indicator's switch turns the left indicator on; turning it off leaves the flag alone.
+/// </remarks>
 public sealed class DashboardButton : Component
 {
-    /// <summary>Set when the left indicator is switched on from the dashboard; cleared when any dashboard button starts.</summary>
-    public static bool soundisplaying;
-
     static DashboardButton() => Statics.Register(static () => soundisplaying = false);
 
+    public static bool soundisplaying;
+
+    public DashboardButtonKind Kind { get; set; }
+
+    /// <summary>The vehicle switched; when unset, the first live vehicle controller.</summary>
+    public VehicleController? Vehicle { get; set; }
+
+    /// <summary>The indicator state a switch turns on.</summary>
+    public static IndicatorState StateOf(DashboardButtonKind kind) => kind switch
+    {
+        DashboardButtonKind.LeftIndicator => IndicatorState.Left,
+        DashboardButtonKind.RightIndicator => IndicatorState.Right,
+        _ => IndicatorState.All,
+    };
+
+    /// <summary>Works the switch, as a click of its button does.</summary>
+    public void Switch()
+    {
+        var vehicle = Vehicle is { IsAlive: true } v ? v : SceneObject.FindComponent<VehicleController>();
+        if (vehicle is null)
+        {
+            return;
+        }
+
+        var before = vehicle.Indicators;
+        var after = vehicle.ToggleIndicator(StateOf(Kind));
+        if (Kind == DashboardButtonKind.LeftIndicator && after == IndicatorState.Left && before != IndicatorState.Left)
+        {
+            soundisplaying = true;
+        }
+    }
+
     protected override void OnStarted() => soundisplaying = false;
+
+    protected override void OnActivated() => GetComponent<Button>()?.OnClick.AddListener(Switch);
+
+    protected override void OnDeactivated() => GetComponent<Button>()?.OnClick.RemoveListener(Switch);
 }

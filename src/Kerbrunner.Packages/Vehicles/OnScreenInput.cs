@@ -4,10 +4,27 @@ namespace Kerbrunner.Packages.Vehicles;
 
 /// <summary>
 /// The on-screen driving controls' slots: the controls assigned to accelerate, brake, steer left,
-/// steer right and the steering wheel. Keyboard and gamepad feed the same slots.
+/// steer right and the steering wheel. Keyboard and gamepad feed the same slots: a key or trigger
+/// presses the slot's button (and lets it go), so whatever is bound to that button runs the same
+/// whichever device pressed it. <see cref="VehicleController.ControllerType"/> decides which
+/// steering is read: the two arrow buttons or the wheel.
 /// </summary>
+/// <remarks>
+/// Keys: W or Up accelerate, S or Down brake and reverse, A/D or Left/Right steer. Gamepad: the
+/// right trigger accelerates, the left trigger brakes, the left stick steers. While these controls
+/// are live the arrow keys drive instead of moving the UI focus.
+/// </remarks>
 public sealed class OnScreenInput : Component
 {
+    private const float PressAt = 0.5f;
+    private const float ReleaseBelow = 0.3f;
+    private const float StickDeadZone = 0.15f;
+
+    private Feed _accelerator = new();
+    private Feed _brake = new();
+    private Feed _steerRight = new();
+    private Feed _steerLeft = new();
+
     public SceneObject? Accelerator { get; set; }
 
     public SceneObject? Brake { get; set; }
@@ -17,4 +34,113 @@ public sealed class OnScreenInput : Component
     public SceneObject? SteerLeft { get; set; }
 
     public SceneObject? SteeringWheel { get; set; }
+
+    public bool AcceleratorHeld => Held(Accelerator);
+
+    public bool BrakeHeld => Held(Brake);
+
+    /// <summary>Steering from -1 (left) to 1 (right), from the arrow buttons or the wheel as the controller type says.</summary>
+    public float Steering => VehicleController.ControllerType == OnScreenControllerType.SteeringWheel
+        ? Wheel is { IsLive: true } wheel ? wheel.Value : 0f
+        : (Held(SteerRight) ? 1f : 0f) - (Held(SteerLeft) ? 1f : 0f);
+
+    public SteeringWheelControl? Wheel => SteeringWheel is { IsAlive: true } o ? o.GetComponent<SteeringWheelControl>() : null;
+
+    protected override void OnActivated() => Runtime.Host.Ui.ArrowNavigation = false;
+
+    protected override void OnDeactivated()
+    {
+        Runtime.Host.Ui.ArrowNavigation = true;
+        foreach (var (feed, slot) in Slots())
+        {
+            feed.Set(slot, false);
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        var input = Runtime.Input;
+        var stick = input.GetAxis(PadAxis.LeftX);
+        _accelerator.Set(Accelerator, input.GetKey(Key.W) || input.GetKey(Key.Up) || Trigger(input.GetAxis(PadAxis.RightTrigger), _accelerator));
+        _brake.Set(Brake, input.GetKey(Key.S) || input.GetKey(Key.Down) || Trigger(input.GetAxis(PadAxis.LeftTrigger), _brake));
+
+        var right = input.GetKey(Key.D) || input.GetKey(Key.Right);
+        var left = input.GetKey(Key.A) || input.GetKey(Key.Left);
+        if (VehicleController.ControllerType == OnScreenControllerType.SteeringWheel)
+        {
+            _steerRight.Set(SteerRight, false);
+            _steerLeft.Set(SteerLeft, false);
+            if (Wheel is { IsLive: true } wheel)
+            {
+                if (MathF.Abs(stick) > StickDeadZone)
+                {
+                    wheel.Drive(stick, analog: true);
+                }
+                else if (right != left)
+                {
+                    wheel.Drive(right ? 1f : -1f);
+                }
+            }
+
+            return;
+        }
+
+        _steerRight.Set(SteerRight, right || Trigger(stick, _steerRight));
+        _steerLeft.Set(SteerLeft, left || Trigger(-stick, _steerLeft));
+    }
+
+    protected override void OnCloned()
+    {
+        // A copy presses nothing yet.
+        _accelerator = new Feed();
+        _brake = new Feed();
+        _steerRight = new Feed();
+        _steerLeft = new Feed();
+    }
+
+    private static bool Held(SceneObject? slot) => ButtonOf(slot) is { IsHeld: true };
+
+    private static Button? ButtonOf(SceneObject? slot) => slot is { IsAlive: true } o ? o.GetComponent<Button>() : null;
+
+    /// <summary>An analog axis as a held button, with a gap between pressing and letting go so it does not chatter.</summary>
+    private static bool Trigger(float value, Feed feed) => value >= (feed.Owned ? ReleaseBelow : PressAt);
+
+    private IEnumerable<(Feed Feed, SceneObject? Slot)> Slots()
+    {
+        yield return (_accelerator, Accelerator);
+        yield return (_brake, Brake);
+        yield return (_steerRight, SteerRight);
+        yield return (_steerLeft, SteerLeft);
+    }
+
+    /// <summary>
+    /// A slot as keys and pads hold it. It presses the slot's button when they start holding it
+    /// and lets go only of a press it made itself, so a finger on the same button is not cut off.
+    /// </summary>
+    private sealed class Feed
+    {
+        private Button? _pressed;
+
+        public bool Owned => _pressed is not null;
+
+        public void Set(SceneObject? slot, bool held)
+        {
+            var button = ButtonOf(slot);
+            if (_pressed is not null && (!held || _pressed != button))
+            {
+                var was = _pressed;
+                _pressed = null;
+                if (was.IsHeld)
+                {
+                    was.Release(click: false);
+                }
+            }
+
+            if (held && _pressed is null && button is { CanPress: true, IsHeld: false })
+            {
+                button.Press();
+                _pressed = button;
+            }
+        }
+    }
 }

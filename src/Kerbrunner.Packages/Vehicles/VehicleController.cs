@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kerbrunner.Engine;
 
 namespace Kerbrunner.Packages.Vehicles;
@@ -6,14 +7,32 @@ namespace Kerbrunner.Packages.Vehicles;
 /// The car controller of a drivable vehicle: reads the player's input (when its input switch is
 /// on), drives the vehicle's rigid body, runs its turn indicators and its engine sound.
 /// </summary>
+/// <remarks>
+/// The pedals and steering come from the <see cref="OnScreenInput"/> slots (which keys and pads
+/// feed too); the horn (H), the handbrake (Space) and the indicators (Q left, E right, X all) are
+/// read here. The brake held at a standstill engages reverse, and then the brake pedal drives
+/// backwards while the accelerator brakes. Driving forces are worked out before every physics step
+/// by <see cref="VehicleDynamics"/>; the rigid body's own drag still applies on top, as the game sets it.
+/// </remarks>
 public sealed class VehicleController : Component
 {
+    /// <summary>One blink of the indicators, on and off, in seconds.</summary>
+    public const float IndicatorPeriod = 1f;
+
+    private VehicleSpec _spec = VehicleSpec.Cab;
+    private VehicleDynamics _dynamics = new(VehicleSpec.Cab);
+    private DriverInput _input;
+    private bool _indicatorLit;
+    private AudioClip? _tick;
+    private AudioClip? _tock;
+    private OnScreenInput? _foundControls;
+
     /// <summary>The package's global choice of on-screen controller.</summary>
     public static OnScreenControllerType ControllerType { get; set; } = OnScreenControllerType.Buttons;
 
     static VehicleController() => Statics.Register(static () => ControllerType = OnScreenControllerType.Buttons);
 
-    /// <summary>The player-input switch: while off, the vehicle ignores the controls.</summary>
+    /// <summary>The player-input switch: while off, the vehicle ignores the controls and rolls to a stop.</summary>
     public bool PlayerInput { get; set; } = true;
 
     /// <summary>Engine-sound pitch at idle and at full revs.</summary>
@@ -32,5 +51,244 @@ public sealed class VehicleController : Component
     /// <summary>Seconds into the current blink period (0 to 1); lamps are lit during the first half.</summary>
     public float IndicatorTimer { get; set; }
 
-    public RigidBody? Body => GetComponent<RigidBody>();
+    public RigidBody? Body => SceneObject is null ? null : GetComponent<RigidBody>();
+
+    /// <summary>The vehicle's figures; setting them gives the body its mass and the engine its gears.</summary>
+    public VehicleSpec Spec
+    {
+        get => _spec;
+        set
+        {
+            _spec = value ?? throw new ArgumentNullException(nameof(value));
+            _dynamics = new VehicleDynamics(value);
+            ApplySpecToBody();
+        }
+    }
+
+    /// <summary>The controls read; when unset, the first live <see cref="OnScreenInput"/> in the world.</summary>
+    public OnScreenInput? Controls { get; set; }
+
+    public AudioSource? EngineAudio { get; set; }
+
+    public AudioSource? HornAudio { get; set; }
+
+    public AudioSource? IndicatorAudio { get; set; }
+
+    // ---- read-outs for the HUD ----
+
+    /// <summary>Speed along the car's heading, in km/h (never negative; see <see cref="IsReversing"/>).</summary>
+    public float SpeedKmh => MathF.Abs(_dynamics.ForwardSpeed) * 3.6f;
+
+    /// <summary>Signed speed along the car's heading in m/s (negative when rolling backwards).</summary>
+    public float ForwardSpeed => _dynamics.ForwardSpeed;
+
+    /// <summary>1 to 5 forward, -1 reverse.</summary>
+    public int Gear => _dynamics.Drivetrain.Gear;
+
+    public string GearLabel => Gear < 0 ? "R" : Gear.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Engine revs from idle (0) to the redline (1).</summary>
+    public float Rpm => _dynamics.Drivetrain.RpmFraction;
+
+    /// <summary>How far the driving pedal is down, 0 to 1 (the brake pedal when reversing).</summary>
+    public float Throttle => _dynamics.Throttle;
+
+    /// <summary>Steering applied, -1 (left) to 1 (right).</summary>
+    public float Steering => _dynamics.Steering;
+
+    public bool IsReversing => _dynamics.Reversing;
+
+    public bool HornHeld => _input.Horn;
+
+    /// <summary>True during the lit half of a blink while any indicator is on.</summary>
+    public bool IndicatorLit => Indicators != IndicatorState.Off && IndicatorTimer < IndicatorPeriod / 2f;
+
+    /// <summary>
+    /// What an indicator switch does: a side's switch turns that side on (from anything else) or
+    /// off again; the hazard switch turns all on or off. Returns the new state.
+    /// </summary>
+    public IndicatorState ToggleIndicator(IndicatorState which)
+    {
+        Indicators = which == IndicatorState.Off || Indicators == which ? IndicatorState.Off : which;
+        return Indicators;
+    }
+
+    protected override void OnStarted()
+    {
+        ApplySpecToBody();
+        EngineAudio ??= SceneObject.AddComponent<AudioSource>();
+        HornAudio ??= SceneObject.AddComponent<AudioSource>();
+        IndicatorAudio ??= SceneObject.AddComponent<AudioSource>();
+        EngineAudio.Clip ??= VehicleSounds.Engine();
+        EngineAudio.Loop = true;
+        HornAudio.Clip ??= VehicleSounds.Horn();
+        HornAudio.Loop = true;
+        _tick = VehicleSounds.Tick();
+        _tock = VehicleSounds.Tock();
+        IndicatorAudio.Clip ??= _tick;
+        UpdateEngineSound();
+    }
+
+    protected override void OnUpdate()
+    {
+        _input = ReadInput();
+        AdvanceIndicators(Time.DeltaTime);
+        UpdateEngineSound();
+        UpdateHorn();
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        if (Body is { IsLive: true } body)
+        {
+            _dynamics.Step(body, _input, Time.DeltaTime);
+        }
+    }
+
+    protected override void OnDeactivated()
+    {
+        HornAudio?.Stop();
+        EngineAudio?.Stop();
+    }
+
+    private DriverInput ReadInput()
+    {
+        if (!PlayerInput)
+        {
+            // Hands off: no pedals, a gentle brake until the car stands.
+            return new DriverInput(0f, 0f, 0f, 0.3f, false);
+        }
+
+        var controls = Controls is { IsAlive: true } c ? c : FoundControls();
+        var keys = Runtime.Input;
+        if (keys.GetKeyDown(Key.Q))
+        {
+            SwitchIndicator(DashboardButtonKind.LeftIndicator);
+        }
+
+        if (keys.GetKeyDown(Key.E))
+        {
+            SwitchIndicator(DashboardButtonKind.RightIndicator);
+        }
+
+        if (keys.GetKeyDown(Key.X))
+        {
+            SwitchIndicator(DashboardButtonKind.Hazard);
+        }
+
+        var live = controls is { IsLive: true };
+        return new DriverInput(
+            live && controls!.AcceleratorHeld ? 1f : 0f,
+            live && controls!.BrakeHeld ? 1f : 0f,
+            live ? controls!.Steering : 0f,
+            keys.GetKey(Key.Space) ? 1f : 0f,
+            keys.GetKey(Key.H));
+    }
+
+    private OnScreenInput? FoundControls()
+    {
+        if (_foundControls is not { IsAlive: true })
+        {
+            _foundControls = SceneObject.FindComponent<OnScreenInput>();
+        }
+
+        return _foundControls;
+    }
+
+    /// <summary>A key works the dashboard's switch when there is one, so its press rules hold for keys too.</summary>
+    private void SwitchIndicator(DashboardButtonKind kind)
+    {
+        foreach (var button in Runtime.Host.Components.Live<DashboardButton>())
+        {
+            if (button.IsLive && button.Kind == kind && (button.Vehicle is null || button.Vehicle == this))
+            {
+                button.Switch();
+                return;
+            }
+        }
+
+        ToggleIndicator(DashboardButton.StateOf(kind));
+    }
+
+    private void AdvanceIndicators(float dt)
+    {
+        if (Indicators == IndicatorState.Off)
+        {
+            IndicatorTimer = 0f;
+            _indicatorLit = false;
+            return;
+        }
+
+        IndicatorTimer += dt;
+        while (IndicatorTimer >= IndicatorPeriod)
+        {
+            IndicatorTimer -= IndicatorPeriod;
+        }
+
+        var lit = IndicatorLit;
+        if (lit != _indicatorLit && IndicatorAudio is { } relay)
+        {
+            // The relay clicks on at the start of each lit half and off at the start of each dark one.
+            relay.Clip = lit ? _tick : _tock;
+            relay.Loop = false;
+            relay.Play();
+        }
+
+        _indicatorLit = lit;
+    }
+
+    private void UpdateEngineSound()
+    {
+        if (EngineAudio is not { } engine)
+        {
+            return;
+        }
+
+        var revs = Rpm;
+        var load = MathF.Max(Throttle, revs * 0.35f);
+        engine.Pitch = MinEnginePitch + ((MaxEnginePitch - MinEnginePitch) * revs);
+        engine.Volume = MinEngineVolume + ((MaxEngineVolume - MinEngineVolume) * load);
+        if (engine.Volume <= 0f)
+        {
+            engine.Stop();
+        }
+        else if (!engine.IsPlaying && engine.IsLive)
+        {
+            engine.Play();
+        }
+    }
+
+    private void UpdateHorn()
+    {
+        if (HornAudio is not { } horn)
+        {
+            return;
+        }
+
+        if (_input.Horn && !horn.IsPlaying)
+        {
+            horn.Play();
+        }
+        else if (!_input.Horn && horn.IsPlaying)
+        {
+            horn.Stop();
+        }
+    }
+
+    protected override void OnCloned()
+    {
+        // A copied car gets its own engine and gearbox state.
+        _dynamics = new VehicleDynamics(_spec);
+        _foundControls = null;
+        _indicatorLit = false;
+    }
+
+    private void ApplySpecToBody()
+    {
+        if (Body is { } body)
+        {
+            body.Mass = _spec.Mass;
+            body.MaxSpeed = MathF.Max(body.MaxSpeed, _spec.TopSpeed * 1.25f);
+        }
+    }
 }

@@ -1,0 +1,117 @@
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Kerbrunner.Engine;
+
+/// <summary>Solver shapes made from colliders: fixtures, their mass, and the height filter between them.</summary>
+internal static class SolverFixtures
+{
+    /// <summary>Height spans must overlap by more than this to collide (a car resting on a road slab does not hit it).</summary>
+    public const float HeightTolerance = 0.02f;
+
+    private const float Friction = 0.3f;
+    private const float Restitution = 0.05f;
+
+    /// <summary>Gives a dynamic body the mass its component asks for, spread over its fixtures.</summary>
+    public static void ApplyMass(RigidBody rb)
+    {
+        if (rb.SolverBody is not { BodyType: BodyType.Dynamic } b)
+        {
+            return;
+        }
+
+        var mass = rb.Mass > 0f ? rb.Mass : 1f;
+        var area = 0f;
+        foreach (var f in b.FixtureList)
+        {
+            area += Area(f.Shape);
+        }
+
+        if (area <= 0f)
+        {
+            // No solid shape: a small disc's worth of inertia so that torques still turn it.
+            b.Mass = mass;
+            b.Inertia = mass * 0.125f;
+            return;
+        }
+
+        foreach (var f in b.FixtureList)
+        {
+            f.Shape.Density = mass / area;
+        }
+
+        b.ResetMassData();
+    }
+
+    private static float Area(Shape shape) => shape switch
+    {
+        CircleShape c => MathF.PI * c.Radius * c.Radius,
+        PolygonShape p => p.Vertices.GetArea(),
+        _ => 0f,
+    };
+
+    public static Fixture? CreateBodyFixture(Collider c, RigidBody body, Body solverBody)
+    {
+        // The shape in the body's own frame: its offset and heading relative to the body's pose.
+        var shape = c.WorldShape();
+        var bodyPosition = body.Transform.Position;
+        var bodyHeading = GroundPlane.HeadingOf(body.Transform);
+        var center = GroundPlane.ToLocal(shape.Center - new Vector2(bodyPosition.X, bodyPosition.Z), bodyHeading);
+        c.SpanMinY = shape.MinY - bodyPosition.Y;
+        c.SpanMaxY = shape.MaxY - bodyPosition.Y;
+        var angle = GroundPlane.AngleOf(shape.Heading - bodyHeading);
+        return CreateFixture(solverBody, shape.IsBox, center, shape.HalfExtents, angle, shape.Radius, c);
+    }
+
+    public static Fixture? CreateFixture(Body owner, bool isBox, Vector2 center, Vector2 half, float angle, float radius, Collider c)
+    {
+        Fixture fixture;
+        if (isBox)
+        {
+            if (half.X < 1e-3f || half.Y < 1e-3f)
+            {
+                return null;
+            }
+
+            var vertices = PolygonTools.CreateRectangle(half.X, half.Y, GroundPlane.ToSolver(center), angle);
+            fixture = owner.CreateFixture(new PolygonShape(vertices, 0f));
+        }
+        else
+        {
+            if (radius < 1e-3f)
+            {
+                return null;
+            }
+
+            fixture = owner.CreateFixture(new CircleShape(radius, 0f) { Position = GroundPlane.ToSolver(center) });
+        }
+
+        fixture.Tag = c;
+        fixture.Friction = Friction;
+        fixture.Restitution = Restitution;
+        return fixture;
+    }
+
+    public static float InverseInertia(Body b)
+    {
+        if (b.FixedRotation || b.BodyType != BodyType.Dynamic)
+        {
+            return 0f;
+        }
+
+        var lc = b.LocalCenter;
+        var central = b.Inertia - (b.Mass * ((lc.X * lc.X) + (lc.Y * lc.Y)));
+        return central > 1e-9f ? 1f / central : 0f;
+    }
+
+    private static float Bottom(Fixture f) => ((Collider)f.Tag).SpanMinY + BaseHeight(f);
+
+    private static float Top(Fixture f) => ((Collider)f.Tag).SpanMaxY + BaseHeight(f);
+
+    private static float BaseHeight(Fixture f) => f.Body.Tag is RigidBody rb ? rb.Transform.Position.Y : 0f;
+
+    public static bool HeightsMeet(Fixture a, Fixture b)
+        => MathF.Min(Top(a), Top(b)) - MathF.Max(Bottom(a), Bottom(b)) > HeightTolerance;
+}

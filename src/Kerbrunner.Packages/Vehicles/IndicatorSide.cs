@@ -1,0 +1,8 @@
+namespace Kerbrunner.Packages.Vehicles;
+
+/// <summary>The side of the car an indicator lamp sits on.</summary>
+public enum IndicatorSide
+{
+    Left,
+    Right,
+}

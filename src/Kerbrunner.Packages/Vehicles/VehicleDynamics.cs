@@ -1,0 +1,183 @@
+using System.Numerics;
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Packages.Vehicles;
+
+/// <summary>
+/// The forces of a car on its tyres, worked out once before each physics step from the body's
+/// velocity and the driver's controls, and handed to the body as a change of velocity.
+/// </summary>
+/// <remarks>
+/// Along the heading: the drivetrain's pull (no more than the tyres can carry, eased off at top
+/// speed), rolling resistance, engine braking with the pedal up, and the brakes, none of which can
+/// push the car backwards once it stands. Across it: the tyres cancel sideways sliding, but only
+/// with the grip the lengthwise force leaves them and a little less at speed, so a hard turn at
+/// speed slides. The turn rate follows the front wheels' angle (less lock as speed rises) and is
+/// capped at what the grip can hold.
+/// </remarks>
+public sealed class VehicleDynamics
+{
+    private const float G = 9.81f;
+    private const float RollingResistance = 0.015f;
+    private const float ReverseTopSpeed = 30f / 3.6f;
+
+    /// <summary>Below this the car counts as standing (for engaging reverse).</summary>
+    private const float StandstillSpeed = 0.5f;
+
+    /// <summary>The brake must be held this long at a standstill before reverse engages.</summary>
+    private const float ReverseDelay = 0.2f;
+
+    /// <summary>Steering travel per second toward the wanted angle, and back toward the centre.</summary>
+    private const float SteerRate = 3.5f;
+    private const float SteerReturnRate = 5f;
+
+    /// <summary>The speed at which the steering lock is halved.</summary>
+    private const float SteerFalloffSpeed = 18f;
+
+    /// <summary>How fast the tyres change the turn rate, in rad/s² per g of grip.</summary>
+    private const float YawResponse = 7f;
+
+    /// <summary>Share of grip lost at top speed.</summary>
+    private const float HighSpeedGripLoss = 0.15f;
+
+    /// <summary>Deceleration from the engine with the pedal up, at full revs (m/s²).</summary>
+    private const float EngineBraking = 0.3f;
+
+    private float _standstill;
+
+    public VehicleDynamics(VehicleSpec spec)
+    {
+        Spec = spec;
+        Drivetrain = new Drivetrain(spec);
+    }
+
+    public VehicleSpec Spec { get; }
+
+    public Drivetrain Drivetrain { get; }
+
+    /// <summary>Velocity along the heading at the start of the last step, m/s.</summary>
+    public float ForwardSpeed { get; private set; }
+
+    /// <summary>Sideways velocity (positive to the right) at the start of the last step, m/s.</summary>
+    public float SideSpeed { get; private set; }
+
+    /// <summary>The driving pedal as applied, 0 to 1.</summary>
+    public float Throttle { get; private set; }
+
+    /// <summary>Steering as applied, -1 to 1 (it follows the control at a finite rate).</summary>
+    public float Steering { get; private set; }
+
+    public bool Reversing { get; private set; }
+
+    public void Step(RigidBody body, DriverInput input, float dt)
+    {
+        var heading = Heading(body.Transform);
+        var (sin, cos) = MathF.SinCos(heading);
+        var forward = new Vector2(sin, cos);
+        var right = new Vector2(cos, -sin);
+        var velocity = new Vector2(body.Velocity.X, body.Velocity.Z);
+        var vf = Vector2.Dot(velocity, forward);
+        var vs = Vector2.Dot(velocity, right);
+        ForwardSpeed = vf;
+        SideSpeed = vs;
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        if (body.IsKinematic || body.IsFrozen(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ))
+        {
+            Throttle = 0f;
+            Drivetrain.Step(0f, 0f, Reversing, dt);
+            return;
+        }
+
+        ChooseDirection(input, vf, dt);
+        var drivePedal = Math.Clamp(Reversing ? input.Brake : input.Accelerator, 0f, 1f);
+        var brakePedal = Math.Clamp(MathF.Max(Reversing ? input.Accelerator : input.Brake, input.Handbrake), 0f, 1f);
+        Throttle = drivePedal;
+
+        var mass = body.Mass > 0f ? body.Mass : Spec.Mass;
+        var speed = velocity.Length();
+        var tyre = Spec.Grip * G * (1f - (HighSpeedGripLoss * Math.Clamp(speed / Spec.TopSpeed, 0f, 1f)));
+
+        // Along the heading.
+        var drive = Drivetrain.Step(vf, drivePedal, Reversing, dt) / mass;
+        drive *= Governor(MathF.Abs(vf), Reversing ? ReverseTopSpeed : Spec.TopSpeed);
+        drive = Math.Clamp(drive, -tyre, tyre);
+        var resist = (RollingResistance * G) + MathF.Min(Spec.BrakeForce / mass * brakePedal, tyre);
+        if (drivePedal <= 0f)
+        {
+            resist += EngineBraking * (0.3f + (0.7f * Drivetrain.RpmFraction));
+        }
+
+        var lengthwise = drive * dt;
+        var rolling = vf + lengthwise;
+        var stop = resist * dt;
+        lengthwise = MathF.Abs(rolling) <= stop ? -vf : lengthwise - (MathF.Sign(rolling) * stop);
+
+        // Across it, with the grip that is left.
+        var used = MathF.Min(MathF.Abs(lengthwise) / dt, tyre);
+        // Braking or pulling flat out still leaves the tyres 35% of their grip sideways.
+        var sideways = MathF.Sqrt(MathF.Max((tyre * tyre) - (used * used), 0.1225f * tyre * tyre));
+        if (input.Handbrake > 0f)
+        {
+            sideways *= 0.5f;
+        }
+
+        var side = -MathF.Sign(vs) * MathF.Min(MathF.Abs(vs), sideways * dt);
+        var change = (forward * lengthwise) + (right * side);
+        body.AddForce(new Vector3(change.X, 0f, change.Y), ForceMode.VelocityChange);
+
+        // Turning.
+        var wanted = Math.Clamp(input.Steering, -1f, 1f);
+        var returning = MathF.Abs(wanted) < MathF.Abs(Steering) || MathF.Sign(wanted) != MathF.Sign(Steering);
+        Steering = MoveTowards(Steering, wanted, (returning ? SteerReturnRate : SteerRate) * dt);
+        var lockAngle = Spec.SteeringLock * (MathF.PI / 180f) / (1f + (MathF.Abs(vf) / SteerFalloffSpeed));
+        var turn = vf * MathF.Tan(Steering * lockAngle) / Spec.Wheelbase;
+        var gripTurn = tyre * 1.15f / MathF.Max(speed, 1f);
+        turn = Math.Clamp(turn, -gripTurn, gripTurn);
+        body.AngularVelocity = MoveTowards(body.AngularVelocity, turn, YawResponse * Spec.Grip * dt);
+    }
+
+    /// <summary>Engages reverse after the brake has held the car at a standstill, and drive again with the accelerator.</summary>
+    private void ChooseDirection(DriverInput input, float vf, float dt)
+    {
+        if (Reversing)
+        {
+            if (input.Accelerator > 0f && vf > -StandstillSpeed)
+            {
+                Reversing = false;
+            }
+
+            return;
+        }
+
+        if (input.Brake > 0f && input.Accelerator <= 0f && vf < StandstillSpeed)
+        {
+            _standstill += dt;
+            if (_standstill >= ReverseDelay)
+            {
+                Reversing = true;
+                _standstill = 0f;
+            }
+        }
+        else
+        {
+            _standstill = 0f;
+        }
+    }
+
+    /// <summary>Full pull up to the limit, fading to none 2% above it, so the car settles right at it.</summary>
+    private static float Governor(float speed, float limit)
+        => Math.Clamp(((1.02f * limit) - speed) / (0.02f * limit), 0f, 1f);
+
+    private static float Heading(Transform t)
+    {
+        var f = t.Forward;
+        return MathF.Atan2(f.X, f.Z);
+    }
+
+    private static float MoveTowards(float from, float to, float step)
+        => MathF.Abs(to - from) <= step ? to : from + (MathF.Sign(to - from) * step);
+}
