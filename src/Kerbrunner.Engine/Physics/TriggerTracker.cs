@@ -8,6 +8,9 @@ internal sealed class TriggerTracker
     private readonly List<(Collider A, Collider B)> _events = new();
     private readonly List<(Collider Collider, ColliderShape Shape, System.Numerics.Vector4 Bounds, RigidBody? Body)> _shapes = new();
     private readonly List<Collider> _candidates = new();
+    private readonly List<(Collider A, Collider B)> _forgotten = new();
+    private readonly Dictionary<(SceneObject Target, Collider Other), int> _overlapCounts = new();
+    private readonly HashSet<(SceneObject Target, Collider Other)> _stayed = new();
 
     /// <summary>
     /// Finds this step's overlaps: every pair with a trigger in it and a rigid body on at least one
@@ -66,13 +69,16 @@ internal sealed class TriggerTracker
             }
         }
 
-        // Enter for new pairs, stay for kept ones, leave for pairs that stopped overlapping.
+        // Enter for new pairs, stay for kept ones, leave for pairs that stopped overlapping, in a
+        // fixed order (creation order of the colliders) so that runs are repeatable.
+        _stayed.Clear();
         _events.Clear();
         foreach (var pair in _current)
         {
             _events.Add(pair);
         }
 
+        _events.Sort(ByCreation);
         foreach (var pair in _events)
         {
             var entered = !_previous.Contains(pair);
@@ -89,6 +95,7 @@ internal sealed class TriggerTracker
             }
         }
 
+        _events.Sort(ByCreation);
         foreach (var pair in _events)
         {
             if (pair.A.IsLive && pair.B.IsLive)
@@ -96,38 +103,136 @@ internal sealed class TriggerTracker
                 Deliver(pair.A, pair.B, TriggerPhase.Leave);
                 Deliver(pair.B, pair.A, TriggerPhase.Leave);
             }
+            else
+            {
+                Drop(pair.A, pair.B);
+                Drop(pair.B, pair.A);
+            }
         }
     }
 
     private static bool Touch(System.Numerics.Vector4 a, System.Numerics.Vector4 b)
         => a.X <= b.Z && b.X <= a.Z && a.Y <= b.W && b.Y <= a.W;
 
+    /// <summary>A collider that went inactive leaves its overlaps without a leave report.</summary>
     public void Forget(Collider collider)
     {
-        _current.RemoveWhere(p => p.A == collider || p.B == collider);
+        _forgotten.Clear();
+        foreach (var pair in _current)
+        {
+            if (pair.A == collider || pair.B == collider)
+            {
+                _forgotten.Add(pair);
+            }
+        }
+
+        foreach (var pair in _forgotten)
+        {
+            _current.Remove(pair);
+            Drop(pair.A, pair.B);
+            Drop(pair.B, pair.A);
+        }
     }
 
     public void Clear()
     {
         _current.Clear();
         _previous.Clear();
+        _overlapCounts.Clear();
+    }
+
+    private static int ByCreation((Collider A, Collider B) x, (Collider A, Collider B) y)
+    {
+        var c = x.A.CreationIndex.CompareTo(y.A.CreationIndex);
+        return c != 0 ? c : x.B.CreationIndex.CompareTo(y.B.CreationIndex);
     }
 
     private static (Collider, Collider) Order(Collider a, Collider b) => a.CreationIndex <= b.CreationIndex ? (a, b) : (b, a);
 
-    /// <summary>Tells the collider's own object and its rigid body's object about the other collider.</summary>
-    private static void Deliver(Collider self, Collider other, TriggerPhase phase)
+    /// <summary>
+    /// Tells the collider's own object and its rigid body's object about the other collider. An
+    /// object hears of another collider once, however many of its colliders meet it: enter when
+    /// the first of them starts to overlap, stay once a step, leave when the last one stops (a taxi
+    /// whose body and door both touch a pump opens the fuel panel once).
+    /// </summary>
+    private void Deliver(Collider self, Collider other, TriggerPhase phase)
     {
         if (!self.IsLive || !other.IsLive)
         {
             return;
         }
 
-        DeliverTo(self.SceneObject, other, phase);
+        DeliverOnce(self.SceneObject, other, phase);
         var body = self.AttachedRigidBody;
         if (body is not null && body.SceneObject != self.SceneObject)
         {
-            DeliverTo(body.SceneObject, other, phase);
+            DeliverOnce(body.SceneObject, other, phase);
+        }
+    }
+
+    private void DeliverOnce(SceneObject target, Collider other, TriggerPhase phase)
+    {
+        var key = (target, other);
+        _overlapCounts.TryGetValue(key, out var count);
+        switch (phase)
+        {
+            case TriggerPhase.Enter:
+                _overlapCounts[key] = count + 1;
+                if (count == 0)
+                {
+                    DeliverTo(target, other, phase);
+                }
+                else if (_stayed.Add(key))
+                {
+                    DeliverTo(target, other, TriggerPhase.Stay);
+                }
+
+                break;
+            case TriggerPhase.Stay:
+                if (_stayed.Add(key))
+                {
+                    DeliverTo(target, other, phase);
+                }
+
+                break;
+            default:
+                if (count <= 1)
+                {
+                    _overlapCounts.Remove(key);
+                    DeliverTo(target, other, phase);
+                }
+                else
+                {
+                    _overlapCounts[key] = count - 1;
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>Forgets one overlap of a collider without telling anyone (it went inactive).</summary>
+    private void Drop(Collider self, Collider other)
+    {
+        Decrement(self.SceneObject, other);
+        if (self.AttachedRigidBody is { } body && body.SceneObject != self.SceneObject)
+        {
+            Decrement(body.SceneObject, other);
+        }
+    }
+
+    private void Decrement(SceneObject target, Collider other)
+    {
+        var key = (target, other);
+        if (_overlapCounts.TryGetValue(key, out var count))
+        {
+            if (count <= 1)
+            {
+                _overlapCounts.Remove(key);
+            }
+            else
+            {
+                _overlapCounts[key] = count - 1;
+            }
         }
     }
 

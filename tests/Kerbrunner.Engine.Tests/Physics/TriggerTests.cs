@@ -112,4 +112,29 @@ public class TriggerTests
 
         Assert.Equal(new[] { "enter:Visitor", "enter:Visitor" }, log.Events);
     }
+
+    [Fact]
+    public void A_body_whose_several_colliders_meet_one_trigger_hears_one_enter_and_one_leave()
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.Wall("Pump", new Vector3(0, 0, 0), new Vector3(3, 3, 3), trigger: true);
+        var zoneLog = zone.SceneObject.AddComponent<TriggerLog>();
+        var car = scene.BoxBody("Car", new Vector3(0, 0, -8), new Vector3(2, 1.5f, 4));
+        var volume = SceneObject.Create("Volume", car.SceneObject);
+        volume.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2.4f, 2f, 5f); });
+        var door = SceneObject.Create("Door", car.SceneObject);
+        door.Transform.LocalPosition = new Vector3(1.2f, 0, 0);
+        door.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(0.6f, 2f, 1f); });
+        var carLog = car.SceneObject.AddComponent<TriggerLog>();
+        car.IsKinematic = true;
+
+        for (var frame = 0; frame < 160; frame++)
+        {
+            car.Transform.Position += new Vector3(0, 0, 0.1f);
+            scene.Frames(1);
+        }
+
+        Assert.Equal(new[] { "enter:Pump", "leave:Pump" }, carLog.Events);
+        Assert.Equal(new[] { "enter:Car", "enter:Volume", "enter:Door", "leave:Door", "leave:Car", "leave:Volume" }.Order(), zoneLog.Events.Order());
+    }
 }
