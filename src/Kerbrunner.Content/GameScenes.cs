@@ -1,3 +1,4 @@
+using Kerbrunner.Content.Gameplay;
 using Kerbrunner.Content.Menu;
 using Kerbrunner.Content.Splash;
 using Kerbrunner.Engine;
@@ -15,22 +16,6 @@ public static class GameScenes
     {
         new SceneSource("splash", SplashScene.Build),
         new SceneSource("menu", MenuScene.Build),
-        new SceneSource("gameplay", BuildGameplay),
+        new SceneSource("gameplay", GameplayScene.Build),
     };
-
-    private static void BuildGameplay(SceneBuilder b) => Title(b, "Gameplay");
-
-    private static void Title(SceneBuilder b, string text)
-    {
-        var canvas = b.Object("Canvas");
-        b.Add<Canvas>(canvas);
-        b.Add<RectTransform>(canvas, r => r.Stretch());
-        var title = b.Object("Title", canvas);
-        b.Add<RectTransform>(title, r => r.Stretch());
-        b.Add<Label>(title, l =>
-        {
-            l.Text = text;
-            l.FontSize = 64f;
-        });
-    }
 }

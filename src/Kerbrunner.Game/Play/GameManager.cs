@@ -150,6 +150,23 @@ public sealed partial class GameManager : Component
         indi_on = false;
         backgroundSound = SceneObject.FindWithTag(Tags.BackgroundMusic)?.GetComponent<AudioSource>();
 
+        // The dashboard and the indicator lamps of the vehicle package report to the level.
+        Dashboard.IndicatorReport = static on => indi_on = on;
+        IndicatorLamp.LampReport = static lit =>
+        {
+            if (Live is { } game)
+            {
+                if (lit)
+                {
+                    game.play_indicater();
+                }
+                else
+                {
+                    game.stop_indicater();
+                }
+            }
+        };
+
         // A new level never starts burning fuel or refilling on its own: the flags are process-wide.
         carRigidBody.checkk = false;
         CarCollisionController.fuelchk = false;

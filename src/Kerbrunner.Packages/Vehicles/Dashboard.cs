@@ -14,6 +14,7 @@ public sealed class Dashboard : Component
     /// <summary>Hears, every frame, whether any indicator is on (the game sets it).</summary>
     public static Action<bool>? IndicatorReport { get; set; }
 
+    /// <summary>The vehicle reported on; when unset, the vehicle being driven (the first live controller).</summary>
     public VehicleController? Vehicle { get; set; }
 
     public Image? LeftIndicatorImage { get; set; }
@@ -27,7 +28,7 @@ public sealed class Dashboard : Component
             return;
         }
 
-        var on = Vehicle is { IsAlive: true } vehicle && vehicle.Indicators != IndicatorState.Off;
+        var on = (Vehicle is { IsAlive: true } v ? v : VehicleController.Driven) is { } vehicle && vehicle.Indicators != IndicatorState.Off;
         IndicatorReport?.Invoke(on);
     }
 }

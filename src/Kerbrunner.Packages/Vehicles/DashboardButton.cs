@@ -22,7 +22,7 @@ public sealed class DashboardButton : Component
 
     public DashboardButtonKind Kind { get; set; }
 
-    /// <summary>The vehicle switched; when unset, the first live vehicle controller.</summary>
+    /// <summary>The vehicle switched; when unset, the vehicle being driven (the first live controller).</summary>
     public VehicleController? Vehicle { get; set; }
 
     /// <summary>The indicator state a switch turns on.</summary>
@@ -36,7 +36,7 @@ public sealed class DashboardButton : Component
     /// <summary>Works the switch, as a click of its button does.</summary>
     public void Switch()
     {
-        var vehicle = Vehicle is { IsAlive: true } v ? v : SceneObject.FindComponent<VehicleController>();
+        var vehicle = Vehicle is { IsAlive: true } v ? v : VehicleController.Driven;
         if (vehicle is null)
         {
             return;

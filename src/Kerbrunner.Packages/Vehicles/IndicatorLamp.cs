@@ -19,6 +19,7 @@ public sealed class IndicatorLamp : Component
 
     public IndicatorSide Side { get; set; }
 
+    /// <summary>The vehicle whose blink the lamp shows; when unset, the vehicle being driven.</summary>
     public VehicleController? Vehicle { get; set; }
 
     /// <summary>A dashboard image to light, or null.</summary>
@@ -36,8 +37,10 @@ public sealed class IndicatorLamp : Component
 
     protected override void OnLateUpdate()
     {
-        var blinking = Vehicle is { IsAlive: true } vehicle && Includes(vehicle.Indicators, Side);
-        var lit = blinking && Vehicle!.IndicatorLit;
+        // A lamp of the HUD follows whichever vehicle is driven.
+        var vehicle = Vehicle is { IsAlive: true } v ? v : VehicleController.Driven;
+        var blinking = vehicle is not null && Includes(vehicle.Indicators, Side);
+        var lit = blinking && vehicle!.IndicatorLit;
         Show(lit);
         if (blinking)
         {

@@ -30,7 +30,13 @@ public sealed class VehicleController : Component
     /// <summary>The package's global choice of on-screen controller.</summary>
     public static OnScreenControllerType ControllerType { get; set; } = OnScreenControllerType.Buttons;
 
-    static VehicleController() => Statics.Register(static () => ControllerType = OnScreenControllerType.Buttons);
+    private static VehicleController? _driven;
+
+    static VehicleController() => Statics.Register(static () =>
+    {
+        ControllerType = OnScreenControllerType.Buttons;
+        _driven = null;
+    });
 
     /// <summary>The player-input switch: while off, the vehicle ignores the controls and rolls to a stop.</summary>
     public bool PlayerInput { get; set; } = true;
@@ -50,6 +56,33 @@ public sealed class VehicleController : Component
 
     /// <summary>Seconds into the current blink period (0 to 1); lamps are lit during the first half.</summary>
     public float IndicatorTimer { get; set; }
+
+    /// <summary>
+    /// The vehicle being driven: the first live controller, remembered until it stops being live
+    /// (a scene holds several drivable vehicles, all but the chosen one switched off).
+    /// </summary>
+    public static VehicleController? Driven
+    {
+        get
+        {
+            if (_driven is { IsLive: true })
+            {
+                return _driven;
+            }
+
+            _driven = null;
+            foreach (var c in Runtime.Host.Components.Live<VehicleController>())
+            {
+                if (c.IsLive)
+                {
+                    _driven = c;
+                    break;
+                }
+            }
+
+            return _driven;
+        }
+    }
 
     public RigidBody? Body => SceneObject is null ? null : GetComponent<RigidBody>();
 

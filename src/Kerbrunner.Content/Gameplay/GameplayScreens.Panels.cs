@@ -1,0 +1,141 @@
+using System.Numerics;
+using Kerbrunner.Content.Art;
+using Kerbrunner.Content.Ui;
+using Kerbrunner.Engine;
+using Kerbrunner.Game;
+using Kerbrunner.Packages.Tweening;
+
+namespace Kerbrunner.Content.Gameplay;
+
+/// <summary>The end-of-level panels, pause and settings, and the rating prompt.</summary>
+internal sealed partial class GameplayScreens
+{
+    private void BuildLevelComplete()
+    {
+        var (panel, card) = _ui.Dialog(_canvas, "LevelComplete", 820, 560, title: "Level complete!");
+        _gm.levelCompletePanel = panel;
+        _b.Add<PanelShown>(panel).OnShown.Bind(Binding.To(_gm.showRatingPanel));
+
+        // After the last level of a mode the panel gives way to the mode-complete screen. Levels 9,
+        // 19 and 29 move on by themselves a second after the panel appears and hide it, which
+        // cancels this call; after level 39 the panel stays, and this leads back to the level list.
+        _b.Add<PanelShown>(panel, p => p.Delay = 1.5).OnShown.Bind(Binding.To(_gm.hideNextLevelButton));
+
+        var inner = _ui.Group(card, "Inner", UiKit.Center(0, 0, 820, 560));
+        _gm.innerPanelOnLevelComplete = inner;
+        _ui.Label(inner, "RewardLabel", "Fare", UiKit.Center(-150, -130, 240, 50), 32f, Theme.TextDim);
+        _gm.levelRewardText = _ui.Label(inner, "Reward", "0", UiKit.Center(-150, -80, 240, 60), 52f, Theme.Yellow);
+        _ui.Label(inner, "CashLabel", "Coins", UiKit.Center(150, -130, 240, 50), 32f, Theme.TextDim);
+        _gm.totalCashOnLevelComplete = _ui.Label(inner, "Cash", "0", UiKit.Center(150, -80, 240, 60), 52f, Theme.Text);
+        RewardedButton(inner, "DoubleReward", "Double it!", UiKit.Center(0, 10, 360, 76), 1);
+
+        var double_ = _ui.Group(card, "DoubleRewardPanel", UiKit.Center(0, 0, 820, 560), active: false);
+        _gm.doubleRewardPanel = double_;
+        _ui.Label(double_, "Title", "Fare doubled!", UiKit.Center(0, -130, 500, 50), 36f, Theme.Good);
+        _gm.newLevelRewardText = _ui.Label(double_, "Reward", "0", UiKit.Center(-150, -70, 240, 60), 52f, Theme.Yellow);
+        _gm.totalCashTextOnDoubleRewardPanel = _ui.Label(double_, "Cash", "0", UiKit.Center(150, -70, 240, 60), 52f, Theme.Text);
+
+        Button(card, "NextLevel", "Next level", UiKit.Center(0, 110, 360, 76), Theme.Yellow, Icons.Play, true,
+            new[] { Binding.To(_gm.onNextLevelButtonClick), Binding.To(_loader.load_screen, GameScenes.Menu) });
+        Button(card, "Menu", "Menu", UiKit.Center(-250, 210, 220, 64), Theme.PanelLight, null, true, ToMenu(0));
+        Button(card, "Garage", "Garage", UiKit.Center(0, 210, 220, 64), Theme.PanelLight, null, true, ToMenu(1));
+        Button(card, "SelectMode", "Modes", UiKit.Center(250, 210, 220, 64), Theme.PanelLight, null, true,
+            Binding.To(_gm.sendMessageToMainScreen, 2), Binding.To(_gm.onSelectModeButtonClick));
+
+        var (modeDone, modeCard) = _ui.Dialog(_canvas, "ModeComplete", 760, 340, title: "Mode complete!");
+        _gm.modeCompleteScreen = modeDone;
+        _ui.Label(modeCard, "Text", "A new season opens in the city.", UiKit.Center(0, 20, 680, 60), 34f);
+    }
+
+    private void BuildFailure()
+    {
+        var (failed, card) = _ui.Dialog(_canvas, "LevelFailed", 760, 480, title: "Level failed");
+        _gm.levelFailedPanel = failed;
+        _b.Add<FAilPauseComp>(failed);
+        _ui.Label(card, "Text", "The fare got away this time.", UiKit.Center(0, -80, 680, 50), 32f);
+        _ui.Label(card, "CashLabel", "Coins", UiKit.Center(-90, -10, 200, 50), 30f, Theme.TextDim);
+        _gm.totalCashOnLevelFailedPanel = _ui.Label(card, "Cash", string.Empty, UiKit.Center(90, -10, 200, 50), 40f, Theme.Yellow);
+        var inside = _ui.Group(card, "Inside", UiKit.Center(0, 0, 760, 480), active: false);
+        _gm.levelFailedInsidePanel = inside;
+        _ui.Label(inside, "Hint", "Watch the clock and the fuel gauge.", UiKit.Center(0, 50, 680, 40), 26f, Theme.TextDim);
+        Button(card, "Retry", "Try again", UiKit.Center(-130, 150, 240, 70), Theme.Yellow, Icons.Play, true, Binding.To(_loader.load_screen, GameScenes.Gameplay));
+        Button(card, "Menu", "Menu", UiKit.Center(130, 150, 240, 70), Theme.PanelLight, null, true, ToMenu(0));
+
+        var (offer, offerCard) = _ui.Dialog(_canvas, "ExtraTime", 720, 400, title: "Out of time!");
+        _gm.levelFailed60SecondPanel = offer;
+        _ui.Label(offerCard, "Text", "Watch a video to get 60 more seconds.", UiKit.Center(0, -40, 640, 60), 32f, Theme.Text, wrap: true);
+        RewardedButton(offerCard, "ExtraLife", "+60 seconds", UiKit.Center(-130, 90, 280, 76), 2);
+        Button(offerCard, "No", "No, thanks", UiKit.Center(160, 90, 240, 76), Theme.Bad, null, true, Binding.To(_gm.noButtonAtExtraLifeFunction)).IsBack = true;
+
+        var (modeScreen, modeCard) = _ui.Dialog(_canvas, "ModeSelectionScreen", 500, 160);
+        _gm.modeSelectionScreen = modeScreen;
+        _ui.Label(modeCard, "Text", "Please wait…", UiKit.Center(0, 0, 460, 60), 32f);
+    }
+
+    private void BuildPauseAndSettings()
+    {
+        var (pause, card) = _ui.Dialog(_canvas, "Pause", 620, 460, title: "Paused");
+        _gm.pausePanel = pause;
+        _b.Add<Pauseadds>(pause);
+        _b.Add<FAilPauseComp>(pause);
+        Button(card, "Resume", "Resume", UiKit.Center(0, -30, 320, 80), Theme.Yellow, Icons.Play, true, Binding.To(_gm.onResumeButtonClick)).IsBack = true;
+        Button(card, "Restart", "Restart", UiKit.Center(-120, 80, 220, 64), Theme.PanelLight, null, true, Binding.To(_loader.load_screen, GameScenes.Gameplay));
+        Button(card, "Menu", "Menu", UiKit.Center(120, 80, 220, 64), Theme.PanelLight, null, true, ToMenu(0));
+
+        var (settings, settingsCard) = _ui.Dialog(_canvas, "Settings", 760, 480, title: "Settings");
+        _gm.settingpannel = settings;
+        _b.Add<ExitSetingAds>(settings);
+        var panel = new Setting();
+        RadioPair(settingsCard, "Controls on the", -90, ("Left", "LeftDrive", panel.onLeftDriveRadioClick), ("Right", "RightDrive", panel.onRightDriveRadioClick),
+            out panel.selectedLeftDrivePanel, out panel.unselectedLeftDrivePanel, out panel.selectedRightDrivePanel, out panel.unselectedRightDrivePanel);
+        RadioPair(settingsCard, "Steer with", 10, ("Arrows", "Arrows", panel.onArrowsModeClick), ("Wheel", "Wheel", panel.onSteeringModeClick),
+            out panel.selectedArrows, out panel.UnselectedArrows, out panel.selectedSteering, out panel.unSelectedSteering);
+        _ui.Label(settingsCard, "VolumeLabel", "Volume", UiKit.Center(-230, 100, 200, 40), 28f, Theme.Text, TextAlign.Left);
+        panel.volumeSlider = _ui.Slider(settingsCard, "Volume", UiKit.Center(60, 100, 380, 28));
+        panel.volumeSlider.OnValueChanged.Bind(Binding<float>.To(_gm.Sound));
+        Button(settingsCard, "Close", "Done", UiKit.Center(0, 180, 240, 70), Theme.Yellow, null, true,
+            Binding.To(_gm.onsettingclosebutton), Binding.To(_gm.checkDrivingModePreference)).IsBack = true;
+        _b.Add(settings, panel);
+    }
+
+    /// <summary>Two options side by side with selected and unselected looks, switched by the handlers.</summary>
+    private void RadioPair(SceneObject card, string title, float y, (string Caption, string Name, Action Handler) first, (string Caption, string Name, Action Handler) second,
+        out SceneObject? firstOn, out SceneObject? firstOff, out SceneObject? secondOn, out SceneObject? secondOff)
+    {
+        _ui.Label(card, title.Replace(" ", string.Empty, StringComparison.Ordinal), title, UiKit.Center(-230, y, 200, 40), 28f, Theme.Text, TextAlign.Left);
+        (SceneObject On, SceneObject Off) Option((string Caption, string Name, Action Handler) o, float x)
+        {
+            var button = Button(card, o.Name, null, UiKit.Center(x, y, 200, 64), Theme.PanelLight, null, true, Binding.To(o.Handler));
+            var on = _ui.Box(button.SceneObject, "Selected", UiKit.Center(0, 0, 200, 64), Theme.Yellow);
+            _ui.Label(on, "Caption", o.Caption, UiKit.Center(0, 0, 190, 60), 28f, Theme.Ink);
+            var off = _ui.Box(button.SceneObject, "Unselected", UiKit.Center(0, 0, 200, 64), Theme.PanelLight);
+            _ui.Label(off, "Caption", o.Caption, UiKit.Center(0, 0, 190, 60), 28f, Theme.TextDim);
+            return (on, off);
+        }
+
+        (firstOn, firstOff) = Option(first, 40);
+        (secondOn, secondOff) = Option(second, 260);
+    }
+
+    private void BuildRateUs()
+    {
+        var (panel, card) = _ui.Dialog(_canvas, "RateUs", 700, 400, title: "Enjoying the ride?");
+        _gm.rateUsPanel = panel;
+        _ui.Label(card, "Text", "Give Kerbrunner a rating in the store.", UiKit.Center(0, -60, 640, 50), 30f);
+        var stars = new List<SceneObject>();
+        for (var i = 0; i < 5; i++)
+        {
+            var star = Button(card, $"Star{i + 1}", null, UiKit.Center((i - 2) * 90, 20, 80, 80), Color.Clear, Icons.Star, true, Binding.To(_gm.rateUsAnimation, i));
+            var icon = star.SceneObject.Find("Icon")!;
+            icon.GetComponent<Image>()!.Color = Theme.Yellow;
+            _b.Add<Tween>(icon, t => t.Duration = 0.4f);
+            stars.Add(icon);
+        }
+
+        _gm.stars = stars.ToArray();
+        Button(card, "Yes", "Rate now", UiKit.Center(-130, 130, 240, 70), Theme.Yellow, null, true, Binding.To(_gm.onRateUsYesButtonClick));
+        Button(card, "No", "Later", UiKit.Center(130, 130, 240, 70), Theme.PanelLight, null, true, Binding.To(_gm.onRateUsNoButtonClick)).IsBack = true;
+        var shown = _b.Add<PanelShown>(panel);
+        shown.OnShown.Bind(Binding.To(_gm.resetAllStarsColor));
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Kerbrunner.Content.Art;
+using Kerbrunner.Content.Ui;
+using Kerbrunner.Engine;
+using Kerbrunner.Game;
+using Kerbrunner.Packages.Tweening;
+
+namespace Kerbrunner.Content.Gameplay;
+
+/// <summary>
+/// The gameplay scene's screens: the HUD and driving controls, the objective panels, level
+/// complete and double reward, mode complete, level failed and the extra-time offer, pause and
+/// settings, the fuel panel and its warnings, the rating prompt.
+/// </summary>
+internal sealed partial class GameplayScreens
+{
+    private readonly SceneBuilder _b;
+    private readonly UiKit _ui;
+    private readonly GameManager _gm;
+    private readonly SceneObject _canvas;
+    private readonly loading _loader;
+
+    public GameplayScreens(SceneBuilder b, GameManager gm)
+    {
+        _b = b;
+        _ui = new UiKit(b);
+        _gm = gm;
+        _canvas = _ui.Canvas("Canvas");
+        _loader = new loading();
+    }
+
+    public SceneObject Canvas => _canvas;
+
+    /// <summary>Builds the HUD and fuel parts first (the taxis need them), the panels after.</summary>
+    public FuelUi BuildHud(TimeManager timer)
+    {
+        var hud = _ui.Group(_canvas, "Hud");
+        _gm.driveControls = _ui.Group(hud, "DriveControls");
+        var timerPill = _ui.Box(hud, "TimerPill", UiKit.At(0.5f, 0f, 0, 50, 260, 72), Theme.Panel, 36f);
+        var timerLabel = _ui.Label(timerPill, "Timer", "03 : 00", UiKit.Center(0, 0, 240, 64), 44f, Theme.Text);
+        _b.Add<Tween>(timerLabel.SceneObject, t =>
+        {
+            t.Duration = 1f;
+            t.Loop = true;
+        }).Play();
+        timer.timer = timerLabel;
+        _gm.levelNumberText = _ui.Label(hud, "LevelCaption", string.Empty, UiKit.At(0.5f, 0f, 0, 104, 400, 34), 26f, Theme.Text);
+        _gm.levelNumberText.Shadow = true;
+
+        var buttons = new (string Name, Texture Icon, Action Click, float Y)[]
+        {
+            ("Pause", Icons.Pause, _gm.onPauseButtonClick, 60),
+            ("Settings", Icons.Settings, _gm.Onsettingbuttonclick, 150),
+        };
+        foreach (var (name, icon, click, y) in buttons)
+        {
+            _ui.Button(hud, name, null, UiKit.At(1f, 0f, -60, y, 80, 80), Theme.Panel, icon, true, Binding.To(_gm.playButtonClickSound), Binding.To(click));
+        }
+
+        var coins = _ui.Box(hud, "Coins", UiKit.At(1f, 0f, -230, 60, 200, 60), Theme.Panel, 30f);
+        _ui.Picture(coins, "Coin", UiKit.At(0f, 0.5f, 30, 0, 48, 48), Icons.Coin);
+        var coinLabel = _ui.Label(coins, "Amount", "0", UiKit.Center(20, 0, 140, 50), 32f, Theme.Yellow);
+        _b.Add<CoinLabel>(coinLabel.SceneObject);
+
+        BuildDashboardButtons(hud);
+        var fuel = BuildFuelGauge(hud);
+        BuildMiniMap(hud);
+        BuildControls();
+        return fuel;
+    }
+
+    public void BuildPanels()
+    {
+        BuildObjectives();
+        BuildLevelComplete();
+        BuildFailure();
+        BuildPauseAndSettings();
+        BuildRateUs();
+        BuildLoadingPanel();
+        _gm.control_off = _ui.Group(_canvas, "ControlOff", active: false);
+        _ui.Box(_gm.control_off, "Shade", UiKit.At(0.5f, 1f, 0, -60, 2000, 120), new Color(0f, 0f, 0f, 0.5f), 0f);
+        _ui.Box(_gm.control_off, "TopShade", UiKit.At(0.5f, 0f, 0, 60, 2000, 120), new Color(0f, 0f, 0f, 0.5f), 0f);
+    }
+
+    /// <summary>A level button: a click sound, then the handlers in order.</summary>
+    private Button Button(SceneObject parent, string name, string? caption, Place place, Color? color = null, Texture? icon = null, bool active = true, params Binding[] bindings)
+        => _ui.Button(parent, name, caption, place, color, icon, active, new[] { Binding.To(_gm.playButtonClickSound) }.Concat(bindings).ToArray());
+
+    /// <summary>The buttons that leave the level: tell the menu which module to open, then load it behind the loading panel.</summary>
+    private Binding[] ToMenu(int module) => new[] { Binding.To(_gm.sendMessageToMainScreen, module), Binding.To(_loader.load_screen, GameScenes.Menu) };
+
+    private void BuildObjectives()
+    {
+        (SceneObject Panel, Label Text) Objective(string name, string title, Action ok)
+        {
+            var (panel, card) = _ui.Dialog(_canvas, name, 700, 340, title: title);
+            var text = _ui.Label(card, "Text", string.Empty, UiKit.Center(0, -10, 620, 120), 32f, Theme.Text, wrap: true);
+            Button(card, "Ok", "OK", UiKit.Center(0, 110, 240, 76), Theme.Yellow, Icons.Play, true, Binding.To(ok)).IsBack = true;
+            return (panel, text);
+        }
+
+        (_gm.startObjectivePanel, _gm.startObjectiveText) = Objective("StartObjective", "Your fare", _gm.onStartObjectiveOkButtonClick);
+        (_gm.onFirstTriggerObjectivePanel, _gm.firstTriggerObjectiveText) = Objective("FirstObjective", "Passenger on board", _gm.onFirstTriggerObjectiveOkButtonClick);
+        (_gm.onSecondTriggerObjectivePanel, _gm.secondTriggerObjectiveText) = Objective("SecondObjective", "Passenger dropped off", _gm.onSecondTriggerObjectiveOkButtonClick);
+    }
+
+    private void BuildLoadingPanel()
+    {
+        var panel = _ui.Box(_canvas, "LoadingPanel", UiKit.Center(0, 0, 1280, 720), new Color(0.08f, 0.1f, 0.14f, 1f), 0f, active: false);
+        panel.GetComponent<RectTransform>()!.Stretch();
+        _b.Add<UiPanel>(panel);
+        _ui.Label(panel, "Title", "KERBRUNNER", UiKit.Center(0, -120, 800, 100), 80f, Theme.Yellow);
+        var icon = _ui.Picture(panel, "Icon", UiKit.Center(0, 20, 96, 96), Icons.SteeringWheel, Theme.Yellow);
+        _b.Add<loadingIconRotator>(icon);
+        _loader.load = panel;
+        _loader.slider = _ui.Slider(panel, "Bar", UiKit.Center(0, 130, 600, 26), interactable: false);
+        _loader.Loadingtext = _ui.Label(panel, "Percent", "Loading…", UiKit.Center(0, 180, 300, 50), 32f);
+        _b.Add(_b.Object("Loader"), _loader);
+    }
+}
