@@ -53,7 +53,7 @@ public sealed class Mesh
     /// <summary>A 1 × 1 square in the ground plane, facing up.</summary>
     public static Mesh Plane { get; } = new("plane", PrimitiveShape.Plane);
 
-    /// <summary>A cone of base diameter 1 and height 1, tip up.</summary>
+    /// <summary>A cone of base diameter 1 and height 1, centred on its origin, tip up.</summary>
     public static Mesh Cone { get; } = new("cone", PrimitiveShape.Cone);
 
     /// <summary>
