@@ -79,13 +79,16 @@ public sealed class UiPainter
         var centre = r.Center;
         var texture = sprite is null ? TextureCache.White : Textures.Get(sprite);
         var c = color.ToRaylib();
+        // rlgl binds a texture only to quads (starting another mode resets it), so each slice
+        // of the fan is a quad whose last corner repeats.
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 0; i + 1 < count; i++)
         {
             Corner(centre, r);
             Corner(points[i + 1], r);
+            Corner(points[i], r);
             Corner(points[i], r);
         }
 
