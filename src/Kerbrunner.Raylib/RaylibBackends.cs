@@ -24,6 +24,17 @@ public sealed class RaylibBackends
 
     public WindowDeviceServices Device { get; }
 
+    /// <summary>A host over these backends (tools and tests that draw their own scenes through the window).</summary>
+    public GameHost CreateHost(IReadOnlyList<ISceneSource> scenes, IFrameClock clock) => new(new HostOptions
+    {
+        Scenes = scenes,
+        Renderer = Renderer,
+        Input = Input,
+        Audio = Audio,
+        Device = Device,
+        Clock = clock,
+    });
+
     /// <summary>Opens the window and its devices, or returns null with the reason (no display).</summary>
     /// <param name="print">Where recorded device requests are printed.</param>
     public static RaylibBackends? TryOpen(WindowOptions options, Action<string>? print, out string? error)

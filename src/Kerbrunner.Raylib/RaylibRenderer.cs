@@ -65,6 +65,9 @@ public sealed class RaylibRenderer : IRenderBackend
         }
 
         Raylib_cs.Raylib.EndDrawing();
+
+        // raylib's own default, for anything drawn between frames.
+        Rlgl.EnableBackfaceCulling();
     }
 
     public bool SaveScreenshot(string path) => !_disposed && _window.SaveScreenshot(path);

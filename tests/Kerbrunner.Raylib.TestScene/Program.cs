@@ -32,15 +32,7 @@ if (backends is null)
     return 4;
 }
 
-using var host = new GameHost(new HostOptions
-{
-    Scenes = [new SceneSource("test street", b => TestStreet.Build(b, look))],
-    Renderer = backends.Renderer,
-    Input = backends.Input,
-    Audio = backends.Audio,
-    Device = backends.Device,
-    Clock = new DrivenClock(),
-});
+using var host = backends.CreateHost([new SceneSource("test street", b => TestStreet.Build(b, look))], new DrivenClock());
 host.Start(0);
 host.Device.ShowNotice("Screenshot of the " + look.Name + " look");
 host.RunFrames(frames);

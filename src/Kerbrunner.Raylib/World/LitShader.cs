@@ -72,15 +72,20 @@ internal sealed class LitShader : IDisposable
                 for (int i = 0; i < lightCount; i++)
                 {
                     vec3 d = lightPos[i].xyz - fragPosition;
-                    float dist = length(d);
-                    vec3 l = d / max(dist, 1e-4);
-                    float fall = clamp(1.0 - dist / lightPos[i].w, 0.0, 1.0);
-                    float att = fall * fall;
-                    if (lightColor[i].w > 0.5)
+                    float dist2 = dot(d, d);
+                    // Most of a city is out of most lamps' reach: skipping them saves the most time.
+                    if (dist2 < lightPos[i].w * lightPos[i].w)
                     {
-                        att *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.15), dot(-l, lightDir[i].xyz));
+                        float dist = sqrt(dist2);
+                        vec3 l = d / max(dist, 1e-4);
+                        float fall = 1.0 - dist / lightPos[i].w;
+                        float att = fall * fall;
+                        if (lightColor[i].w > 0.5)
+                        {
+                            att *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.15), dot(-l, lightDir[i].xyz));
+                        }
+                        light += lightColor[i].rgb * max(dot(n, l), 0.0) * att;
                     }
-                    light += lightColor[i].rgb * max(dot(n, l), 0.0) * att;
                 }
                 color *= light;
             }

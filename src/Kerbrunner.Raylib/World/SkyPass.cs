@@ -10,7 +10,7 @@ namespace Kerbrunner.Raylib;
 /// </summary>
 internal sealed class SkyPass : IDisposable
 {
-    private const string FragmentSource = """
+    public const string FragmentSource = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
