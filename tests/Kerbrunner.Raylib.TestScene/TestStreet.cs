@@ -68,6 +68,10 @@ internal static class TestStreet
         var marker = new Material("marker", MarkerRed) { Unlit = true };
         Part(b, null, "Marker", Mesh.Box, marker, new Vector3(6f, 1.5f, 4f), new Vector3(1.5f, 3f, 1.5f));
 
+        // A shop sign with a picture of its own, so that the world's textures are drawn too.
+        var sign = new Material("sign", Color.White) { Texture = Stripes(64), Unlit = look.LitWindows };
+        Part(b, null, "Sign", Mesh.Box, sign, new Vector3(-8.3f, 4.5f, 16f), new Vector3(0.3f, 1.6f, 5f));
+
         var glass = new Material("glass", new Color(0.55f, 0.8f, 1f, 0.35f)) { Transparent = true };
         Part(b, null, "Shelter", Mesh.Box, glass, new Vector3(-6.5f, 1.4f, 14f), new Vector3(1.2f, 2.8f, 4f));
 
@@ -257,6 +261,23 @@ internal static class TestStreet
     {
         var d = Vector3.Normalize(forward);
         return Quaternion.CreateFromYawPitchRoll(MathF.Atan2(d.X, d.Z), MathF.Asin(-d.Y), 0f);
+    }
+
+    /// <summary>Diagonal stripes in the taxi's colours.</summary>
+    private static Texture Stripes(int n)
+    {
+        var pixels = new byte[n * n * 4];
+        for (var y = 0; y < n; y++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                var o = ((y * n) + x) * 4;
+                var yellow = ((x + y) / 8) % 2 == 0;
+                (pixels[o], pixels[o + 1], pixels[o + 2], pixels[o + 3]) = yellow ? ((byte)255, (byte)200, (byte)30, (byte)255) : ((byte)20, (byte)20, (byte)24, (byte)255);
+            }
+        }
+
+        return new Texture("stripes", n, n, pixels);
     }
 
     /// <summary>A white disc with a soft edge, for the round timer.</summary>
