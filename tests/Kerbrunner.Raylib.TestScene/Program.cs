@@ -37,7 +37,7 @@ host.Start(0);
 host.Device.ShowNotice("Screenshot of the " + look.Name + " look");
 host.RunFrames(frames);
 var (instances, calls, culled) = backends.Renderer.WorldStats;
-Console.WriteLine($"world: instances={instances} calls={calls} culled={culled} screen={host.Screen.Width}x{host.Screen.Height}");
+Console.WriteLine($"world: instances={instances} calls={calls} culled={culled} screen={host.Screen.Width}x{host.Screen.Height} focus={host.Input.HasFocus}");
 if (shot is not null && !host.Renderer.SaveScreenshot(shot))
 {
     Console.Error.WriteLine("could not save " + shot);

@@ -49,6 +49,9 @@ public class WindowSmokeTests : IDisposable
         // Houses share two materials: far fewer draw calls than objects.
         var stats = output.Split(' ').Where(p => p.Contains('=')).ToDictionary(p => p.Split('=')[0], p => p.Split('=')[1].Trim());
         Assert.True(int.Parse(stats["calls"]) * 3 < int.Parse(stats["instances"]), output);
+
+        // The window has the virtual display's focus, so the game must not think it was left.
+        Assert.Equal("True", stats["focus"]);
     }
 
     [SkippableFact]
