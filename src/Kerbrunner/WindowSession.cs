@@ -3,15 +3,15 @@ using Kerbrunner.Raylib;
 
 namespace Kerbrunner.App;
 
-/// <summary>The backends of a windowed run.</summary>
+/// <summary>The backends of a windowed run: the window's renderer, input, sound and device services.</summary>
 internal sealed class WindowSession
 {
-    private WindowSession(RaylibWindow window)
+    private WindowSession(RaylibBackends backends)
     {
-        Renderer = window;
-        Input = window;
-        Audio = new NullAudioBackend();
-        Device = new DesktopDeviceServices(new RecordingDeviceServices());
+        Renderer = backends.Renderer;
+        Input = backends.Input;
+        Audio = backends.Audio;
+        Device = new DesktopDeviceServices(backends.Device);
     }
 
     public IRenderBackend Renderer { get; }
@@ -22,9 +22,13 @@ internal sealed class WindowSession
 
     public IDeviceServices Device { get; }
 
+    /// <summary>Opens the window (its size and fullscreen state remembered in <paramref name="dataDir"/>), or null with the reason.</summary>
     public static WindowSession? TryOpen(AppOptions options, string dataDir, out string? error)
     {
-        var window = RaylibWindow.TryOpen(1280, 720, options.Fps, out error);
-        return window is null ? null : new WindowSession(window);
+        var backends = RaylibBackends.TryOpen(
+            new WindowOptions { Fps = options.Fps, DataDir = dataDir },
+            line => Console.Out.WriteLine(line),
+            out error);
+        return backends is null ? null : new WindowSession(backends);
     }
 }

@@ -26,9 +26,10 @@ public sealed class Camera : Component
         get
         {
             Camera? best = null;
-            foreach (var cam in Runtime.Host.Components.Live<Camera>())
+            foreach (var cam in RenderRegistry.Cameras)
             {
-                if (cam.IsLive && (best is null || cam.Depth > best.Depth))
+                // Equal depths go to the camera created first, whatever order they woke in.
+                if (best is null || cam.Depth > best.Depth || (cam.Depth == best.Depth && cam.CreationIndex < best.CreationIndex))
                 {
                     best = cam;
                 }
@@ -37,6 +38,10 @@ public sealed class Camera : Component
             return best;
         }
     }
+
+    protected override void OnActivated() => RenderRegistry.Add(this);
+
+    protected override void OnDeactivated() => RenderRegistry.Remove(this);
 
     /// <summary>How far objects of a layer are drawn.</summary>
     public float DrawDistance(int layer)

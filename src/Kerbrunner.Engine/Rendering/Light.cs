@@ -21,4 +21,8 @@ public sealed class Light : Component
 
     /// <summary>Full cone angle of a spot light, in degrees.</summary>
     public float SpotAngle { get; set; } = 60f;
+
+    protected override void OnActivated() => RenderRegistry.Add(this);
+
+    protected override void OnDeactivated() => RenderRegistry.Remove(this);
 }

@@ -53,9 +53,13 @@ public sealed class Mesh
     /// <summary>A 1 × 1 square in the ground plane, facing up.</summary>
     public static Mesh Plane { get; } = new("plane", PrimitiveShape.Plane);
 
-    /// <summary>A cone of base diameter 1 and height 1, tip up.</summary>
+    /// <summary>A cone of base diameter 1 and height 1, centred on its origin, tip up.</summary>
     public static Mesh Cone { get; } = new("cone", PrimitiveShape.Cone);
 
+    /// <summary>
+    /// Triangles of our own. A triangle (a, b, c) faces the side that cross(b - a, c - a) points
+    /// to; the back is not drawn. At most 65,536 vertices (16-bit indices).
+    /// </summary>
     public static Mesh Custom(string name, Vector3[] vertices, Vector3[] normals, ushort[] indices, Vector2[]? texCoords = null, Color[]? colors = null)
         => new(name, PrimitiveShape.Custom) { Vertices = vertices, Normals = normals, Indices = indices, TexCoords = texCoords, Colors = colors };
 

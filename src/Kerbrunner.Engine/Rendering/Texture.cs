@@ -24,6 +24,12 @@ public sealed class Texture
 
     public byte[] Pixels { get; }
 
+    /// <summary>Grows when the pixels are redrawn; a renderer uploads the texture again when it changes.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Call after drawing into <see cref="Pixels"/> so that the new picture is shown.</summary>
+    public void MarkChanged() => Version++;
+
     /// <summary>Set by the renderer that has uploaded the texture.</summary>
     public object? BackendHandle { get; set; }
 

@@ -1,0 +1,45 @@
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Raylib;
+
+/// <summary>Everything a windowed host plugs in: the window's renderer, input, audio and device services.</summary>
+public sealed class RaylibBackends
+{
+    private RaylibBackends(RaylibWindow window, Action<string>? print)
+    {
+        Window = window;
+        Renderer = new RaylibRenderer(window);
+        Input = new RaylibInput(window);
+        Audio = window.Options.Sound ? RaylibAudio.Open() : new NullAudioBackend();
+        Device = new WindowDeviceServices(print);
+    }
+
+    public RaylibWindow Window { get; }
+
+    public RaylibRenderer Renderer { get; }
+
+    public RaylibInput Input { get; }
+
+    public IAudioBackend Audio { get; }
+
+    public WindowDeviceServices Device { get; }
+
+    /// <summary>A host over these backends (tools and tests that draw their own scenes through the window).</summary>
+    public GameHost CreateHost(IReadOnlyList<ISceneSource> scenes, IFrameClock clock) => new(new HostOptions
+    {
+        Scenes = scenes,
+        Renderer = Renderer,
+        Input = Input,
+        Audio = Audio,
+        Device = Device,
+        Clock = clock,
+    });
+
+    /// <summary>Opens the window and its devices, or returns null with the reason (no display).</summary>
+    /// <param name="print">Where recorded device requests are printed.</param>
+    public static RaylibBackends? TryOpen(WindowOptions options, Action<string>? print, out string? error)
+    {
+        var window = RaylibWindow.TryOpen(options, out error);
+        return window is null ? null : new RaylibBackends(window, print);
+    }
+}

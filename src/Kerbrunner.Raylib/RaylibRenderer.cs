@@ -1,0 +1,88 @@
+using Kerbrunner.Engine;
+using Raylib_cs;
+
+namespace Kerbrunner.Raylib;
+
+/// <summary>
+/// Frame step 8 in the window: the 3D world from the main camera, then the UI of every canvas,
+/// then the notices, then the overlays, in that order on top of each other.
+/// </summary>
+public sealed class RaylibRenderer : IRenderBackend
+{
+    private readonly RaylibWindow _window;
+    private readonly TextureCache _textures = new();
+    private readonly FontLibrary _fonts;
+    private readonly WorldRenderer _world;
+    private readonly UiRenderer _ui;
+    private readonly NoticeRenderer _notices;
+    private bool _disposed;
+
+    public RaylibRenderer(RaylibWindow window)
+    {
+        _window = window;
+        var (regular, bold) = FontLocator.Find();
+        _fonts = new FontLibrary(regular, bold);
+        Painter = new UiPainter(_fonts, _textures);
+        _world = new WorldRenderer(_textures);
+        _ui = new UiRenderer(Painter);
+        _notices = new NoticeRenderer(Painter);
+    }
+
+    /// <summary>Drawn last, in this order, over everything else (ads, debug panels).</summary>
+    public IList<IOverlayDrawer> Overlays { get; } = new List<IOverlayDrawer>();
+
+    /// <summary>What overlays and tools draw with: the UI's shapes, pictures and fonts.</summary>
+    public UiPainter Painter { get; }
+
+    public bool CloseRequested => !_disposed && _window.CloseRequested;
+
+    /// <summary>Instances, draw calls and culled renderers of the last frame's world.</summary>
+    public (int Instances, int Calls, int Culled) WorldStats => _world.LastFrame;
+
+    public void Render(GameHost host)
+    {
+        if (_window.Minimized)
+        {
+            _window.Idle();
+            return;
+        }
+
+        var width = Raylib_cs.Raylib.GetScreenWidth();
+        var height = Raylib_cs.Raylib.GetScreenHeight();
+        host.Screen.Resize(width, height);
+        Raylib_cs.Raylib.BeginDrawing();
+        Rlgl.EnableBackfaceCulling();
+        _world.Draw(host, _window.Width, _window.Height);
+
+        // Flat drawing does not depend on which way its triangles wind.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        _ui.Draw(host);
+        _notices.Draw(host, width, height);
+        foreach (var overlay in Overlays)
+        {
+            overlay.Draw(host, Painter, width, height);
+        }
+
+        Raylib_cs.Raylib.EndDrawing();
+
+        // raylib's own default, for anything drawn between frames.
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public bool SaveScreenshot(string path) => !_disposed && _window.SaveScreenshot(path);
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _world.Dispose();
+        _fonts.Dispose();
+        _textures.Dispose();
+        _window.Dispose();
+    }
+}

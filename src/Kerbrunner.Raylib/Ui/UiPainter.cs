@@ -1,0 +1,183 @@
+using System.Numerics;
+using Kerbrunner.Engine;
+using Raylib_cs;
+using EColor = Kerbrunner.Engine.Color;
+using ETexture = Kerbrunner.Engine.Texture;
+
+namespace Kerbrunner.Raylib;
+
+/// <summary>
+/// Shapes, pictures and text in window pixels: what the widgets are drawn with, and what an
+/// overlay (an ad, a debug panel) gets to draw its own look.
+/// </summary>
+public sealed class UiPainter
+{
+    private readonly List<string> _lines = new();
+    private readonly Func<string, float>[] _measures = new Func<string, float>[2];
+    private float _measureSize;
+
+    internal UiPainter(FontLibrary fonts, TextureCache textures)
+    {
+        Fonts = fonts;
+        Textures = textures;
+        _measures[0] = s => Fonts.Measure(s, _measureSize, false);
+        _measures[1] = s => Fonts.Measure(s, _measureSize, true);
+    }
+
+    public FontLibrary Fonts { get; }
+
+    internal TextureCache Textures { get; }
+
+    /// <summary>A filled rectangle, with rounded corners when <paramref name="radius"/> is above 0.</summary>
+    public void Rect(UiRect r, EColor color, float radius = 0f)
+    {
+        if (color.A <= 0f || r.Width <= 0f || r.Height <= 0f)
+        {
+            return;
+        }
+
+        var c = color.ToRaylib();
+        if (radius > 0.5f)
+        {
+            Raylib_cs.Raylib.DrawRectangleRounded(ToRect(r), Roundness(r, radius), Segments(radius), c);
+        }
+        else
+        {
+            Raylib_cs.Raylib.DrawRectangleRec(ToRect(r), c);
+        }
+    }
+
+    /// <summary>The edge of a rectangle, drawn inside it.</summary>
+    public void Outline(UiRect r, EColor color, float thickness, float radius = 0f)
+    {
+        if (color.A <= 0f || r.Width <= 0f || r.Height <= 0f)
+        {
+            return;
+        }
+
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(ToRect(Inset(r, thickness / 2f)), radius > 0.5f ? Roundness(r, radius) : 0f, Segments(radius), thickness, color.ToRaylib());
+    }
+
+    /// <summary>A picture stretched over the rectangle, tinted.</summary>
+    public void Sprite(ETexture texture, UiRect r, EColor tint)
+    {
+        var t = Textures.Get(texture);
+        Raylib_cs.Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), ToRect(r), Vector2.Zero, 0f, tint.ToRaylib());
+    }
+
+    /// <summary>The part of a rectangle (or of its picture) swept clockwise from twelve o'clock by <paramref name="amount"/> of a turn.</summary>
+    public void Radial(UiRect r, float amount, EColor color, ETexture? sprite)
+    {
+        amount = Math.Clamp(amount, 0f, 1f);
+        if (amount <= 0f || color.A <= 0f)
+        {
+            return;
+        }
+
+        Span<Vector2> points = stackalloc Vector2[8];
+        var count = RadialOutline(r, amount, points);
+        var centre = r.Center;
+        var texture = sprite is null ? TextureCache.White : Textures.Get(sprite);
+        var c = color.ToRaylib();
+        // rlgl binds a texture only to quads (starting another mode resets it), so each slice
+        // of the fan is a quad whose last corner repeats.
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 0; i + 1 < count; i++)
+        {
+            Corner(centre, r);
+            Corner(points[i + 1], r);
+            Corner(points[i], r);
+            Corner(points[i], r);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Text laid out in a rectangle: aligned, optionally wrapped to its width, optionally outlined in dark.</summary>
+    public void Text(string text, UiRect r, float size, EColor color, TextAlign align = TextAlign.Center, bool wrap = false, bool bold = false, bool shadow = false)
+    {
+        if (text.Length == 0 || size < 1f || color.A <= 0f)
+        {
+            return;
+        }
+
+        Fonts.Require(text);
+        _measureSize = size;
+        TextLayout.Lines(text, r.Width, wrap, _measures[bold ? 1 : 0], _lines);
+        var lineHeight = size * TextLayout.LineSpacing;
+        var y = TextLayout.BlockY(align, r.Y, r.Height, (lineHeight * (_lines.Count - 1)) + size);
+        var tint = color.ToRaylib();
+        var outline = new EColor(0f, 0f, 0f, 0.65f * color.A).ToRaylib();
+        var o = MathF.Max(1f, size / 18f);
+        foreach (var line in _lines)
+        {
+            var x = TextLayout.LineX(align, r.X, r.Width, Fonts.Measure(line, size, bold));
+            if (shadow)
+            {
+                foreach (var d in new[] { new Vector2(-o, -o), new Vector2(o, -o), new Vector2(-o, o), new Vector2(o, o) })
+                {
+                    Fonts.Draw(line, new Vector2(x, y) + d, size, bold, outline);
+                }
+            }
+
+            Fonts.Draw(line, new Vector2(x, y), size, bold, tint);
+            y += lineHeight;
+        }
+    }
+
+    /// <summary>Confines drawing to a rectangle until <see cref="EndClip"/>.</summary>
+    public static void BeginClip(UiRect r) => Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    public static void EndClip() => Raylib_cs.Raylib.EndScissorMode();
+
+    /// <summary>
+    /// The outline of a radial fill as points on the rectangle's edge, from twelve o'clock
+    /// clockwise to the fill's end, through the corners it passes; returns how many.
+    /// </summary>
+    internal static int RadialOutline(UiRect r, float amount, Span<Vector2> points)
+    {
+        var hw = r.Width / 2f;
+        var hh = r.Height / 2f;
+        var end = amount * 2f * MathF.PI;
+        var corner = MathF.Atan2(hw, hh);
+        Span<float> angles = [0f, corner, MathF.PI - corner, MathF.PI + corner, (2f * MathF.PI) - corner];
+        var n = 0;
+        foreach (var a in angles)
+        {
+            if (a < end)
+            {
+                points[n++] = EdgePoint(r, a);
+            }
+        }
+
+        points[n++] = EdgePoint(r, end);
+        return n;
+    }
+
+    private static Vector2 EdgePoint(UiRect r, float angle)
+    {
+        // Angle 0 points up (screen y grows downwards) and grows clockwise.
+        var d = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        var hw = r.Width / 2f;
+        var hh = r.Height / 2f;
+        var t = MathF.Min(MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue);
+        return r.Center + (d * t);
+    }
+
+    private static void Corner(Vector2 p, UiRect r)
+    {
+        Rlgl.TexCoord2f(r.Width > 0 ? (p.X - r.X) / r.Width : 0f, r.Height > 0 ? (p.Y - r.Y) / r.Height : 0f);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static Rectangle ToRect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static UiRect Inset(UiRect r, float by) => new(r.X + by, r.Y + by, r.Width - (2f * by), r.Height - (2f * by));
+
+    private static float Roundness(UiRect r, float radius) => Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 2f), 4, 16);
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Kerbrunner.Engine;
+using EColor = Kerbrunner.Engine.Color;
+using EImage = Kerbrunner.Engine.Image;
+
+namespace Kerbrunner.Raylib;
+
+/// <summary>
+/// Draws the widgets of every canvas in the UI's draw order (canvases by sort order, each
+/// depth first), from their rectangles in canvas units times the canvas scale.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private readonly UiPainter _painter;
+
+    public UiRenderer(UiPainter painter) => _painter = painter;
+
+    public void Draw(GameHost host)
+    {
+        var order = host.Ui.DrawOrder(host.World);
+
+        // Every character of the frame is gathered first, so the fonts load again at most once a frame.
+        foreach (var o in order)
+        {
+            if (o.GetComponent<Label>() is { IsLive: true } label)
+            {
+                _painter.Fonts.Require(label.Text);
+            }
+
+            if (o.GetComponent<InputField>() is { IsLive: true } field)
+            {
+                _painter.Fonts.Require(field.Text);
+                _painter.Fonts.Require(field.Placeholder);
+            }
+        }
+
+        var scale = Canvas.Scale;
+        var now = host.Clock.RealTime;
+        foreach (var o in order)
+        {
+            if (o.GetComponent<RectTransform>() is not { } rt)
+            {
+                continue;
+            }
+
+            var cr = rt.Rect;
+            var r = new UiRect(cr.X * scale, cr.Y * scale, cr.Width * scale, cr.Height * scale);
+            var button = o.GetComponent<Button>();
+            if (o.GetComponent<EImage>() is { IsLive: true } image)
+            {
+                DrawImage(image, r, scale, button is { IsLive: true } ? WidgetLook.Button(image.Color, button) : image.Color);
+            }
+
+            if (o.GetComponent<Slider>() is { IsLive: true } slider)
+            {
+                DrawSlider(slider, r);
+            }
+
+            var field = o.GetComponent<InputField>();
+            if (field is { IsLive: true })
+            {
+                DrawField(field, o.GetComponent<Label>(), r, scale, now);
+            }
+            else if (o.GetComponent<Label>() is { IsLive: true } label)
+            {
+                _painter.Text(label.Text, r, label.FontSize * scale, label.Color, label.Align, label.Wrap, label.Bold, label.Shadow);
+            }
+
+            if (button is { IsLive: true, IsFocused: true, Interactable: true })
+            {
+                var radius = o.GetComponent<EImage>()?.CornerRadius * scale ?? 0f;
+                _painter.Outline(Grow(r, 3f * scale), WidgetLook.FocusRing, MathF.Max(2f, 3f * scale), radius + (3f * scale));
+            }
+        }
+    }
+
+    private void DrawImage(EImage image, UiRect r, float scale, EColor color)
+    {
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
+        var amount = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (image.Fill == FillMethod.Radial)
+        {
+            _painter.Radial(r, amount, color, image.Sprite);
+            return;
+        }
+
+        var clip = image.Fill switch
+        {
+            FillMethod.Horizontal => new UiRect(r.X, r.Y, r.Width * amount, r.Height),
+            FillMethod.Vertical => new UiRect(r.X, r.Y + (r.Height * (1f - amount)), r.Width, r.Height * amount),
+            _ => (UiRect?)null,
+        };
+        if (clip is { } c)
+        {
+            if (c.Width < 0.5f || c.Height < 0.5f)
+            {
+                return;
+            }
+
+            UiPainter.BeginClip(c);
+        }
+
+        if (image.Sprite is { } sprite)
+        {
+            _painter.Sprite(sprite, r, color);
+        }
+        else
+        {
+            _painter.Rect(r, color, image.CornerRadius * scale);
+        }
+
+        if (clip is not null)
+        {
+            UiPainter.EndClip();
+        }
+    }
+
+    private void DrawSlider(Slider slider, UiRect r)
+    {
+        var dim = slider.Interactable ? 1f : 0.5f;
+        var band = MathF.Max(4f, r.Height * 0.3f);
+        var track = new UiRect(r.X, r.Center.Y - (band / 2f), r.Width, band);
+        _painter.Rect(track, WidgetLook.Track.WithAlpha(WidgetLook.Track.A * dim), band / 2f);
+        var t = Math.Clamp(slider.Normalized, 0f, 1f);
+        _painter.Rect(track with { Width = r.Width * t }, WidgetLook.Accent.WithAlpha(dim), band / 2f);
+        var handle = MathF.Max(band, r.Height * 0.9f);
+        var hx = r.X + (r.Width * t);
+        _painter.Rect(new UiRect(hx - (handle / 2f), r.Center.Y - (handle / 2f), handle, handle), WidgetLook.Handle.WithAlpha(dim), handle / 2f);
+    }
+
+    private void DrawField(InputField field, Label? style, UiRect r, float scale, double now)
+    {
+        var size = style is not null ? style.FontSize * scale : r.Height * 0.5f;
+        var pad = 10f * scale;
+        var inner = new UiRect(r.X + pad, r.Y, MathF.Max(0f, r.Width - (2f * pad)), r.Height);
+        var showPlaceholder = field.Text.Length == 0;
+        var text = showPlaceholder ? field.Placeholder : field.Text;
+        var color = showPlaceholder ? WidgetLook.Placeholder : style?.Color ?? WidgetLook.FieldText;
+        var bold = style?.Bold ?? false;
+        var width = _painter.Fonts.Measure(text, size, bold);
+
+        // A text longer than the field scrolls so that its end, where typing happens, shows.
+        var align = style?.Align ?? TextAlign.Left;
+        var place = width > inner.Width ? new UiRect(inner.Right - width, inner.Y, width, inner.Height) : inner;
+        if (width > inner.Width)
+        {
+            align = TextAlign.Left;
+        }
+
+        UiPainter.BeginClip(r);
+        _painter.Text(text, place, size, color, align, bold: bold);
+        if (field.IsEditing && now % 1.0 < 0.6)
+        {
+            var textWidth = showPlaceholder ? 0f : MathF.Min(width, inner.Width);
+            var caretX = TextLayout.LineX(align, place.X, place.Width, showPlaceholder ? 0f : width) + (showPlaceholder ? 0f : width);
+            if (width > inner.Width)
+            {
+                caretX = inner.X + textWidth;
+            }
+
+            _painter.Rect(new UiRect(caretX + 1f, r.Center.Y - (size * 0.6f), MathF.Max(1.5f, 2f * scale), size * 1.2f), style?.Color ?? WidgetLook.FieldText);
+        }
+
+        UiPainter.EndClip();
+    }
+
+    private static UiRect Grow(UiRect r, float by) => new(r.X - by, r.Y - by, r.Width + (2f * by), r.Height + (2f * by));
+}

@@ -1,0 +1,190 @@
+using Kerbrunner.Engine;
+using Raylib_cs;
+
+namespace Kerbrunner.Raylib;
+
+/// <summary>
+/// The native window: opens it at the remembered size, keeps the drawing surface's size and the
+/// minimised state in the host's view, toggles fullscreen on F11, saves screenshots, and
+/// remembers its size and fullscreen state for the next run.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    public const string NoDisplayMessage = "no display: run with --headless or under a display server";
+
+    private readonly string? _prefsPath;
+    private int _windowedWidth;
+    private int _windowedHeight;
+    private bool _open;
+
+    private RaylibWindow(WindowOptions options, string? prefsPath, WindowPrefs prefs)
+    {
+        Options = options;
+        _prefsPath = prefsPath;
+        _windowedWidth = prefs.Width;
+        _windowedHeight = prefs.Height;
+        _open = true;
+    }
+
+    public WindowOptions Options { get; }
+
+    public bool CloseRequested => _open && Raylib_cs.Raylib.WindowShouldClose();
+
+    public bool Minimized => _open && (Raylib_cs.Raylib.IsWindowMinimized() || Raylib_cs.Raylib.IsWindowHidden());
+
+    public bool Focused => _open && Raylib_cs.Raylib.IsWindowFocused();
+
+    public bool Fullscreen => _open && Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Size of the drawing surface in pixels.</summary>
+    public int Width => Raylib_cs.Raylib.GetRenderWidth();
+
+    public int Height => Raylib_cs.Raylib.GetRenderHeight();
+
+    /// <summary>What the window remembers now: its windowed size and whether it is fullscreen.</summary>
+    public WindowPrefs Prefs => new(_windowedWidth, _windowedHeight, Fullscreen);
+
+    /// <summary>Opens the window, or returns null with the reason when no display can be had.</summary>
+    public static RaylibWindow? TryOpen(WindowOptions options, out string? error)
+    {
+        error = null;
+        if (!DisplayProbe.CanOpen())
+        {
+            error = NoDisplayMessage;
+            return null;
+        }
+
+        var prefsPath = options.DataDir is { } dir ? Path.Combine(dir, WindowPrefs.FileName) : null;
+        var defaults = new WindowPrefs(options.Width, options.Height, false);
+        var prefs = prefsPath is null ? defaults : WindowPrefs.Load(prefsPath, defaults);
+
+        RaylibLog.Install();
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Multisampling)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (options.Fps is null)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(prefs.Width, prefs.Height, options.Title);
+
+        // raylib returns from a failed start without a window, and its next call would crash.
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            error = NoDisplayMessage;
+            return null;
+        }
+
+        GpuContext.Opened();
+        Raylib_cs.Raylib.SetWindowMinSize(WindowPrefs.MinWidth, WindowPrefs.MinHeight);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetTargetFPS(options.Fps ?? 0);
+        var window = new RaylibWindow(options, prefsPath, prefs);
+        window.FitMonitor();
+        if (prefs.Fullscreen)
+        {
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        }
+
+        return window;
+    }
+
+    /// <summary>Frame step 1, before input is read: F11, the surface's size and the minimised state.</summary>
+    public void BeginFrame(GameHost host)
+    {
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullscreen();
+        }
+
+        var minimized = Minimized;
+        if (!minimized && !Fullscreen)
+        {
+            _windowedWidth = Raylib_cs.Raylib.GetScreenWidth();
+            _windowedHeight = Raylib_cs.Raylib.GetScreenHeight();
+        }
+
+        host.Screen.Resize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        host.Audio.Paused = minimized;
+    }
+
+    /// <summary>Switches between the window and borderless fullscreen on the window's monitor, and remembers the choice.</summary>
+    public void ToggleFullscreen()
+    {
+        Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        SavePrefs();
+    }
+
+    /// <summary>While minimised nothing is drawn; events are still read (so the window can come back) at a slow pace.</summary>
+    public void Idle()
+    {
+        Raylib_cs.Raylib.PollInputEvents();
+        Raylib_cs.Raylib.WaitTime(0.05);
+    }
+
+    /// <summary>Saves what is on screen as a PNG (creating its folder).</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (!_open)
+        {
+            return false;
+        }
+
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null)
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            return Raylib_cs.Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        SavePrefs();
+        _open = false;
+        Raylib_cs.Raylib.CloseWindow();
+    }
+
+    private void SavePrefs()
+    {
+        if (_prefsPath is not null)
+        {
+            Prefs.Save(_prefsPath);
+        }
+    }
+
+    /// <summary>A size remembered on a larger screen is cut down to this monitor's.</summary>
+    private void FitMonitor()
+    {
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        var mw = Raylib_cs.Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0 || (_windowedWidth <= mw && _windowedHeight <= mh))
+        {
+            return;
+        }
+
+        _windowedWidth = Math.Max(WindowPrefs.MinWidth, Math.Min(_windowedWidth, mw));
+        _windowedHeight = Math.Max(WindowPrefs.MinHeight, Math.Min(_windowedHeight, mh));
+        Raylib_cs.Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+    }
+}

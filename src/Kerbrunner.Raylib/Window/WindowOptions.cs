@@ -1,0 +1,24 @@
+namespace Kerbrunner.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Kerbrunner";
+
+    /// <summary>Size when no remembered size is found.</summary>
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>null keeps vsync; 0 draws as fast as it can; N caps at N frames a second.</summary>
+    public int? Fps { get; init; }
+
+    /// <summary>Where <c>window.json</c> keeps the size and fullscreen state between runs; null remembers nothing.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Smooths edges with 4× multisampling where the driver offers it.</summary>
+    public bool Multisampling { get; init; } = true;
+
+    /// <summary>Opens the sound device (a silent stand-in when there is none).</summary>
+    public bool Sound { get; init; } = true;
+}

@@ -1,0 +1,75 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Raylib;
+
+/// <summary>
+/// The window's size and fullscreen state, kept in <c>window.json</c> in the data folder. It is
+/// the machine's business, not progress, so it stays out of the game's store; a missing or
+/// unreadable file just means the default size.
+/// </summary>
+public sealed record WindowPrefs(int Width, int Height, bool Fullscreen)
+{
+    public const string FileName = "window.json";
+    public const int MinWidth = 640;
+    public const int MinHeight = 360;
+    private const int MaxSide = 16384;
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        WriteIndented = true,
+        NumberHandling = JsonNumberHandling.Strict,
+    };
+
+    /// <summary>Reads the file, falling back to <paramref name="defaults"/> (with a warning when the file is there but unusable).</summary>
+    public static WindowPrefs Load(string path, WindowPrefs defaults)
+    {
+        if (!File.Exists(path))
+        {
+            return defaults;
+        }
+
+        try
+        {
+            var read = JsonSerializer.Deserialize<WindowPrefs>(File.ReadAllText(path), Json);
+            if (read is null || read.Width <= 0 || read.Height <= 0)
+            {
+                throw new JsonException("width and height must be whole numbers above 0");
+            }
+
+            return read with
+            {
+                Width = Math.Clamp(read.Width, MinWidth, MaxSide),
+                Height = Math.Clamp(read.Height, MinHeight, MaxSide),
+            };
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Warn($"{path} is not usable ({e.Message}); the window opens at {defaults.Width} × {defaults.Height}");
+            return defaults;
+        }
+    }
+
+    /// <summary>Writes the file whole (a new file moved over the old), reporting rather than throwing on failure.</summary>
+    public void Save(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null)
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            var temp = path + ".new";
+            File.WriteAllText(temp, JsonSerializer.Serialize(this, Json));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"cannot save the window's size to {path}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Raylib;
+
+/// <summary>Objects that share a mesh and a material, drawn in one instanced call.</summary>
+public sealed class InstanceBatch
+{
+    private Matrix4x4[] _transforms = new Matrix4x4[16];
+
+    internal InstanceBatch(Mesh mesh, Material material)
+    {
+        Mesh = mesh;
+        Material = material;
+    }
+
+    public Mesh Mesh { get; }
+
+    public Material Material { get; }
+
+    /// <summary>World matrices in raylib's order (the transpose of System.Numerics').</summary>
+    public Matrix4x4[] Transforms => _transforms;
+
+    public int Count { get; private set; }
+
+    /// <summary>The last frame that put anything in the batch.</summary>
+    internal long LastUsed { get; set; }
+
+    internal void Clear() => Count = 0;
+
+    internal void Add(in Matrix4x4 world)
+    {
+        if (Count == _transforms.Length)
+        {
+            Array.Resize(ref _transforms, _transforms.Length * 2);
+        }
+
+        _transforms[Count++] = Matrix4x4.Transpose(world);
+    }
+}

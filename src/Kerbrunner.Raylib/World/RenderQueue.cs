@@ -1,0 +1,130 @@
+using System.Numerics;
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Raylib;
+
+/// <summary>
+/// What the world's pass draws this frame: the visible opaque renderers grouped by mesh and
+/// material, and the transparent ones sorted far to near. Batches are kept from frame to frame
+/// so that a steady scene allocates nothing.
+/// </summary>
+public sealed class RenderQueue
+{
+    /// <summary>A batch left empty this many frames is dropped, letting go of an unloaded scene's materials.</summary>
+    private const int KeepEmptyFrames = 120;
+
+    private readonly Dictionary<(Mesh, Material), InstanceBatch> _batches = new();
+    private readonly List<InstanceBatch> _order = new();
+    private readonly List<InstanceBatch> _opaque = new();
+    private readonly List<TransparentItem> _transparent = new();
+    private long _frame;
+
+    public RenderQueue(Material fallback) => Fallback = fallback;
+
+    /// <summary>Drawn for a renderer that has no material.</summary>
+    public Material Fallback { get; }
+
+    /// <summary>The opaque batches that have objects this frame, in the order they first appeared.</summary>
+    public IReadOnlyList<InstanceBatch> Opaque => _opaque;
+
+    /// <summary>The transparent objects, farthest first.</summary>
+    public IReadOnlyList<TransparentItem> Transparent => _transparent;
+
+    /// <summary>Renderers looked at and left out this frame (beyond their layer's distance or out of view).</summary>
+    public int Culled { get; private set; }
+
+    /// <param name="renderers">The live renderers.</param>
+    /// <param name="view">The camera's view.</param>
+    /// <param name="drawDistance">How far each layer (0 to 31) is drawn.</param>
+    /// <param name="unitRadius">Radius of a mesh's bounding sphere at scale 1, about its origin.</param>
+    public void Build(IReadOnlyList<MeshRenderer> renderers, in CameraView view, Func<int, float> drawDistance, Func<Mesh, float> unitRadius)
+    {
+        _frame++;
+        foreach (var b in _order)
+        {
+            b.Clear();
+        }
+
+        _opaque.Clear();
+        _transparent.Clear();
+        Culled = 0;
+        Span<float> layerReach = stackalloc float[32];
+        for (var i = 0; i < 32; i++)
+        {
+            var d = drawDistance(i);
+            layerReach[i] = d * d;
+        }
+
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsLive || r.Mesh is not { } mesh)
+            {
+                continue;
+            }
+
+            // LocalToWorld is cached by the transform and recomputed only after a change.
+            var world = r.Transform.LocalToWorld;
+            var centre = world.Translation;
+            var distanceSquared = Vector3.DistanceSquared(centre, view.Position);
+            var radius = unitRadius(mesh) * MaxScale(world);
+            var reach = MathF.Sqrt(layerReach[r.SceneObject.Layer]) + radius;
+            if ((!r.AlwaysDraw && distanceSquared > reach * reach) || !view.SeesSphere(centre, radius))
+            {
+                Culled++;
+                continue;
+            }
+
+            var material = r.Material ?? Fallback;
+            if (material.Transparent)
+            {
+                _transparent.Add(new TransparentItem(mesh, material, Matrix4x4.Transpose(world), distanceSquared));
+                continue;
+            }
+
+            if (!_batches.TryGetValue((mesh, material), out var batch))
+            {
+                batch = new InstanceBatch(mesh, material);
+                _batches.Add((mesh, material), batch);
+                _order.Add(batch);
+            }
+
+            if (batch.Count == 0)
+            {
+                _opaque.Add(batch);
+            }
+
+            batch.LastUsed = _frame;
+            batch.Add(world);
+        }
+
+        _transparent.Sort(static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));
+        DropStale();
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        var x = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
+        var y = (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23);
+        var z = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    private void DropStale()
+    {
+        if (_frame % KeepEmptyFrames != 0)
+        {
+            return;
+        }
+
+        for (var i = _order.Count - 1; i >= 0; i--)
+        {
+            var b = _order[i];
+            if (_frame - b.LastUsed > KeepEmptyFrames)
+            {
+                _order.RemoveAt(i);
+                _batches.Remove((b.Mesh, b.Material));
+            }
+        }
+    }
+}

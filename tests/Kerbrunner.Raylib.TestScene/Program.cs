@@ -1,0 +1,47 @@
+using System.Globalization;
+using Kerbrunner.Engine;
+using Kerbrunner.Raylib;
+using Kerbrunner.Raylib.TestScene;
+
+// Draws the test street in one of the four looks through the real window backend and saves a
+// screenshot: what the window smoke tests and the README's screenshots are made from.
+string? lookName = null;
+string? shot = null;
+var frames = 20;
+for (var i = 0; i + 1 < args.Length; i += 2)
+{
+    switch (args[i])
+    {
+        case "--look": lookName = args[i + 1]; break;
+        case "--screenshot": shot = args[i + 1]; break;
+        case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+    }
+}
+
+if (lookName is null || Look.Named(lookName) is not { } look)
+{
+    Console.Error.WriteLine("usage: kerbrunner-testscene --look day|autumn|snow|night [--frames N] [--screenshot FILE]");
+    return 2;
+}
+
+var backends = RaylibBackends.TryOpen(new WindowOptions { Title = "Kerbrunner test street", Fps = 0, Sound = false }, null, out var error);
+if (backends is null)
+{
+    Console.Error.WriteLine(error);
+    return 4;
+}
+
+using var host = backends.CreateHost([new SceneSource("test street", b => TestStreet.Build(b, look))], new DrivenClock());
+host.Start(0);
+host.Device.ShowNotice("Screenshot of the " + look.Name + " look");
+host.RunFrames(frames);
+var (instances, calls, culled) = backends.Renderer.WorldStats;
+Console.WriteLine($"world: instances={instances} calls={calls} culled={culled} screen={host.Screen.Width}x{host.Screen.Height} focus={host.Input.HasFocus}");
+if (shot is not null && !host.Renderer.SaveScreenshot(shot))
+{
+    Console.Error.WriteLine("could not save " + shot);
+    return 1;
+}
+
+return 0;

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Raylib.Tests;
+
+public class RenderQueueTests
+{
+    private static readonly Material Brick = new("brick", Color.Red);
+    private static readonly Material Stone = new("stone", Color.Grey);
+    private static readonly Material Glass = new("glass", new Color(0.5f, 0.8f, 1f, 0.4f)) { Transparent = true };
+    private static readonly CameraView Ahead = new(Vector3.Zero, Quaternion.Identity, 60f, 16f / 9f, 0.3f, 500f);
+
+    private static void Add(SceneBuilder b, string name, Mesh mesh, Material? material, Vector3 at, int layer = 0, bool always = false)
+    {
+        var o = b.Object(name);
+        o.Layer = layer;
+        o.Transform.LocalPosition = at;
+        b.Add<MeshRenderer>(o, r =>
+        {
+            r.Mesh = mesh;
+            r.Material = material;
+            r.AlwaysDraw = always;
+        });
+    }
+
+    private static RenderQueue Build(Func<int, float>? distance = null)
+    {
+        var queue = new RenderQueue(new Material("fallback", Color.White));
+        queue.Build(RenderRegistry.Renderers, Ahead, distance ?? (_ => 500f), _ => 0.87f);
+        return queue;
+    }
+
+    [Fact]
+    public void Renderers_sharing_mesh_and_material_make_one_batch_of_their_world_matrices()
+    {
+        using var host = HeadlessHost.Start(b =>
+        {
+            for (var i = 0; i < 5; i++)
+            {
+                Add(b, "brick" + i, Mesh.Box, Brick, new Vector3(i, 0, 20));
+            }
+
+            Add(b, "stone", Mesh.Box, Stone, new Vector3(0, 0, 20));
+            Add(b, "round", Mesh.Sphere, Brick, new Vector3(0, 0, 20));
+            Add(b, "plain", Mesh.Box, null, new Vector3(0, 0, 20));
+        });
+
+        var queue = Build();
+
+        var batches = queue.Opaque.ToDictionary(q => (q.Mesh.Name, q.Material.Name), q => q.Count);
+        Assert.Equal(new Dictionary<(string, string), int> { [("box", "brick")] = 5, [("box", "stone")] = 1, [("sphere", "brick")] = 1, [("box", "fallback")] = 1 }, batches);
+
+        // raylib's matrices are the transpose of System.Numerics': the translation sits in the last column.
+        var brick = queue.Opaque.First(q => q.Material == Brick);
+        Assert.Equal(new[] { 0f, 1f, 2f, 3f, 4f }, brick.Transforms.Take(5).Select(m => m.M14).Order());
+        Assert.All(brick.Transforms.Take(5), m => Assert.Equal(20f, m.M34));
+    }
+
+    [Fact]
+    public void Out_of_view_and_beyond_their_layer_distance_are_left_out_unless_always_drawn()
+    {
+        using var host = HeadlessHost.Start(b =>
+        {
+            Add(b, "near", Mesh.Box, Brick, new Vector3(0, 0, 10));
+            Add(b, "behind", Mesh.Box, Brick, new Vector3(0, 0, -10));
+            Add(b, "far-detail", Mesh.Box, Brick, new Vector3(0, 0, 80), layer: 3);
+            Add(b, "far-ground", Mesh.Box, Stone, new Vector3(0, 0, 80), layer: 3, always: true);
+            Add(b, "far-plain", Mesh.Box, Stone, new Vector3(0, 0, 81), layer: 0);
+        });
+
+        var queue = Build(layer => layer == 3 ? 50f : 500f);
+
+        Assert.Equal(1, queue.Opaque.Single(q => q.Material == Brick).Count);
+        Assert.Equal(2, queue.Opaque.Single(q => q.Material == Stone).Count);
+        Assert.Equal(2, queue.Culled);
+    }
+
+    [Fact]
+    public void Transparent_objects_come_alone_farthest_first_and_a_batch_empties_when_its_objects_go()
+    {
+        using var host = HeadlessHost.Start(b =>
+        {
+            Add(b, "mid", Mesh.Box, Glass, new Vector3(0, 0, 20));
+            Add(b, "near", Mesh.Box, Glass, new Vector3(0, 0, 5));
+            Add(b, "far", Mesh.Box, Glass, new Vector3(0, 0, 40));
+            Add(b, "wall", Mesh.Box, Brick, new Vector3(0, 0, 30));
+        });
+
+        var queue = Build();
+        Assert.Equal(new[] { 40f, 20f, 5f }, queue.Transparent.Select(t => t.Transform.M34));
+
+        host.World.FindPath("wall")!.SetActive(false);
+        queue.Build(RenderRegistry.Renderers, Ahead, _ => 500f, _ => 0.87f);
+        Assert.Empty(queue.Opaque);
+    }
+}

@@ -1,0 +1,137 @@
+using System.Text.Json;
+
+namespace Kerbrunner.Raylib.Tests;
+
+/// <summary>The real window under a display: pictures of the test street and the game's own window.</summary>
+public class WindowSmokeTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("kerbrunner-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    public static TheoryData<string> Looks => new() { "day", "autumn", "snow", "night" };
+
+    [SkippableTheory]
+    [MemberData(nameof(Looks))]
+    public void Each_look_draws_a_full_picture_with_its_sky_the_world_the_right_way_round_and_instanced(string look)
+    {
+        VirtualDisplay.Require();
+        var shot = Path.Combine(_dir, look + ".png");
+
+        var (code, output, err) = VirtualDisplay.RunDotnet(Path.Combine(AppContext.BaseDirectory, "kerbrunner-testscene.dll"), "--look", look, "--frames", "12", "--screenshot", shot);
+
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var png = Png.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.True(LuminanceSpread(png) > 25, $"the {look} picture is nearly blank");
+
+        // The unlit red marker stands on the camera's right: a mirrored world shows it on the left.
+        Assert.True(CountRed(png, 0, 640) == 0, "red marker found on the left half");
+        Assert.True(CountRed(png, 640, 1280) > 2000, "red marker missing from the right half");
+
+        var (r, g, b) = Mean(png, 615, 245, 645, 270);
+        switch (look)
+        {
+            case "day":
+                Assert.True(b > r + 25 && b > 150, $"day sky is not blue: {(r, g, b)}");
+                break;
+            case "autumn":
+                Assert.True(r > b + 40, $"autumn sky is not warm: {(r, g, b)}");
+                break;
+            case "snow":
+                Assert.True(Math.Min(r, Math.Min(g, b)) > 170 && Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) < 40, $"snow sky is not pale and grey: {(r, g, b)}");
+                break;
+            case "night":
+                Assert.True(r + g + b < 3 * 50, $"night sky is not dark: {(r, g, b)}");
+                break;
+        }
+
+        // Houses share two materials: far fewer draw calls than objects.
+        var stats = output.Split(' ').Where(p => p.Contains('=')).ToDictionary(p => p.Split('=')[0], p => p.Split('=')[1].Trim());
+        Assert.True(int.Parse(stats["calls"]) * 3 < int.Parse(stats["instances"]), output);
+
+        // The window has the virtual display's focus, so the game must not think it was left.
+        Assert.Equal("True", stats["focus"]);
+    }
+
+    [SkippableFact]
+    public void The_game_window_remembers_its_size_between_runs_and_screenshots_at_that_size()
+    {
+        VirtualDisplay.Require();
+        var app = Path.Combine(AppContext.BaseDirectory, "kerbrunner.dll");
+        var prefs = Path.Combine(_dir, "window.json");
+        var first = Path.Combine(_dir, "first.png");
+        var second = Path.Combine(_dir, "second.png");
+
+        var run1 = VirtualDisplay.RunDotnet(app, "--data-dir", _dir, "--frames", "5", "--screenshot", first);
+        Assert.True(run1.Code == 0, run1.Err);
+        Assert.Equal((1280, 720), Size(Png.Read(first)));
+        Assert.Equal((1280, 720, false), ReadPrefs(prefs));
+
+        // As if the player had made the window smaller last time.
+        File.WriteAllText(prefs, """{ "width": 1024, "height": 600, "fullscreen": false }""");
+        var run2 = VirtualDisplay.RunDotnet(app, "--data-dir", _dir, "--frames", "5", "--screenshot", second);
+        Assert.True(run2.Code == 0, run2.Err);
+        var png = Png.Read(second);
+        Assert.Equal((1024, 600), Size(png));
+        Assert.True(LuminanceSpread(png) > 5, "the game's window drew nothing");
+        Assert.Equal((1024, 600, false), ReadPrefs(prefs));
+    }
+
+    private static (int, int) Size(Png png) => (png.Width, png.Height);
+
+    private static (int, int, bool) ReadPrefs(string path)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var root = doc.RootElement;
+        return (root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32(), root.GetProperty("fullscreen").GetBoolean());
+    }
+
+    private static double LuminanceSpread(Png png)
+    {
+        double sum = 0, sumSquares = 0;
+        var n = png.Width * png.Height;
+        for (var i = 0; i < n; i++)
+        {
+            var l = (0.299 * png.Rgba[i * 4]) + (0.587 * png.Rgba[(i * 4) + 1]) + (0.114 * png.Rgba[(i * 4) + 2]);
+            sum += l;
+            sumSquares += l * l;
+        }
+
+        var mean = sum / n;
+        return Math.Sqrt(Math.Max(0, (sumSquares / n) - (mean * mean)));
+    }
+
+    private static int CountRed(Png png, int x0, int x1)
+    {
+        var count = 0;
+        for (var y = 0; y < png.Height; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var (r, g, b) = png[x, y];
+                if (r > 235 && g < 25 && b < 25)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    private static (int R, int G, int B) Mean(Png png, int x0, int y0, int x1, int y1)
+    {
+        long r = 0, g = 0, b = 0, n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var p = png[x, y];
+                (r, g, b, n) = (r + p.R, g + p.G, b + p.B, n + 1);
+            }
+        }
+
+        return ((int)(r / n), (int)(g / n), (int)(b / n));
+    }
+}
