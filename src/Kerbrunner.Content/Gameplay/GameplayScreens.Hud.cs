@@ -13,7 +13,7 @@ internal sealed partial class GameplayScreens
 {
     private void BuildDashboardButtons(SceneObject hud)
     {
-        var column = _ui.Group(hud, "Dashboard", UiKit.At(1f, 0.5f, -60, -20, 90, 380));
+        var column = _ui.Group(hud, "Dashboard", UiKit.At(1f, 0.5f, -70, -10, 110, 380));
         _gm.HeadLightbutton = Button(column, "HeadLights", null, UiKit.Center(0, -135, 76, 76), Theme.Panel, Icons.HeadLight, true, Binding.To(_gm.TurnOnAndOffHeadLights)).SceneObject;
         _gm.HeadLightbutton.GetComponent<Image>()!.Color = Color.White;
 
@@ -21,14 +21,14 @@ internal sealed partial class GameplayScreens
         horn.OnPress.Bind(Binding.To(_gm.playHorn));
         horn.OnRelease.Bind(Binding.To(_gm.stopHorn));
 
-        var left = Button(column, "IndicatorLeft", null, UiKit.Center(-20, 45, 56, 76), Theme.Panel, Icons.ArrowLeft, true, Binding.To(_gm.sound));
+        var left = Button(column, "IndicatorLeft", null, UiKit.Center(-26, 45, 52, 70), Theme.Panel, Icons.ArrowLeft, true, Binding.To(_gm.sound));
         _b.Add<DashboardButton>(left.SceneObject, d => d.Kind = DashboardButtonKind.LeftIndicator);
-        var right = Button(column, "IndicatorRight", null, UiKit.Center(40, 45, 56, 76), Theme.Panel, Icons.ArrowRight, true, Binding.To(_gm.sound));
+        var right = Button(column, "IndicatorRight", null, UiKit.Center(30, 45, 52, 70), Theme.Panel, Icons.ArrowRight, true, Binding.To(_gm.sound));
         _b.Add<DashboardButton>(right.SceneObject, d => d.Kind = DashboardButtonKind.RightIndicator);
 
         var radio = _ui.Group(column, "Radio", UiKit.Center(0, 135, 90, 76));
-        Button(radio, "RadioOn", null, UiKit.Center(-22, 0, 44, 76), Theme.Good, Icons.Radio, true, Binding.To(_gm.radio_on));
-        Button(radio, "RadioOff", null, UiKit.Center(24, 0, 44, 76), Theme.Bad, Icons.SoundOff, true, Binding.To(_gm.radi0_off));
+        Button(radio, "RadioOn", null, UiKit.Center(-26, 0, 52, 70), Theme.Good, Icons.Radio, true, Binding.To(_gm.radio_on));
+        Button(radio, "RadioOff", null, UiKit.Center(30, 0, 52, 70), Theme.Bad, Icons.SoundOff, true, Binding.To(_gm.radi0_off));
 
         // The indicator lamps of the dashboard, lit by the vehicle's blink.
         var lamps = _ui.Group(hud, "IndicatorLamps", UiKit.At(0.5f, 1f, 0, -190, 200, 40));

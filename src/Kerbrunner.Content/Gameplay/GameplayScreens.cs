@@ -47,17 +47,17 @@ internal sealed partial class GameplayScreens
         _gm.levelNumberText = _ui.Label(hud, "LevelCaption", string.Empty, UiKit.At(0.5f, 0f, 0, 104, 400, 34), 26f, Theme.Text);
         _gm.levelNumberText.Shadow = true;
 
-        var buttons = new (string Name, Texture Icon, Action Click, float Y)[]
+        var buttons = new (string Name, Texture Icon, Action Click, float X)[]
         {
-            ("Pause", Icons.Pause, _gm.onPauseButtonClick, 60),
-            ("Settings", Icons.Settings, _gm.Onsettingbuttonclick, 150),
+            ("Pause", Icons.Pause, _gm.onPauseButtonClick, -60),
+            ("Settings", Icons.Settings, _gm.Onsettingbuttonclick, -150),
         };
-        foreach (var (name, icon, click, y) in buttons)
+        foreach (var (name, icon, click, x) in buttons)
         {
-            _ui.Button(hud, name, null, UiKit.At(1f, 0f, -60, y, 80, 80), Theme.Panel, icon, true, Binding.To(_gm.playButtonClickSound), Binding.To(click));
+            _ui.Button(hud, name, null, UiKit.At(1f, 0f, x, 60, 76, 76), Theme.Panel, icon, true, Binding.To(_gm.playButtonClickSound), Binding.To(click));
         }
 
-        var coins = _ui.Box(hud, "Coins", UiKit.At(1f, 0f, -230, 60, 200, 60), Theme.Panel, 30f);
+        var coins = _ui.Box(hud, "Coins", UiKit.At(1f, 0f, -310, 60, 190, 60), Theme.Panel, 30f);
         _ui.Picture(coins, "Coin", UiKit.At(0f, 0.5f, 30, 0, 48, 48), Icons.Coin);
         var coinLabel = _ui.Label(coins, "Amount", "0", UiKit.Center(20, 0, 140, 50), 32f, Theme.Yellow);
         _b.Add<CoinLabel>(coinLabel.SceneObject);
@@ -65,7 +65,6 @@ internal sealed partial class GameplayScreens
         BuildDashboardButtons(hud);
         var fuel = BuildFuelGauge(hud);
         BuildMiniMap(hud);
-        BuildControls();
         return fuel;
     }
 
