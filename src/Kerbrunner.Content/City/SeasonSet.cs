@@ -24,4 +24,16 @@ public sealed class SeasonSet
     public SceneObject DirectionalLight { get; }
 
     public SceneObject Root(Season season) => ModeRoots[(int)season];
+
+    /// <summary>Has every season tell <paramref name="handler"/> whether it is night when it comes in (the traffic's lamps).</summary>
+    public void OnNightChanged(Action<bool> handler)
+    {
+        foreach (var root in ModeRoots)
+        {
+            if (root.GetComponent<SeasonLook>() is { } look)
+            {
+                look.NightChanged = handler;
+            }
+        }
+    }
 }

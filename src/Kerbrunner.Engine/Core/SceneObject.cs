@@ -282,6 +282,8 @@ public sealed class SceneObject
             Runtime.Host.World.AddRoot(obj);
         }
 
+        // Active from the start, so that components added next come alive as they are added.
+        obj.RefreshHierarchy();
         return obj;
     }
 

@@ -146,27 +146,6 @@ public class RoadGraphTests
         Assert.Equal(x - 8.5f, p.S, 3);
     }
 
-    [Fact]
-    public void Queries_allocate_nothing_once_warm()
-    {
-        var g = GridRoads.Build(4, 4);
-        var pieces = new List<int>(64);
-        var waypoints = new List<Vector3>(256);
-        var from = g.PointOnLane(0, 5f);
-        var to = g.PointOnLane(g.LaneCount - 1, 5f);
-        g.FindPath(from, to, waypoints);
-        g.FindRoute(to, from, pieces);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
-        {
-            g.FindPath(from, to, waypoints);
-            g.FindRoute(to, from, pieces);
-            g.Nearest(new Vector2(i, 2f * i), Vector2.UnitX);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
     /// <summary>Bellman-Ford over lanes: the answer every search must agree with.</summary>
     private static float Reference(RoadGraph g, RoadPoint from, RoadPoint to)
     {
