@@ -11,8 +11,11 @@ internal sealed class TriggerTracker
     public void Update(IReadOnlyList<Collider> colliders)
     {
         _shapes.Clear();
-        foreach (var c in colliders)
+
+        // By index: an enumerator through the interface would be allocated every step.
+        for (var k = 0; k < colliders.Count; k++)
         {
+            var c = colliders[k];
             if (c.IsLive)
             {
                 var shape = c.WorldShape();

@@ -14,7 +14,7 @@ public sealed class RoutePlanner
     private readonly int[] _prevTurn;
     private readonly int[] _stamp;
     private readonly MinHeap _heap;
-    private readonly List<int> _pieces = new();
+    private readonly List<int> _pieces = new(128);
     private int _epoch;
 
     public RoutePlanner(RoadGraph graph)

@@ -10,7 +10,7 @@ public sealed class WalkPlanner
     private readonly int[] _prevEdge;
     private readonly int[] _stamp;
     private readonly MinHeap _heap;
-    private readonly List<int> _nodes = new();
+    private readonly List<int> _nodes = new(128);
     private int _epoch;
 
     public WalkPlanner(WalkGraph graph)
