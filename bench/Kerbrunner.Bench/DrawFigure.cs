@@ -10,9 +10,13 @@ namespace Kerbrunner.Bench;
 /// The window's frame time: a city-sized scene through the game's renderer against a bare raylib
 /// loop drawing the same geometry with the same calls, in one window, in alternating rounds.
 /// </summary>
-internal static class DrawFigure
+internal sealed class DrawFigure : IFigure
 {
-    public static int Run(string[] args)
+    public string Name => "draw";
+
+    public string Description => "window frame time of a city-sized scene, ours against bare raylib (under a display)";
+
+    public int Run(string[] args)
     {
         // The "draw" figure: frame time of a city-sized scene through the game's renderer,
         // against a bare raylib loop drawing the same geometry with the same calls, in one window,

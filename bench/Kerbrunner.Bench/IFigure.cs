@@ -1,13 +1,12 @@
 namespace Kerbrunner.Bench;
 
-/// <summary>One measured figure, picked by name on the command line.</summary>
-internal interface IFigure
+/// <summary>One measurement the bench can take, chosen on the command line by its name.</summary>
+public interface IFigure
 {
-    /// <summary>The command-line name (<c>physics</c>).</summary>
     string Name { get; }
 
-    /// <summary>What it measures, for the usage text.</summary>
     string Description { get; }
 
-    void Run(TextWriter output);
+    /// <summary>Takes the measurement and prints it; returns the process exit code.</summary>
+    int Run(string[] args);
 }

@@ -18,7 +18,13 @@ internal sealed class PhysicsFigure : IFigure
 
     public string Description => "vehicle physics and input per frame, 40 traffic cars (median and p99 µs)";
 
-    public void Run(TextWriter output)
+    public int Run(string[] args)
+    {
+        Measure(Console.Out);
+        return 0;
+    }
+
+    private void Measure(TextWriter output)
     {
         var input = new HeldKeys();
         using var host = new GameHost(new HostOptions

@@ -1,28 +1,23 @@
+using System.Reflection;
 using Kerbrunner.Bench;
 
-// Figures are chosen by name: `physics`, or `draw` (which takes its own options, see bench/run).
-if (args.Length > 0 && args[0] == "draw")
-{
-    return DrawFigure.Run(args[1..]);
-}
+// Every figure is a class of its own; the first argument names the one to take.
+var figures = Assembly.GetExecutingAssembly().GetTypes()
+    .Where(t => typeof(IFigure).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+    .Select(t => (IFigure)Activator.CreateInstance(t)!)
+    .OrderBy(f => f.Name, StringComparer.Ordinal)
+    .ToList();
 
-var figures = new IFigure[] { new PhysicsFigure() };
-var wanted = args.Length == 0 ? figures.Select(f => f.Name).ToArray() : args;
-foreach (var name in wanted)
+var figure = args.Length > 0 ? figures.FirstOrDefault(f => f.Name == args[0]) : null;
+if (figure is null)
 {
-    var figure = figures.FirstOrDefault(f => string.Equals(f.Name, name, StringComparison.OrdinalIgnoreCase));
-    if (figure is null)
+    Console.Error.WriteLine("usage: Kerbrunner.Bench FIGURE [options]");
+    foreach (var f in figures)
     {
-        Console.Error.WriteLine($"unknown figure '{name}'; figures: draw (the window), and");
-        foreach (var f in figures)
-        {
-            Console.Error.WriteLine($"  {f.Name,-10} {f.Description}");
-        }
-
-        return 2;
+        Console.Error.WriteLine($"  {f.Name,-10} {f.Description}");
     }
 
-    figure.Run(Console.Out);
+    return 2;
 }
 
-return 0;
+return figure.Run(args[1..]);

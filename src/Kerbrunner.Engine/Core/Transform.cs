@@ -142,14 +142,17 @@ public sealed class Transform
     internal void MarkDirty()
     {
         Version++;
+
+        // By index: moving things every frame must not allocate an enumerator per move.
+        var children = _owner.Children;
         if (_dirty)
         {
             // Children are already dirty when this one is, except right after a re-parent.
-            foreach (var child in _owner.Children)
+            for (var i = 0; i < children.Count; i++)
             {
-                if (!child.Transform._dirty)
+                if (!children[i].Transform._dirty)
                 {
-                    child.Transform.MarkDirty();
+                    children[i].Transform.MarkDirty();
                 }
             }
 
@@ -157,9 +160,9 @@ public sealed class Transform
         }
 
         _dirty = true;
-        foreach (var child in _owner.Children)
+        for (var i = 0; i < children.Count; i++)
         {
-            child.Transform.MarkDirty();
+            children[i].Transform.MarkDirty();
         }
     }
 

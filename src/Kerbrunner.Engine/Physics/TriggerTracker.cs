@@ -19,8 +19,11 @@ internal sealed class TriggerTracker
     public void Update(IReadOnlyList<Collider> bodyColliders, StaticIndex scenery)
     {
         _shapes.Clear();
-        foreach (var c in bodyColliders)
+
+        // By index: an enumerator through the interface would be allocated every step.
+        for (var k = 0; k < bodyColliders.Count; k++)
         {
+            var c = bodyColliders[k];
             if (c.IsLive)
             {
                 var shape = c.WorldShape();

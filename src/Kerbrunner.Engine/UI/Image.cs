@@ -19,6 +19,9 @@ public sealed class Image : Component
 
     public Texture? Sprite { get; set; }
 
+    /// <summary>The part of the sprite drawn across the rectangle; null draws all of it upright.</summary>
+    public UvQuad? SpriteRegion { get; set; }
+
     public FillMethod Fill { get; set; }
 
     /// <summary>0 to 1 of the image shown when filled; values above 1 draw as full.</summary>

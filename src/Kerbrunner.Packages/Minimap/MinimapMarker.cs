@@ -2,9 +2,16 @@ using Kerbrunner.Engine;
 
 namespace Kerbrunner.Packages.Minimap;
 
-/// <summary>A marker the map draws at its object's position.</summary>
+/// <summary>A marker the map draws as a dot at its object's position while it is visible.</summary>
 public sealed class MinimapMarker : Component
 {
+    private static readonly List<MinimapMarker> LiveList = new();
+
+    static MinimapMarker() => Statics.Register(static () => LiveList.Clear());
+
+    /// <summary>Every live marker, removed or not; the map draws those that are <see cref="Visible"/>.</summary>
+    public static IReadOnlyList<MinimapMarker> Live => LiveList;
+
     public Color Color { get; set; } = Color.Yellow;
 
     /// <summary>Removed markers are no longer drawn, whatever happens to their object.</summary>
@@ -15,4 +22,8 @@ public sealed class MinimapMarker : Component
 
     /// <summary>Drawn while live and not removed.</summary>
     public bool Visible => IsLive && !Removed;
+
+    protected override void OnActivated() => LiveList.Add(this);
+
+    protected override void OnDeactivated() => LiveList.Remove(this);
 }

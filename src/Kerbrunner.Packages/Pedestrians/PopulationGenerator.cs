@@ -1,13 +1,263 @@
+using System.Numerics;
 using Kerbrunner.Engine;
+using Kerbrunner.Packages.Roads;
+using Kerbrunner.Packages.Traffic;
 
 namespace Kerbrunner.Packages.Pedestrians;
 
-/// <summary>Fills its area with pedestrians.</summary>
+/// <summary>
+/// Keeps the streets round a target (the player) peopled: a pool of pedestrians walking the
+/// walk graph at random, each waiting at the kerb while a car is near the crossing ahead.
+/// People who wander too far from the target are put back on pavements out of sight near it;
+/// people removed from the world are replaced. <see cref="GenerateAll"/> spreads the whole
+/// population over the area at once. Nothing is allocated per frame once the pool is made.
+/// </summary>
 public sealed class PopulationGenerator : Component
 {
+    private const float RecycleInterval = 0.5f;
+
+    private Pedestrian[] _people = Array.Empty<Pedestrian>();
+    private float _recycleTimer;
+
+    public WalkGraph? Walks { get; set; }
+
+    /// <summary>The player: the population is kept round it (round the graph's whole extent without one).</summary>
+    public SceneObject? Target { get; set; }
+
+    public int Count { get; set; } = 100;
+
+    /// <summary>How far from the target <see cref="GenerateAll"/> spreads people.</summary>
+    public float Radius { get; set; } = 110f;
+
+    /// <summary>People come back between these distances from the target...</summary>
+    public float SpawnMinDistance { get; set; } = 60f;
+
+    public float SpawnMaxDistance { get; set; } = 110f;
+
+    /// <summary>...when they are further than this from it.</summary>
+    public float DespawnDistance { get; set; } = 130f;
+
+    /// <summary>A walker at the kerb waits while a car moves within this distance of the crossing.</summary>
+    public float CrossingCaution { get; set; } = 14f;
+
+    public PedestrianFactory Factory { get; set; } = new();
+
     /// <summary>How many times the whole population was generated at once (tests watch it).</summary>
     public int Generations { get; private set; }
 
-    /// <summary>Generates the whole population of the area at once.</summary>
-    public void GenerateAll() => Generations++;
+    public IReadOnlyList<Pedestrian> People => _people;
+
+    /// <summary>Spreads every person over the area round the target at once.</summary>
+    public void GenerateAll()
+    {
+        Generations++;
+        if (Walks is null)
+        {
+            return;
+        }
+
+        Fill();
+        foreach (var person in _people)
+        {
+            Spawn(person, 0f, Radius);
+        }
+    }
+
+    protected override void OnStarted()
+    {
+        if (Walks is null)
+        {
+            Log.Debug("PopulationGenerator has no walk graph");
+            return;
+        }
+
+        _people = new Pedestrian[Count];
+        GenerateAll();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Walks is null)
+        {
+            return;
+        }
+
+        var dt = Time.DeltaTime;
+        _recycleTimer += dt;
+        if (_recycleTimer >= RecycleInterval)
+        {
+            _recycleTimer = 0f;
+            Recycle();
+        }
+
+        for (var i = 0; i < _people.Length; i++)
+        {
+            if (_people[i] is { IsAlive: true } person && person.IsLive)
+            {
+                Walk(person, dt);
+            }
+        }
+    }
+
+    /// <summary>Makes the people the pool lacks (at the start, and after some were removed).</summary>
+    private void Fill()
+    {
+        for (var i = 0; i < _people.Length; i++)
+        {
+            if (_people[i] is not { IsAlive: true })
+            {
+                _people[i] = Factory.Create(SceneObject, i);
+                _people[i].PoolIndex = i;
+            }
+        }
+    }
+
+    private Vector2 Centre(out bool has)
+    {
+        has = Target is { IsAlive: true, ActiveInHierarchy: true };
+        return has ? GroundPlane.ToPlane(Target!.Transform.Position) : Vector2.Zero;
+    }
+
+    private void Recycle()
+    {
+        var centre = Centre(out var has);
+        for (var i = 0; i < _people.Length; i++)
+        {
+            if (_people[i] is not { IsAlive: true })
+            {
+                // Removed (the destroyer, a level): a new person comes in out of sight.
+                _people[i] = Factory.Create(SceneObject, i);
+                _people[i].PoolIndex = i;
+                Spawn(_people[i], SpawnMinDistance, SpawnMaxDistance);
+            }
+            else if (has && Vector2.Distance(_people[i].PlanePosition, centre) > DespawnDistance)
+            {
+                Spawn(_people[i], SpawnMinDistance, SpawnMaxDistance);
+            }
+        }
+    }
+
+    /// <summary>Puts a person somewhere on the graph between two distances of the target (anywhere without one).</summary>
+    private void Spawn(Pedestrian person, float minDistance, float maxDistance)
+    {
+        var g = Walks!;
+        var random = Runtime.Random;
+        var centre = Centre(out var has);
+        var point = g.PointAlong(random.Value, random.Value);
+        for (var attempt = 0; has && attempt < 40; attempt++)
+        {
+            var d = Vector2.Distance(point.Position, centre);
+            if (d >= minDistance && d <= maxDistance && g.EdgeKind(point.Edge) != WalkEdgeKind.Crossing)
+            {
+                break;
+            }
+
+            point = g.PointAlong(random.Value, random.Value);
+        }
+
+        var towardB = random.Value < 0.5f;
+        person.Edge = point.Edge;
+        person.TowardNode = towardB ? g.EdgeB(point.Edge) : g.EdgeA(point.Edge);
+        person.Progress = towardB ? point.T : 1f - point.T;
+        person.WalkSpeed = random.Range(1.1f, 1.6f);
+        person.Offset = new Vector2(random.Range(-0.55f, 0.55f), random.Range(-0.55f, 0.55f));
+        person.Waiting = false;
+        person.Stride = random.Range(0f, MathF.Tau);
+        Pose(person, g);
+    }
+
+    private void Walk(Pedestrian person, float dt)
+    {
+        var g = Walks!;
+        if (person.Edge < 0)
+        {
+            Spawn(person, 0f, Radius);
+        }
+
+        if (person.Waiting)
+        {
+            if (!CarsComing(g.CrossingOf(person.Edge)))
+            {
+                person.Waiting = false;
+            }
+            else
+            {
+                person.WaitTime += dt;
+                Animate(person, 0f);
+                return;
+            }
+        }
+
+        var length = MathF.Max(g.EdgeLength(person.Edge), 0.01f);
+        person.Progress += person.WalkSpeed * dt / length;
+        if (person.Progress >= 1f)
+        {
+            var node = person.TowardNode;
+            var next = g.PickNext(node, person.Edge, Runtime.Random.Value);
+            person.Edge = next;
+            person.TowardNode = g.OtherEnd(next, node);
+            person.Progress = 0f;
+            if (g.CrossingOf(next) >= 0 && CarsComing(g.CrossingOf(next)))
+            {
+                person.Waiting = true;
+                person.WaitTime = 0f;
+            }
+        }
+
+        Pose(person, g);
+        Animate(person, person.Waiting ? 0f : person.WalkSpeed * dt);
+    }
+
+    private bool CarsComing(int crossing)
+    {
+        if (crossing < 0)
+        {
+            return false;
+        }
+
+        var c = Walks!.Crossing(crossing);
+        if (TrafficManager.AnyCarNear(c.Center, CrossingCaution, 1f))
+        {
+            return true;
+        }
+
+        var centre = Centre(out var has);
+        return has && Vector2.DistanceSquared(centre, c.Center) < 10f * 10f;
+    }
+
+    private static void Pose(Pedestrian person, WalkGraph g)
+    {
+        var to = g.Node(person.TowardNode);
+        var from = g.Node(g.OtherEnd(person.Edge, person.TowardNode));
+        var p = Vector2.Lerp(from, to, Math.Clamp(person.Progress, 0f, 1f)) + person.Offset;
+        var dir = to - from;
+        var t = person.Transform;
+        t.Position = GroundPlane.ToWorld(p);
+        if (dir.LengthSquared() > 1e-6f)
+        {
+            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Y));
+        }
+    }
+
+    /// <summary>The walk: the body bobs twice a stride and the legs swing; standing, both come to rest.</summary>
+    private static void Animate(Pedestrian person, float walked)
+    {
+        person.Stride = walked > 0f ? (person.Stride + (walked * 4f)) % MathF.Tau : 0f;
+        var swing = MathF.Sin(person.Stride);
+        if (person.Figure is { } figure)
+        {
+            figure.Transform.LocalPosition = new Vector3(0f, walked > 0f ? MathF.Abs(swing) * 0.06f : 0f, 0f);
+        }
+
+        var angle = swing * 0.45f;
+        if (person.LeftLeg is { } left)
+        {
+            left.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle);
+        }
+
+        if (person.RightLeg is { } right)
+        {
+            right.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle);
+        }
+    }
 }

@@ -30,6 +30,24 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Objects_made_while_running_are_live_with_their_components_and_start_next_frame()
+    {
+        var log = new List<string>();
+        using var host = TestHost.Started(b => b.Object("Pool"));
+        var pool = host.World.FindPath("Pool")!;
+        var root = SceneObject.Create("Made");
+        root.AddComponent<Recorder>(r => { r.Id = "root"; r.Log = log; });
+        var child = SceneObject.Create("Part", pool);
+        var part = child.AddComponent<Recorder>(r => { r.Id = "part"; r.Log = log; });
+
+        Assert.True(root.ActiveInHierarchy);
+        Assert.True(part.IsLive);
+        Assert.Equal(new[] { "root:created", "root:activated", "part:created", "part:activated" }, log);
+        host.RunFrame();
+        Assert.Contains("part:started", log);
+    }
+
+    [Fact]
     public void A_creation_hook_finds_objects_built_after_its_own()
     {
         SceneObject? found = null;

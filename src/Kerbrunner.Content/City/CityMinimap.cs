@@ -1,0 +1,51 @@
+using System.Numerics;
+using Kerbrunner.Engine;
+using Kerbrunner.Packages.Minimap;
+
+namespace Kerbrunner.Content.City;
+
+/// <summary>The minimap's picture of a city, drawn once: fields, paving, parks, buildings and the roads on top.</summary>
+public static class CityMinimap
+{
+    /// <summary>Land shown round the city's edge.</summary>
+    public const float Margin = 60f;
+
+    public static (Texture Picture, Vector2 WorldMin, Vector2 WorldMax) Render(CityLayout city, int pixels = 1024)
+    {
+        var min = city.Min - new Vector2(Margin);
+        var max = city.Max + new Vector2(Margin);
+
+        // Keep the picture's pixels square whatever the city's proportions.
+        var size = max - min;
+        var side = MathF.Max(size.X, size.Y);
+        var centre = (min + max) / 2f;
+        min = centre - new Vector2(side / 2f);
+        max = centre + new Vector2(side / 2f);
+
+        var c = new MapCanvas(pixels, pixels, min, max);
+        c.Clear(Color.FromBytes(70, 96, 62));
+        foreach (var g in city.Ground)
+        {
+            var colour = g.Kind switch
+            {
+                SurfaceKind.Lawn => Color.FromBytes(92, 150, 70),
+                SurfaceKind.Forecourt => Color.FromBytes(200, 200, 196),
+                _ => Color.FromBytes(150, 150, 146),
+            };
+            c.FillRect(g.Min, g.Max, colour);
+        }
+
+        foreach (var b in city.Buildings)
+        {
+            c.FillRect(b.Center - (b.Size / 2f), b.Center + (b.Size / 2f), Color.FromBytes(112, 110, 118));
+        }
+
+        c.DrawRoads(city.Roads, 2f * city.Options.CarriagewayHalfWidth, Color.FromBytes(46, 48, 54));
+        foreach (var s in city.FuelStations)
+        {
+            c.FillCircle(s.PumpCenter, 4f, Color.FromBytes(210, 54, 40));
+        }
+
+        return (c.ToTexture("minimap city"), min, max);
+    }
+}

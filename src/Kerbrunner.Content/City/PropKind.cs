@@ -1,0 +1,9 @@
+namespace Kerbrunner.Content.City;
+
+public enum PropKind
+{
+    Bench,
+    Bin,
+    Hydrant,
+    Fountain,
+}

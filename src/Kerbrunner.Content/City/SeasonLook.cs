@@ -1,0 +1,58 @@
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Content.City;
+
+/// <summary>
+/// On a season's root: when the root is switched on, restyles the city's shared materials,
+/// turns the sun to the season's sky and sets the falling snow and the haze. The sky itself is
+/// the level controller's to set, unless <see cref="Sky"/> is given.
+/// </summary>
+public sealed class SeasonLook : Component
+{
+    public Season Season { get; set; }
+
+    public CityMaterials? Materials { get; set; }
+
+    public SceneObject? Sun { get; set; }
+
+    /// <summary>Set where no level controller sets the sky (the preview scene).</summary>
+    public SkyMaterial? Sky { get; set; }
+
+    /// <summary>Told when night falls or lifts, so the traffic can light its lamps.</summary>
+    public Action<bool>? NightChanged { get; set; }
+
+    protected override void OnActivated()
+    {
+        if (Materials is not null)
+        {
+            SeasonDressing.Apply(Materials, Season);
+        }
+
+        var palette = SeasonPalette.Of(Season);
+        if (Sun is not null)
+        {
+            SeasonDressing.AimSun(Sun, palette.Sky.SunDirection);
+            if (Sun.GetComponent<Light>() is { } light)
+            {
+                light.Color = palette.Sunlight;
+            }
+        }
+
+        var settings = Runtime.RenderSettings;
+        settings.Snowfall = palette.Snowfall;
+        settings.Fog = palette.Fog;
+        if (palette.Fog)
+        {
+            settings.FogColor = palette.FogColor;
+            settings.FogStart = 120f;
+            settings.FogEnd = 420f;
+        }
+
+        if (Sky is not null)
+        {
+            settings.Skybox = Sky;
+        }
+
+        NightChanged?.Invoke(Season == Season.Night);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Kerbrunner.Content.City;
+
+public enum TreeShape
+{
+    Round,
+    Conifer,
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Kerbrunner.Packages.Roads;
+
+/// <summary>
+/// The city is flat: graphs work in the ground plane, where a point (x, y) is the world's (x, z).
+/// Headings follow the engine: 0 faces +Z and a positive heading turns toward +X.
+/// </summary>
+public static class GroundPlane
+{
+    public static Vector3 ToWorld(Vector2 p, float height = 0f) => new(p.X, height, p.Y);
+
+    public static Vector2 ToPlane(Vector3 p) => new(p.X, p.Z);
+
+    /// <summary>The direction a traveller along <paramref name="direction"/> has on the right hand.</summary>
+    public static Vector2 RightOf(Vector2 direction) => new(direction.Y, -direction.X);
+
+    /// <summary>Heading in degrees of a direction in the plane.</summary>
+    public static float HeadingDegrees(Vector2 direction) => MathF.Atan2(direction.X, direction.Y) * (180f / MathF.PI);
+
+    /// <summary>Unit direction of a heading in degrees.</summary>
+    public static Vector2 DirectionOf(float headingDegrees)
+    {
+        var (s, c) = MathF.SinCos(headingDegrees * (MathF.PI / 180f));
+        return new Vector2(s, c);
+    }
+
+    /// <summary>Positive when <paramref name="b"/> lies to the left of <paramref name="a"/>.</summary>
+    public static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
+
+    /// <summary>Closest point of segment ab to p, as the fraction t along it.</summary>
+    public static float ProjectOnSegment(Vector2 p, Vector2 a, Vector2 b, out Vector2 closest)
+    {
+        var ab = b - a;
+        var len2 = ab.LengthSquared();
+        var t = len2 > 1e-12f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        closest = a + (ab * t);
+        return t;
+    }
+}

@@ -1,0 +1,48 @@
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Packages.Traffic;
+
+/// <summary>
+/// On each AI car: where it is on the road graph and how it is doing. Its manager drives it;
+/// the fields are for the manager, and the read-only views for the game and tests.
+/// </summary>
+public sealed class TrafficCar : Component
+{
+    public const string Tag = "TrafficCar";
+
+    /// <summary>Half the car's length: gaps are measured between bumpers.</summary>
+    public const float HalfLength = 2.2f;
+
+    public const float HalfWidth = 0.95f;
+
+    /// <summary>The road piece driven (a lane, or a turn across a junction) and the distance along it.</summary>
+    public int Piece { get; internal set; } = -1;
+
+    public float S { get; internal set; }
+
+    /// <summary>The turn taken at the end of the lane (chosen on entering the lane).</summary>
+    public int NextTurn { get; internal set; } = -1;
+
+    /// <summary>The turn this car may drive across its junction, or −1 while it must wait at the stop line.</summary>
+    public int GrantedTurn { get; internal set; } = -1;
+
+    /// <summary>Speed in m/s along its heading.</summary>
+    public float Speed { get; internal set; }
+
+    /// <summary>The speed it keeps on an open road.</summary>
+    public float Cruise { get; set; } = 10f;
+
+    /// <summary>Metres to what it is stopping for (car, person, the player, a stop line), or infinity.</summary>
+    public float Gap { get; internal set; } = float.PositiveInfinity;
+
+    /// <summary>Held still because someone else made its body kinematic.</summary>
+    public bool Held { get; internal set; }
+
+    /// <summary>How many times the car has been taken away and put back near the player.</summary>
+    public int Respawns { get; internal set; }
+
+    public RigidBody Body { get; internal set; } = null!;
+
+    internal float StillTime;
+    internal double WaitingSince = -1;
+}
