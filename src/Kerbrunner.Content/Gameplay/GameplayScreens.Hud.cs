@@ -90,13 +90,11 @@ internal sealed partial class GameplayScreens
         return new FuelUi(gauge, warning, panel, bar, price);
     }
 
-    private void BuildMiniMap(SceneObject hud)
+    private void BuildMiniMap(SceneObject hud, GameplayWorld world)
     {
-        var frame = _ui.Box(hud, "MiniMapDisplay", UiKit.At(0f, 0f, 140, 150, 240, 240), Theme.Panel, 24f);
-        _gm.completeMiniMap = frame;
-        _gm.miniMap = _b.Object("MiniMap", frame);
-        _b.Add<RectTransform>(_gm.miniMap, r => r.Stretch(8f));
-        _b.Add<MinimapMap>(_gm.miniMap);
+        var map = world.BuildMinimap(_b, hud);
+        _gm.miniMap = map.SceneObject;
+        _gm.completeMiniMap = map.SceneObject;
     }
 
     /// <summary>

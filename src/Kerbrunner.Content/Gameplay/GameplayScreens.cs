@@ -32,7 +32,7 @@ internal sealed partial class GameplayScreens
     public SceneObject Canvas => _canvas;
 
     /// <summary>Builds the HUD and fuel parts first (the taxis need them), the panels after.</summary>
-    public FuelUi BuildHud(TimeManager timer)
+    public FuelUi BuildHud(TimeManager timer, GameplayWorld world)
     {
         var hud = _ui.Group(_canvas, "Hud");
         _gm.driveControls = _ui.Group(hud, "DriveControls");
@@ -64,7 +64,7 @@ internal sealed partial class GameplayScreens
 
         BuildDashboardButtons(hud);
         var fuel = BuildFuelGauge(hud);
-        BuildMiniMap(hud);
+        BuildMiniMap(hud, world);
         return fuel;
     }
 

@@ -18,7 +18,7 @@ internal static class TaxiBuilder
     /// <summary>Fuel burnt per second of accelerating, in percent of a tank.</summary>
     public const float BurnRate = 0.6f;
 
-    public static void Build(SceneBuilder b, GameManager gm, FuelUi fuel)
+    public static void Build(SceneBuilder b, GameManager gm, FuelUi fuel, SceneObject explosion)
     {
         gm.carToPlay = new SceneObject[4];
         gm.HeadLights = new SceneObject[4];
@@ -88,6 +88,16 @@ internal static class TaxiBuilder
             }
 
             b.Add<WheelSpin>(taxi, w => w.Wheels = parts.Wheels.ToArray());
+
+            // People who walk into the taxi's front go up in a puff of smoke.
+            var bumper = b.Object("Bumper", taxi);
+            bumper.Transform.LocalPosition = new Vector3(0f, 0.8f, (size.Z / 2f) + 0.3f);
+            b.Add<BoxCollider>(bumper, c =>
+            {
+                c.IsTrigger = true;
+                c.Size = new Vector3(size.X, 1.6f, 0.6f);
+            });
+            b.Add<Destroyer>(bumper, d => d.explodeFX = explosion);
 
             var door = b.Object(Tags.CarDoor, taxi);
             door.Tag = Tags.CarDoor;

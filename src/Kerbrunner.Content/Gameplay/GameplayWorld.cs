@@ -1,0 +1,86 @@
+using System.Numerics;
+using Kerbrunner.Content.City;
+using Kerbrunner.Content.Levels;
+using Kerbrunner.Engine;
+using Kerbrunner.Game;
+using Kerbrunner.Packages.Minimap;
+using Kerbrunner.Packages.Pedestrians;
+using Kerbrunner.Packages.Traffic;
+
+namespace Kerbrunner.Content.Gameplay;
+
+/// <summary>The city of the gameplay scene with its four seasons, traffic, people and map.</summary>
+internal sealed class GameplayWorld
+{
+    private static readonly Lazy<CityLayout> SharedLayout = new(() => CityGenerator.Generate(new CityOptions()), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<IReadOnlyList<LevelData>> SharedLevels = new(() => LevelGenerator.Generate(SharedLayout.Value), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private GameplayWorld(CityLayout layout, CityScene city, SeasonSet seasons, TrafficManager traffic, PopulationGenerator people, SceneObject explosion)
+    {
+        Layout = layout;
+        City = city;
+        Seasons = seasons;
+        Traffic = traffic;
+        People = people;
+        Explosion = explosion;
+    }
+
+    /// <summary>The one city of the game (laid out once per run; the layout is plain data).</summary>
+    public static CityLayout CityLayout => SharedLayout.Value;
+
+    /// <summary>The forty levels of that city.</summary>
+    public static IReadOnlyList<LevelData> Levels => SharedLevels.Value;
+
+    public CityLayout Layout { get; }
+
+    public CityScene City { get; }
+
+    public SeasonSet Seasons { get; }
+
+    public TrafficManager Traffic { get; }
+
+    public PopulationGenerator People { get; }
+
+    public SceneObject Explosion { get; }
+
+    public static GameplayWorld Build(SceneBuilder b, GameManager gm, int cars = 40, int people = 100)
+    {
+        var layout = CityLayout;
+        var city = CityBuilder.Build(b, layout);
+        var seasons = SeasonDressing.Build(b, city);
+        gm.modesToPlay = seasons.ModeRoots;
+        gm.skyBoxes = seasons.Skies;
+        var traffic = b.Add<TrafficManager>(b.Object("Traffic"), t =>
+        {
+            t.Graph = layout.Roads;
+            t.CarCount = cars;
+        });
+        seasons.OnNightChanged(on => traffic.LightsOn = on);
+        var population = b.Add<PopulationGenerator>(b.Object("Population"), p =>
+        {
+            p.Walks = layout.Walks;
+            p.Count = people;
+        });
+        b.Add<CustomPopulateScript>(population.SceneObject, c => c.populationGen = population);
+        b.Add<FollowDrivenVehicle>(b.Object("WorldFollowsTaxi"), f =>
+        {
+            f.Traffic = traffic;
+            f.People = population;
+        });
+        var explosion = ExplosionEffect.CreateTemplate(b);
+        return new GameplayWorld(layout, city, seasons, traffic, population, explosion);
+    }
+
+    /// <summary>The corner map of the city inside the HUD's map frame.</summary>
+    public MinimapMap BuildMinimap(SceneBuilder b, SceneObject hud)
+    {
+        var (picture, min, max) = CityMinimap.Render(Layout);
+        var map = MinimapView.Build(b, hud, picture, min, max);
+        var frame = map.GetComponent<RectTransform>()!;
+        frame.Anchor(0f, 0f);
+        frame.Pivot = new Vector2(0f, 0f);
+        frame.Position = new Vector2(20f, 30f);
+        frame.Size = new Vector2(240f, 240f);
+        return map;
+    }
+}
