@@ -65,6 +65,31 @@ public sealed class UiPainter
         Raylib_cs.Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), ToRect(r), Vector2.Zero, 0f, tint.ToRaylib());
     }
 
+    /// <summary>
+    /// A picture whose four texture points are drawn at the rectangle's corners (top left, top
+    /// right, bottom right, bottom left), so a turned or moved window of it fills an upright frame.
+    /// </summary>
+    public void SpriteRegion(ETexture texture, UiRect r, UvQuad uv, EColor tint)
+    {
+        var t = Textures.Get(texture);
+        var c = tint.ToRaylib();
+        Rlgl.SetTexture(t.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+
+        // The same corner order raylib's own textured quads use.
+        Rlgl.TexCoord2f(uv.TopLeft.X, uv.TopLeft.Y);
+        Rlgl.Vertex2f(r.X, r.Y);
+        Rlgl.TexCoord2f(uv.BottomLeft.X, uv.BottomLeft.Y);
+        Rlgl.Vertex2f(r.X, r.Bottom);
+        Rlgl.TexCoord2f(uv.BottomRight.X, uv.BottomRight.Y);
+        Rlgl.Vertex2f(r.Right, r.Bottom);
+        Rlgl.TexCoord2f(uv.TopRight.X, uv.TopRight.Y);
+        Rlgl.Vertex2f(r.Right, r.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     /// <summary>The part of a rectangle (or of its picture) swept clockwise from twelve o'clock by <paramref name="amount"/> of a turn.</summary>
     public void Radial(UiRect r, float amount, EColor color, ETexture? sprite)
     {

@@ -106,7 +106,14 @@ internal sealed class UiRenderer
 
         if (image.Sprite is { } sprite)
         {
-            _painter.Sprite(sprite, r, color);
+            if (image.SpriteRegion is { } region)
+            {
+                _painter.SpriteRegion(sprite, r, region, color);
+            }
+            else
+            {
+                _painter.Sprite(sprite, r, color);
+            }
         }
         else
         {
