@@ -114,6 +114,12 @@ public static class Program
             Clock = window is null ? new DrivenClock() : new RealClock(),
             Seed = options.Seed,
         });
+        if (prefs.RecoveryNotice is { } damaged)
+        {
+            // The player sees it over the splash and the menu, not only in a terminal.
+            host.Notices.Show(damaged, 10.0);
+        }
+
         var stats = options.Stats ? new FrameStats() : null;
         if (stats is not null)
         {
