@@ -15,8 +15,8 @@ public sealed partial class MenuScene
         Backdrop(main, new Color(0.36f, 0.64f, 0.95f), new Color(0.2f, 0.24f, 0.3f));
         var m = new MainMenuManager { Mainmenu = main, LevelSlect = _modules[3], MainAudio = SoundBank.MenuMusic };
 
-        _ui.Label(main, "Title", "KERBRUNNER", UiKit.At(0.5f, 0f, 0, 120, 900, 110), 96f, Theme.Yellow);
-        _ui.Label(main, "Tagline", "The city's favourite taxi", UiKit.At(0.5f, 0f, 0, 196, 900, 40), 30f, Theme.Text);
+        _ui.Label(main, "Title", "KERBRUNNER", UiKit.At(0.5f, 0f, 0, 165, 900, 110), 96f, Theme.Yellow);
+        _ui.Label(main, "Tagline", "The city's favourite taxi", UiKit.At(0.5f, 0f, 0, 240, 900, 40), 30f, Theme.Text);
 
         // The player's avatar and name, top left; one picture per avatar at the same spot.
         var badge = _ui.Box(main, "Profile", UiKit.At(0f, 0f, 190, 60, 340, 96), Theme.Panel, 48f);
@@ -26,7 +26,7 @@ public sealed partial class MenuScene
         m.TextofAvatar = _ui.Label(badge, "Name", string.Empty, UiKit.At(0f, 0.5f, 200, 0, 200, 60), 30f, Theme.Text, TextAlign.Left);
         m.totalCashText = CoinsPill(main, "Coins", UiKit.At(1f, 0f, -150, 60, 240, 70));
 
-        Button(main, "Play", "PLAY", UiKit.Center(0, 60, 360, 110), Theme.Yellow, Icons.Play, true,
+        Button(main, "Play", "PLAY", UiKit.Center(0, 80, 360, 110), Theme.Yellow, Icons.Play, true,
             Binding.To(m.OnPlayButtonClick), Binding.To(_switcher.turnOnModule, sceneSwitchManager.Garage));
 
         var row = new (string Name, string Caption, Texture Icon, Action Handler)[]

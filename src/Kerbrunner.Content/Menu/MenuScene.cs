@@ -86,7 +86,7 @@ public sealed partial class MenuScene
     {
         var back = _ui.Box(module, "Backdrop", new Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280, 720)), top, 0f);
         back.GetComponent<RectTransform>()!.Stretch();
-        var lower = _ui.Box(back, "Lower", UiKit.At(0.5f, 1f, 0, -180, 4000, 360), bottom, 0f);
+        var lower = _ui.Box(back, "Lower", UiKit.At(0.5f, 1f, 0, -130, 4000, 260), bottom, 0f);
         lower.GetComponent<Image>()!.RaycastTarget = false;
     }
 }

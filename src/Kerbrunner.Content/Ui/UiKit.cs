@@ -119,12 +119,21 @@ public sealed class UiKit
 
         if (caption is not null)
         {
-            var inset = icon is null ? 0f : side + 10f;
+            var inset = icon is null ? 0f : side + 14f;
             var textColor = (color ?? Theme.Yellow) == Theme.Yellow ? Theme.Ink : Theme.Text;
-            Label(o, "Caption", caption, Center(inset / 2f, 0, place.Size.X - inset - 16f, place.Size.Y), Math.Min(Theme.ButtonText, place.Size.Y * 0.5f), textColor);
+            var width = place.Size.X - inset - 16f;
+            Label(o, "Caption", caption, Center(inset / 2f, 0, width, place.Size.Y), CaptionSize(caption, width, place.Size.Y), textColor);
         }
 
         return button;
+    }
+
+    /// <summary>A caption's font size: the button's usual size, smaller when the text would not fit its width.</summary>
+    public static float CaptionSize(string caption, float width, float height)
+    {
+        // A character of the UI font is a little over half its size wide.
+        var fitting = width / (0.56f * Math.Max(1, caption.Length));
+        return Math.Max(12f, Math.Min(Math.Min(Theme.ButtonText, height * 0.5f), fitting));
     }
 
     public Slider Slider(SceneObject parent, string name, Place place, float min = 0f, float max = 1f, bool interactable = true)

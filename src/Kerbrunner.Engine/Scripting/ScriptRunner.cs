@@ -225,6 +225,121 @@ public sealed class ScriptRunner
         return (false, null);
     }
 
+    /// <summary>
+    /// Calls a public method of the first live component of a type, with no argument or one
+    /// whole-number, number or text argument (a developer's way to reach a state no button leads
+    /// to, for screenshots and checks).
+    /// </summary>
+    public void Call(ScriptLine line)
+    {
+        var spec = line.Args[0];
+        var dot = spec.LastIndexOf('.');
+        if (dot <= 0 || dot == spec.Length - 1)
+        {
+            throw Error(line, $"'{spec}' is not TYPE.METHOD");
+        }
+
+        var (typeName, methodName) = (spec[..dot], spec[(dot + 1)..]);
+        var arg = line.Args.Count > 1 ? line.Args[1] : null;
+        foreach (var c in Host.Components.Live<Component>())
+        {
+            if (c.GetType().Name != typeName || !c.IsLive)
+            {
+                continue;
+            }
+
+            foreach (var method in c.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance))
+            {
+                var parameters = method.GetParameters();
+                if (method.Name != methodName || parameters.Length != (arg is null ? 0 : 1))
+                {
+                    continue;
+                }
+
+                object?[] values = arg is null ? Array.Empty<object?>() : new[] { ConvertArgument(line, arg, parameters[0].ParameterType) };
+                var result = method.Invoke(c, values);
+                if (result is IEnumerator<Wait> routine)
+                {
+                    c.StartSequence(routine);
+                }
+
+                Host.RunFrame();
+                return;
+            }
+
+            throw Error(line, $"{typeName} has no public method {methodName} taking {(arg is null ? "no argument" : "one argument")}");
+        }
+
+        throw Error(line, $"no live component of type {typeName}");
+    }
+
+    /// <summary>Sets a public field or property of the first live component of a type (a number, a bool or a text).</summary>
+    public void SetField(ScriptLine line)
+    {
+        var spec = line.Args[0];
+        var dot = spec.LastIndexOf('.');
+        if (dot <= 0 || dot == spec.Length - 1)
+        {
+            throw Error(line, $"'{spec}' is not TYPE.FIELD");
+        }
+
+        var (typeName, member) = (spec[..dot], spec[(dot + 1)..]);
+        foreach (var c in Host.Components.Live<Component>())
+        {
+            if (c.GetType().Name != typeName || !c.IsLive)
+            {
+                continue;
+            }
+
+            var type = c.GetType();
+            if (type.GetField(member, BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static) is { IsInitOnly: false, IsLiteral: false } field)
+            {
+                field.SetValue(field.IsStatic ? null : c, ConvertArgument(line, line.Args[1], field.FieldType));
+                return;
+            }
+
+            if (type.GetProperty(member, BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static) is { CanWrite: true } property)
+            {
+                property.SetValue(property.SetMethod!.IsStatic ? null : c, ConvertArgument(line, line.Args[1], property.PropertyType));
+                return;
+            }
+
+            throw Error(line, $"{typeName} has no public field '{member}' that can be set");
+        }
+
+        throw Error(line, $"no live component of type {typeName}");
+    }
+
+    private object ConvertArgument(ScriptLine line, string text, Type type)
+    {
+        if (type == typeof(string))
+        {
+            return text;
+        }
+
+        if (type == typeof(int))
+        {
+            return ParseInt(text);
+        }
+
+        if (type == typeof(float))
+        {
+            return (float)ParseNumber(text);
+        }
+
+        if (type == typeof(double))
+        {
+            return ParseNumber(text);
+        }
+
+        if (type == typeof(bool))
+        {
+            return ParseBool(text);
+        }
+
+        throw Error(line, $"cannot pass '{text}' as {type.Name}");
+    }
+
     /// <summary>How a value prints: numbers invariant, objects by activity, labels by text.</summary>
     public static string Format(object? value) => value switch
     {
@@ -335,6 +450,8 @@ public sealed class ScriptRunner
 
             Check(r, l, Same(value, l.Args[1]), l.Args[1], Format(value));
         });
+        yield return new("call", "call TYPE.METHOD [ARG]", 1, 2, static (r, l) => r.Call(l));
+        yield return new("set", "set TYPE.FIELD VALUE", 2, 2, static (r, l) => r.SetField(l));
         yield return new("tree", "tree", 0, 0, static (r, l) => PrintTree(r));
         yield return new("screenshot", "screenshot FILE", 1, 1, static (r, l) =>
         {

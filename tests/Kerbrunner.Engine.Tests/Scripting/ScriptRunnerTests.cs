@@ -139,4 +139,19 @@ public class ScriptRunnerTests
 
         Assert.Equal(2.5, host.Clock.ScaledTime - start, 3);
     }
+
+    [Fact]
+    public void Call_runs_a_public_method_of_the_first_live_component_with_its_argument()
+    {
+        var (host, panel) = Scene();
+        using var _ = host;
+
+        Run(host, "call Panel.turnOnModule 7\ncall Panel.open\nset Panel.speed 4.5");
+
+        Assert.Equal(7, panel.LastModule);
+        Assert.Equal(1, panel.Opened);
+        Assert.Equal(4.5f, panel.speed);
+        var e = Assert.Throws<ScriptException>(() => Run(host, "call Panel.missing"));
+        Assert.Equal("test.script:1: Panel has no public method missing taking no argument", e.Message);
+    }
 }
