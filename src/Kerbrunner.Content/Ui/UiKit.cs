@@ -131,8 +131,8 @@ public sealed class UiKit
     /// <summary>A caption's font size: the button's usual size, smaller when the text would not fit its width.</summary>
     public static float CaptionSize(string caption, float width, float height)
     {
-        // A character of the UI font is a little over half its size wide.
-        var fitting = width / (0.56f * Math.Max(1, caption.Length));
+        // A character of the UI font is about half its size wide.
+        var fitting = width / (0.5f * Math.Max(1, caption.Length));
         return Math.Max(12f, Math.Min(Math.Min(Theme.ButtonText, height * 0.5f), fitting));
     }
 
