@@ -67,8 +67,31 @@ internal sealed class GameplayWorld
             f.Traffic = traffic;
             f.People = population;
         });
+        AddTrafficReleases(b, layout);
         var explosion = ExplosionEffect.CreateTemplate(b);
         return new GameplayWorld(layout, city, seasons, traffic, population, explosion);
+    }
+
+    /// <summary>
+    /// A release volume over every junction: a traffic car still held still by the taxi when it
+    /// leaves a junction is set free again, whatever happened to the taxi meanwhile.
+    /// </summary>
+    private static void AddTrafficReleases(SceneBuilder b, CityLayout layout)
+    {
+        var root = b.Object("TrafficReleases");
+        var size = 2f * layout.Options.CarriagewayHalfWidth;
+        for (var j = 0; j < layout.Roads.JunctionCount; j++)
+        {
+            var volume = b.Object("Junction", root);
+            volume.Transform.LocalPosition = Packages.Roads.GroundPlane.ToWorld(layout.Roads.Junction(j));
+            b.Add<BoxCollider>(volume, c =>
+            {
+                c.IsTrigger = true;
+                c.Size = new Vector3(size, 3f, size);
+                c.Center = new Vector3(0f, 1.5f, 0f);
+            });
+            b.Add<TrafficAICollision>(volume);
+        }
     }
 
     /// <summary>The corner map of the city inside the HUD's map frame.</summary>
