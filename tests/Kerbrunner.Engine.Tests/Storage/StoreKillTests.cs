@@ -7,7 +7,7 @@ namespace Kerbrunner.Engine.Tests;
 
 public sealed class StoreKillTests
 {
-    private const int Kills = 24;
+    private const int Kills = 25;
 
     private readonly ITestOutputHelper _output;
 
@@ -25,16 +25,18 @@ public sealed class StoreKillTests
         int lastCounter = 0, lastBatch = 0, acknowledged = 0, whileOpening = 0;
         for (var kill = 0; kill < Kills; kill++)
         {
-            // Opening takes a fresh process some 60 ms (most of it compiling): half the kills land
-            // in the first milliseconds or anywhere in it (while SQLite recovers the log the last
-            // kill left, the file is checked and the backup copied), the others among the writes.
+            // Half the kills land in the first milliseconds of opening or anywhere in it (while
+            // SQLite recovers the log the last kill left, the file is checked and the backup
+            // copied), the others among the writes: counted from the moment the store is open, as
+            // opening takes a busy machine far longer than an idle one.
+            var amongWrites = kill % 4 >= 2;
             var delay = TimeSpan.FromMilliseconds((kill % 4) switch
             {
                 0 => random.NextDouble() * 4,
                 1 => random.NextDouble() * 80,
-                _ => 60 + (random.NextDouble() * 120),
+                _ => random.NextDouble() * 120,
             });
-            var lines = RunAndKill(folder.Path, delay);
+            var lines = RunAndKill(folder.Path, delay, amongWrites);
             if (!lines.Exists(l => l.StartsWith("ready", StringComparison.Ordinal)))
             {
                 whileOpening++;
@@ -79,8 +81,11 @@ public sealed class StoreKillTests
         Assert.True(acknowledged >= 100, $"only {acknowledged} writes were acknowledged: the kills came too early to show anything");
     }
 
-    /// <summary>Starts the writer, kills it <paramref name="delay"/> after it starts opening the store, returns what it printed (its errors last).</summary>
-    private static List<string> RunAndKill(string directory, TimeSpan delay)
+    /// <summary>
+    /// Starts the writer, kills it <paramref name="delay"/> after it starts opening the store (or,
+    /// with <paramref name="afterReady"/>, after the store is open), returns what it printed (its errors last).
+    /// </summary>
+    private static List<string> RunAndKill(string directory, TimeSpan delay, bool afterReady)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo(host, [WriterPath, directory])
@@ -92,6 +97,7 @@ public sealed class StoreKillTests
         var lines = new List<string>();
         var errors = new List<string>();
         using var opening = new ManualResetEventSlim();
+        using var ready = new ManualResetEventSlim();
         using var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) =>
         {
@@ -108,6 +114,10 @@ public sealed class StoreKillTests
             if (e.Data == "opening")
             {
                 opening.Set();
+            }
+            else if (e.Data.StartsWith("ready", StringComparison.Ordinal))
+            {
+                ready.Set();
             }
         };
         process.ErrorDataReceived += (_, e) =>
@@ -127,6 +137,10 @@ public sealed class StoreKillTests
         try
         {
             Assert.True(opening.Wait(TimeSpan.FromSeconds(30)), "the writer did not start: " + string.Join('\n', errors));
+            if (afterReady)
+            {
+                Assert.True(ready.Wait(TimeSpan.FromSeconds(30)), "the writer did not open the store: " + string.Join('\n', errors));
+            }
 
             // Spin rather than sleep: a sleep rounds the shortest delays up to a scheduler tick.
             var waited = Stopwatch.StartNew();
