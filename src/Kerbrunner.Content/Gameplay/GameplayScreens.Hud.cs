@@ -82,7 +82,7 @@ internal sealed partial class GameplayScreens
         barImage.Fill = FillMethod.Horizontal;
         barImage.FillAmount = 0f;
         Button(card, "Pay", "Pay", UiKit.Center(-150, 120, 240, 76), Theme.Yellow, Icons.Coin, true, Binding.To(_gm.RefillBtnClick));
-        RewardedButton(card, "WatchVideo", "Free fill", UiKit.Center(150, 120, 260, 76), 3);
+        _widgets.Rewarded(card, _canvas, "WatchVideo", "Free fill", UiKit.Center(150, 120, 260, 76), 3);
 
         var (cannotPay, cannotPayCard) = _ui.Dialog(_canvas, "CannotPay", 560, 200);
         _ui.Label(cannotPayCard, "Text", "Not enough coins for a full tank.", UiKit.Center(0, 0, 520, 80), 30f, Theme.Bad, wrap: true);
@@ -168,19 +168,5 @@ internal sealed partial class GameplayScreens
         Pedal(_gm.steeringModeRight, "Brake", Icons.Brake, -1, 90, false);
         Wheel(_gm.steeringModeRight, 1);
         _gm.controllableButtonsToAssign = entries.ToArray();
-    }
-
-    /// <summary>A reward button with its slot and the wait overlay shown while the video comes.</summary>
-    private Button RewardedButton(SceneObject card, string name, string caption, Place place, int slot)
-    {
-        var rewarded = new RewardedAdButton();
-        var button = Button(card, name, caption, place, Theme.Good, Icons.Video, true, Binding.To(rewarded.showRewarded, slot));
-        button.Interactable = false;
-        rewarded.rewardedButton = new[] { button.SceneObject };
-        var (wait, waitCard) = _ui.Dialog(_canvas, name + "Wait", 420, 160);
-        _ui.Label(waitCard, "Text", "Loading the video…", UiKit.Center(0, 0, 400, 60), 30f);
-        rewarded.WaitForAdpanel = wait;
-        _b.Add(button.SceneObject, rewarded);
-        return button;
     }
 }

@@ -27,7 +27,7 @@ internal sealed partial class GameplayScreens
         _gm.levelRewardText = _ui.Label(inner, "Reward", "0", UiKit.Center(-150, -80, 240, 60), 52f, Theme.Yellow);
         _ui.Label(inner, "CashLabel", "Coins", UiKit.Center(150, -130, 240, 50), 32f, Theme.TextDim);
         _gm.totalCashOnLevelComplete = _ui.Label(inner, "Cash", "0", UiKit.Center(150, -80, 240, 60), 52f, Theme.Text);
-        RewardedButton(inner, "DoubleReward", "Double it!", UiKit.Center(0, 10, 360, 76), 1);
+        _widgets.Rewarded(inner, _canvas, "DoubleReward", "Double it!", UiKit.Center(0, 10, 360, 76), 1);
 
         var double_ = _ui.Group(card, "DoubleRewardPanel", UiKit.Center(0, 0, 820, 560), active: false);
         _gm.doubleRewardPanel = double_;
@@ -64,7 +64,7 @@ internal sealed partial class GameplayScreens
         var (offer, offerCard) = _ui.Dialog(_canvas, "ExtraTime", 720, 400, title: "Out of time!");
         _gm.levelFailed60SecondPanel = offer;
         _ui.Label(offerCard, "Text", "Watch a video to get 60 more seconds.", UiKit.Center(0, -40, 640, 60), 32f, Theme.Text, wrap: true);
-        RewardedButton(offerCard, "ExtraLife", "+60 seconds", UiKit.Center(-130, 90, 280, 76), 2);
+        _widgets.Rewarded(offerCard, _canvas, "ExtraLife", "+60 seconds", UiKit.Center(-130, 90, 280, 76), 2);
         Button(offerCard, "No", "No, thanks", UiKit.Center(160, 90, 240, 76), Theme.Bad, null, true, Binding.To(_gm.noButtonAtExtraLifeFunction)).IsBack = true;
 
         var (modeScreen, modeCard) = _ui.Dialog(_canvas, "ModeSelectionScreen", 500, 160);
@@ -86,35 +86,13 @@ internal sealed partial class GameplayScreens
         _gm.settingpannel = settings;
         _b.Add<ExitSetingAds>(settings);
         var panel = new Setting();
-        RadioPair(settingsCard, "Controls on the", -90, ("Left", "LeftDrive", panel.onLeftDriveRadioClick), ("Right", "RightDrive", panel.onRightDriveRadioClick),
-            out panel.selectedLeftDrivePanel, out panel.unselectedLeftDrivePanel, out panel.selectedRightDrivePanel, out panel.unselectedRightDrivePanel);
-        RadioPair(settingsCard, "Steer with", 10, ("Arrows", "Arrows", panel.onArrowsModeClick), ("Wheel", "Wheel", panel.onSteeringModeClick),
-            out panel.selectedArrows, out panel.UnselectedArrows, out panel.selectedSteering, out panel.unSelectedSteering);
+        _widgets.DrivingPreferences(settingsCard, panel, -90);
         _ui.Label(settingsCard, "VolumeLabel", "Volume", UiKit.Center(-230, 100, 200, 40), 28f, Theme.Text, TextAlign.Left);
         panel.volumeSlider = _ui.Slider(settingsCard, "Volume", UiKit.Center(60, 100, 380, 28));
         panel.volumeSlider.OnValueChanged.Bind(Binding<float>.To(_gm.Sound));
         Button(settingsCard, "Close", "Done", UiKit.Center(0, 180, 240, 70), Theme.Yellow, null, true,
             Binding.To(_gm.onsettingclosebutton), Binding.To(_gm.checkDrivingModePreference)).IsBack = true;
         _b.Add(settings, panel);
-    }
-
-    /// <summary>Two options side by side with selected and unselected looks, switched by the handlers.</summary>
-    private void RadioPair(SceneObject card, string title, float y, (string Caption, string Name, Action Handler) first, (string Caption, string Name, Action Handler) second,
-        out SceneObject? firstOn, out SceneObject? firstOff, out SceneObject? secondOn, out SceneObject? secondOff)
-    {
-        _ui.Label(card, title.Replace(" ", string.Empty, StringComparison.Ordinal), title, UiKit.Center(-230, y, 200, 40), 28f, Theme.Text, TextAlign.Left);
-        (SceneObject On, SceneObject Off) Option((string Caption, string Name, Action Handler) o, float x)
-        {
-            var button = Button(card, o.Name, null, UiKit.Center(x, y, 200, 64), Theme.PanelLight, null, true, Binding.To(o.Handler));
-            var on = _ui.Box(button.SceneObject, "Selected", UiKit.Center(0, 0, 200, 64), Theme.Yellow);
-            _ui.Label(on, "Caption", o.Caption, UiKit.Center(0, 0, 190, 60), 28f, Theme.Ink);
-            var off = _ui.Box(button.SceneObject, "Unselected", UiKit.Center(0, 0, 200, 64), Theme.PanelLight);
-            _ui.Label(off, "Caption", o.Caption, UiKit.Center(0, 0, 190, 60), 28f, Theme.TextDim);
-            return (on, off);
-        }
-
-        (firstOn, firstOff) = Option(first, 40);
-        (secondOn, secondOff) = Option(second, 260);
     }
 
     private void BuildRateUs()

@@ -19,6 +19,7 @@ internal sealed partial class GameplayScreens
     private readonly GameManager _gm;
     private readonly SceneObject _canvas;
     private readonly loading _loader;
+    private readonly GameWidgets _widgets;
 
     public GameplayScreens(SceneBuilder b, GameManager gm)
     {
@@ -27,6 +28,7 @@ internal sealed partial class GameplayScreens
         _gm = gm;
         _canvas = _ui.Canvas("Canvas");
         _loader = new loading();
+        _widgets = new GameWidgets(_ui, Binding.To(gm.playButtonClickSound));
     }
 
     public SceneObject Canvas => _canvas;
@@ -83,7 +85,7 @@ internal sealed partial class GameplayScreens
 
     /// <summary>A level button: a click sound, then the handlers in order.</summary>
     private Button Button(SceneObject parent, string name, string? caption, Place place, Color? color = null, Texture? icon = null, bool active = true, params Binding[] bindings)
-        => _ui.Button(parent, name, caption, place, color, icon, active, new[] { Binding.To(_gm.playButtonClickSound) }.Concat(bindings).ToArray());
+        => _widgets.Button(parent, name, caption, place, color, icon, active, bindings);
 
     /// <summary>The buttons that leave the level: tell the menu which module to open, then load it behind the loading panel.</summary>
     private Binding[] ToMenu(int module) => new[] { Binding.To(_gm.sendMessageToMainScreen, module), Binding.To(_loader.load_screen, GameScenes.Menu) };

@@ -59,10 +59,7 @@ public sealed partial class MenuScene
         var (panel, card) = _ui.Dialog(main, "SettingsPanel", 760, 560, title: "Settings");
         m.settingsPanel = panel;
         _b.Add<ExitSetingAds>(panel);
-        RadioPair(card, "Controls on the", -110, ("Left", "LeftDrive", m.onLeftDriveRadioClick), ("Right", "RightDrive", m.onRightDriveRadioClick),
-            out m.selectedLeftDrivePanel, out m.unselectedLeftDrivePanel, out m.selectedRightDrivePanel, out m.unselectedRightDrivePanel);
-        RadioPair(card, "Steer with", -10, ("Arrows", "Arrows", m.onArrowsModeClick), ("Wheel", "Wheel", m.onSteeringModeClick),
-            out m.selectedArrows, out m.UnselectedArrows, out m.selectedSteering, out m.unSelectedSteering);
+        _widgets.DrivingPreferences(card, m, -110);
 
         _ui.Label(card, "VolumeLabel", "Volume", UiKit.Center(-230, 90, 200, 40), 28f, Theme.Text, TextAlign.Left);
         m.volumeSlider = _ui.Slider(card, "Volume", UiKit.Center(60, 90, 380, 28));
@@ -74,25 +71,6 @@ public sealed partial class MenuScene
         m.soundButtonOff = Button(card, "SoundOff", "Sound off", UiKit.Center(130, 200, 220, 60), Theme.Bad, Icons.SoundOff, true,
             Binding.To(m.onSoundOffButtonClick), Binding.To(m.setMusicVolume, 0), Binding.To(m.setFxVolume, 0)).SceneObject;
         Back(card, Binding.To(m.backFromSettingsPanel));
-    }
-
-    /// <summary>Two options side by side; each shows a selected or an unselected look, which the handlers switch.</summary>
-    private void RadioPair(SceneObject card, string title, float y, (string Caption, string Name, Action Handler) first, (string Caption, string Name, Action Handler) second,
-        out SceneObject? firstOn, out SceneObject? firstOff, out SceneObject? secondOn, out SceneObject? secondOff)
-    {
-        _ui.Label(card, title.Replace(" ", string.Empty, StringComparison.Ordinal), title, UiKit.Center(-230, y, 200, 40), 28f, Theme.Text, TextAlign.Left);
-        (SceneObject On, SceneObject Off) Option((string Caption, string Name, Action Handler) o, float x)
-        {
-            var button = Button(card, o.Name, null, UiKit.Center(x, y, 200, 64), Theme.PanelLight, null, true, Binding.To(o.Handler));
-            var on = _ui.Box(button.SceneObject, "Selected", UiKit.Center(0, 0, 200, 64), Theme.Yellow);
-            _ui.Label(on, "Caption", o.Caption, UiKit.Center(0, 0, 190, 60), 28f, Theme.Ink);
-            var off = _ui.Box(button.SceneObject, "Unselected", UiKit.Center(0, 0, 200, 64), Theme.PanelLight);
-            _ui.Label(off, "Caption", o.Caption, UiKit.Center(0, 0, 190, 60), 28f, Theme.TextDim);
-            return (on, off);
-        }
-
-        (firstOn, firstOff) = Option(first, 40);
-        (secondOn, secondOff) = Option(second, 260);
     }
 
     private void BuildCoinsPanel(SceneObject main, MainMenuManager m)
@@ -138,17 +116,7 @@ public sealed partial class MenuScene
     }
 
     /// <summary>A "watch a video for 100 coins" button with its wait overlay.</summary>
-    private void RewardedCoins(SceneObject card, Place place)
-    {
-        var rewarded = new RewardedAdButton();
-        var button = Button(card, "WatchVideo", "Watch a video: +100", place, Theme.Good, Icons.Video, true, Binding.To(rewarded.showRewarded, 0));
-        button.Interactable = false;
-        rewarded.rewardedButton = new[] { button.SceneObject };
-        var (wait, waitCard) = _ui.Dialog(card, "WaitForAd", 420, 160);
-        _ui.Label(waitCard, "Text", "Loading the video…", UiKit.Center(0, 0, 400, 60), 30f);
-        rewarded.WaitForAdpanel = wait;
-        _b.Add(button.SceneObject, rewarded);
-    }
+    private void RewardedCoins(SceneObject card, Place place) => _widgets.Rewarded(card, card, "WatchVideo", "Watch a video: +100", place, 0);
 
     private void BuildAboutPanel(SceneObject main, MainMenuManager m)
     {

@@ -16,6 +16,7 @@ public sealed partial class MenuScene
     private readonly SceneBuilder _b;
     private readonly UiKit _ui;
     private readonly sceneSwitchManager _switcher = new();
+    private readonly GameWidgets _widgets;
     private SceneObject _canvas = null!;
     private SceneObject[] _modules = null!;
     private AudioSource _click = null!;
@@ -24,6 +25,7 @@ public sealed partial class MenuScene
     {
         _b = b;
         _ui = new UiKit(b);
+        _widgets = new GameWidgets(_ui, Binding.To(_switcher.playButtonClickSound));
     }
 
     public static void Build(SceneBuilder b) => new MenuScene(b).BuildAll();
@@ -63,7 +65,7 @@ public sealed partial class MenuScene
 
     /// <summary>A button that clicks, then runs its bindings.</summary>
     private Button Button(SceneObject parent, string name, string? caption, Place place, Color? color = null, Texture? icon = null, bool active = true, params Binding[] bindings)
-        => _ui.Button(parent, name, caption, place, color, icon, active, new[] { Binding.To(_switcher.playButtonClickSound) }.Concat(bindings).ToArray());
+        => _widgets.Button(parent, name, caption, place, color, icon, active, bindings);
 
     /// <summary>A back button: Escape and the gamepad's B press it.</summary>
     private Button Back(SceneObject parent, params Binding[] bindings)
