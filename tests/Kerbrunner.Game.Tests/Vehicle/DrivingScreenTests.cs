@@ -132,4 +132,43 @@ public class DrivingScreenTests
         Assert.False(body.IsKinematic);
         Assert.True(controller.PlayerInput);
     }
+
+    [Fact]
+    public void The_dashboard_and_the_lamps_of_the_driven_taxi_report_its_indicators_to_the_level()
+    {
+        using var f = new GameplayFixture(extra: (b, _) =>
+        {
+            var dash = b.Object("Dashboard");
+            var left = b.Add<Image>(b.Object("Left", dash));
+            var right = b.Add<Image>(b.Object("Right", dash));
+            b.Add<Dashboard>(dash, d =>
+            {
+                d.LeftIndicatorImage = left;
+                d.RightIndicatorImage = right;
+            });
+            b.Add<IndicatorLamp>(left.SceneObject, l =>
+            {
+                l.Side = IndicatorSide.Left;
+                l.Image = left;
+            });
+        });
+        var taxi = f.Taxi.GetComponent<VehicleController>()!;
+
+        taxi.Indicators = IndicatorState.Left;
+        f.Host.RunFrame();
+        Assert.True(GameManager.indi_on);
+        var seen = new HashSet<bool>();
+        for (var i = 0; i < 60; i++)
+        {
+            f.Host.RunFrame();
+            seen.Add(f.Game.INDICATER_sound!.ActiveSelf);
+        }
+
+        taxi.Indicators = IndicatorState.Off;
+        f.Host.RunFrames(2);
+
+        Assert.Equal(new[] { false, true }, seen.Order());
+        Assert.False(GameManager.indi_on);
+        Assert.False(f.Game.INDICATER_sound.ActiveSelf);
+    }
 }
