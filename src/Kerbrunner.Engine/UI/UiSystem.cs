@@ -43,6 +43,21 @@ public sealed class UiSystem
         return _drawOrder;
     }
 
+    /// <summary>
+    /// Lets go of the controls of a scene being unloaded: the focus, a press or drag under way,
+    /// the field being typed into, and the lists kept between frames, which would otherwise keep
+    /// the old scene reachable.
+    /// </summary>
+    internal void ForgetScene()
+    {
+        Focused = null;
+        _pointerButton = null;
+        _dragSlider = null;
+        _field = null;
+        _focusable.Clear();
+        _drawOrder.Clear();
+    }
+
     internal void FocusField(InputField? field)
     {
         if (_field is not null && _field != field && _field.IsEditing)
