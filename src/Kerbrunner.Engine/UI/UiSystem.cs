@@ -157,7 +157,12 @@ public sealed class UiSystem
         }
     }
 
-    private static SceneObject? HitTest(IReadOnlyList<SceneObject> order, Vector2 p)
+    /// <summary>
+    /// The front-most object of <paramref name="order"/> (a draw order) that a pointer press at
+    /// <paramref name="p"/> lands on: a button, slider or field, or whatever is drawn over them,
+    /// such as a panel's shade. Null where the press reaches no UI.
+    /// </summary>
+    public static SceneObject? HitTest(IReadOnlyList<SceneObject> order, Vector2 p)
     {
         for (var i = order.Count - 1; i >= 0; i--)
         {
