@@ -335,6 +335,11 @@ public sealed class ScriptRunner
 
             Check(r, l, Same(value, l.Args[1]), l.Args[1], Format(value));
         });
+        yield return new("expect.notice", "expect.notice \"TEXT\"", 1, 1, static (r, l) =>
+        {
+            var showing = r.Host.Notices.Current(r.Host.Clock.RealTime);
+            Check(r, l, showing.Contains(l.Args[0]), $"the notice \"{l.Args[0]}\"", showing.Count == 0 ? "no notice" : string.Join(" / ", showing.Select(n => $"\"{n}\"")));
+        });
         yield return new("tree", "tree", 0, 0, static (r, l) => PrintTree(r));
         yield return new("screenshot", "screenshot FILE", 1, 1, static (r, l) =>
         {
