@@ -57,9 +57,6 @@ public sealed class BadStoredValueTests
         }
     }
 
-    /// <summary>How many keys and values the table tries, for the reliability figures.</summary>
-    public static int ValuesTried => Enum.GetValues<Save>().Sum(s => Values(s).Count);
-
     private static Dictionary<string, PrefValue> Values(Save save)
     {
         var v = new Dictionary<string, PrefValue>();
