@@ -99,12 +99,21 @@ public sealed class Monkey
         LetGo();
     }
 
-    /// <summary>Plays until a scene other than <paramref name="scene"/> is loaded (a level left), within the scene limit.</summary>
+    /// <summary>
+    /// Plays until a scene other than <paramref name="scene"/> is loaded (a level left); throws
+    /// when that takes longer than the scene's limit, reloads of the scene (a restart) included.
+    /// </summary>
     public void RunUntilOutOf(int scene)
     {
         Watch();
+        var end = _host.Clock.RealTime + SceneLimit(scene);
         while (!_host.QuitRequested && _host.Scenes.CurrentIndex == scene)
         {
+            if (_host.Clock.RealTime > end)
+            {
+                throw Stuck($"scene {scene} could not be left within {SceneLimit(scene):0} s");
+            }
+
             Act();
             BetweenActions?.Invoke();
         }
