@@ -34,6 +34,9 @@ public sealed record AppOptions
 
     public string? Screenshot { get; init; }
 
+    /// <summary>A soak run: the game played at random for <see cref="Seconds"/> of game time.</summary>
+    public bool Monkey { get; init; }
+
     public const string Usage = """
         usage: kerbrunner [options]
 
@@ -50,6 +53,8 @@ public sealed record AppOptions
           --ads MODE          local ad service: normal, instant or offline
           --stats             print frame-time and memory figures at exit
           --screenshot FILE   save the window as PNG at the end of the run, then exit
+          --monkey            soak run: play at random for --seconds of game time (default 1800)
+                              with --headless, and report stuck screens and memory growth
           --debug             print debug trace lines
         """;
 
@@ -86,6 +91,7 @@ public sealed record AppOptions
                 "--stats" => o with { Stats = true },
                 "--screenshot" => o with { Screenshot = Value() },
                 "--debug" => o with { Debug = true },
+                "--monkey" => o with { Monkey = true },
                 _ => throw new ArgumentException($"unknown option '{a}' (see --help)"),
             };
         }
@@ -93,6 +99,11 @@ public sealed record AppOptions
         if (o.Screenshot is not null && o.Headless)
         {
             throw new ArgumentException("--screenshot needs the window: leave out --headless");
+        }
+
+        if (o.Monkey && (!o.Headless || o.Script is not null || o.Frames is not null))
+        {
+            throw new ArgumentException("--monkey runs with --headless, and without --script or --frames");
         }
 
         return o;

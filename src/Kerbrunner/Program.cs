@@ -87,6 +87,11 @@ public static class Program
             return 3;
         }
 
+        if (options.Monkey)
+        {
+            return SoakRun.Run(options, scenes, dataDir, output);
+        }
+
         WindowSession? window = null;
         if (!options.Headless)
         {

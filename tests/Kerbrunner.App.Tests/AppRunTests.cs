@@ -83,6 +83,7 @@ public class AppRunTests : IDisposable
     [InlineData(new[] { "--scene", "7" }, "--scene takes a whole number from 0 to 2, not '7'")]
     [InlineData(new[] { "--warp" }, "unknown option '--warp' (see --help)")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window: leave out --headless")]
+    [InlineData(new[] { "--monkey", "--seconds", "60" }, "--monkey runs with --headless, and without --script or --frames")]
     public void A_bad_command_line_is_refused_with_a_message(string[] args, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args));

@@ -3,26 +3,35 @@ using System.Diagnostics;
 namespace Kerbrunner.Raylib.Tests;
 
 /// <summary>
-/// Runs a program with a display: the one this session has, or else a virtual one started
-/// with xvfb-run around it. Where neither can be had the window tests are skipped, saying why.
+/// Runs a program with a display: the one this session has, or else one virtual X server
+/// started for the whole test run. The server picks a free display number itself and tells it
+/// (-displayfd), so runs on one machine never race for a number the way several `xvfb-run -a`
+/// do. Where no display can be had the window tests are skipped, saying why.
 /// </summary>
 internal static class VirtualDisplay
 {
     public const string XvfbArguments = "-screen 0 1280x720x24";
 
-    private static readonly string? XvfbRun = FindOnPath("xvfb-run");
+    private static readonly string? Xvfb = FindOnPath("Xvfb");
+    private static readonly Lazy<string?> Server = new(StartServer, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static Process? _server;
 
     /// <summary>Why no display can be had, or null when one can.</summary>
     public static string? Unavailable
     {
         get
         {
-            if (!OperatingSystem.IsLinux() || HasDisplay || XvfbRun is not null)
+            if (!OperatingSystem.IsLinux() || HasDisplay)
             {
                 return null;
             }
 
-            return "no display and no xvfb-run: install xvfb (Debian: apt-get install xvfb libgl1-mesa-dri) to run the window tests";
+            if (Xvfb is null)
+            {
+                return "no display and no Xvfb: install xvfb (Debian: apt-get install xvfb libgl1-mesa-dri) to run the window tests";
+            }
+
+            return Server.Value is null ? "the virtual display (Xvfb) did not start" : null;
         }
     }
 
@@ -41,13 +50,10 @@ internal static class VirtualDisplay
     /// <summary>Runs <c>dotnet DLL ARGS</c> with a display; returns the exit code and output.</summary>
     public static (int Code, string Out, string Err) RunDotnet(string dll, params string[] args)
     {
-        var psi = new ProcessStartInfo(HasDisplay || XvfbRun is null ? "dotnet" : XvfbRun) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (psi.FileName != "dotnet")
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!HasDisplay && Server.Value is { } display)
         {
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add(XvfbArguments);
-            psi.ArgumentList.Add("dotnet");
+            psi.Environment["DISPLAY"] = display;
         }
 
         psi.ArgumentList.Add(dll);
@@ -66,6 +72,48 @@ internal static class VirtualDisplay
         }
 
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts Xvfb on a free display and returns its name (":N"), or null when it does not come up.</summary>
+    private static string? StartServer()
+    {
+        if (Xvfb is null)
+        {
+            return null;
+        }
+
+        var psi = new ProcessStartInfo(Xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("-displayfd");
+        psi.ArgumentList.Add("1");
+        foreach (var a in XvfbArguments.Split(' '))
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        psi.ArgumentList.Add("-nolisten");
+        psi.ArgumentList.Add("tcp");
+        var server = Process.Start(psi)!;
+        server.ErrorDataReceived += static (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            server.Kill();
+            return null;
+        }
+
+        _server = server;
+        AppDomain.CurrentDomain.ProcessExit += static (_, _) =>
+        {
+            try
+            {
+                _server?.Kill();
+            }
+            catch (InvalidOperationException)
+            {
+            }
+        };
+        return ":" + line.Result.Trim();
     }
 
     private static string? FindOnPath(string tool)

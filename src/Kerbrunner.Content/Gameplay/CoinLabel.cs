@@ -11,7 +11,7 @@ public sealed class CoinLabel : Component
 
     protected override void OnUpdate()
     {
-        var cash = Prefs.Store.readInt(PrefKeys.TotalCash);
+        var cash = Stored.Cash();
         if (cash != _shown && GetComponent<Label>() is { } label)
         {
             _shown = cash;

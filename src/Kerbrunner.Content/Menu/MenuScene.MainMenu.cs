@@ -156,7 +156,7 @@ public sealed partial class MenuScene
         }
 
         _ui.Label(screen, "NameLabel", "Your name", UiKit.Center(-260, 170, 240, 50), 30f, Theme.Text, TextAlign.Right);
-        var field = _ui.Field(screen, "NameField", UiKit.Center(60, 170, 360, 60), "Type your name", 16);
+        var field = _ui.Field(screen, "NameField", UiKit.Center(60, 170, 360, 60), "Type your name", Avatarselection.NameLength);
         field.OnValueChanged.Bind(Binding<string>.To(profile.SOnValueChange));
         field.OnEndEdit.Bind(Binding<string>.To(profile.OnEndEdit));
         profile.name = field;

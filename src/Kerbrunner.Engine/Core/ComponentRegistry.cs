@@ -35,6 +35,9 @@ public sealed class ComponentRegistry
                 }
             }
         }
+
+        // Nothing of a batch is kept past its start: a scene unloaded later must not stay reachable from here.
+        _starting.Clear();
     }
 
     internal void RunFixedUpdates()

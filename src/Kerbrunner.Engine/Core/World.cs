@@ -149,5 +149,10 @@ public sealed class World
         }
 
         _destroyQueue.RemoveAll(static o => o.Dead);
+
+        // The unloaded scene's last dead objects would otherwise wait for the next round of deaths
+        // to be dropped, and with them (a controller refers to half its scene) the whole scene.
+        _objects.RemoveAll(static o => o.Dead);
+        _deadCount = 0;
     }
 }

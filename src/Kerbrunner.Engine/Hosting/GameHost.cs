@@ -174,6 +174,8 @@ public sealed class GameHost : IDisposable
     internal void UnloadSceneObjects()
     {
         World.UnloadScene();
+        Ui.ForgetScene();
+        Physics.RenewIfEmpty();
         Components.Sweep();
         RenderSettings.Reset();
         _physicsAccumulator = 0;

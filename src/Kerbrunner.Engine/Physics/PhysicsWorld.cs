@@ -22,8 +22,8 @@ public sealed class PhysicsWorld
 {
     public const float Gravity = 9.81f;
 
-    private readonly SolverWorld _solver;
-    private readonly Body _scenery;
+    private SolverWorld _solver;
+    private Body _scenery;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _bodyColliders = new();
@@ -36,13 +36,7 @@ public sealed class PhysicsWorld
     private readonly StaticIndex _static = new();
     private readonly TriggerTracker _triggers = new();
 
-    public PhysicsWorld()
-    {
-        _solver = new SolverWorld(SolverVector.Zero);
-        _scenery = _solver.CreateBody(SolverVector.Zero, 0f, BodyType.Static);
-        _solver.ContactManager.ContactFilter = SolverFixtures.HeightsMeet;
-        _solver.ContactManager.BeginContact = OnBeginContact;
-    }
+    public PhysicsWorld() => (_solver, _scenery) = NewSolver();
 
     /// <summary>Height of the ground under every body.</summary>
     public float GroundHeight { get; set; }
@@ -164,6 +158,8 @@ public sealed class PhysicsWorld
             }
         }
 
+        // Held on to, the last query's scenery would keep its whole scene alive after it unloads.
+        _queryResults.Clear();
         if (!staticOnly)
         {
             foreach (var c in _bodyColliders)
@@ -432,6 +428,33 @@ public sealed class PhysicsWorld
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Between scenes, once the unloaded scene has left nothing in it, a fresh solver replaces
+    /// the old one: the solver's working arrays of its last step still name the old scene's
+    /// bodies, and through them would keep that whole scene in memory.
+    /// </summary>
+    internal void RenewIfEmpty()
+    {
+        if (_bodies.Count > 0 || _colliders.Count > 0 || _solver.IsLocked)
+        {
+            return;
+        }
+
+        Flush();
+        (_solver, _scenery) = NewSolver();
+        _triggers.Clear();
+        _static.Clear();
+    }
+
+    private (SolverWorld Solver, Body Scenery) NewSolver()
+    {
+        var solver = new SolverWorld(SolverVector.Zero);
+        var scenery = solver.CreateBody(SolverVector.Zero, 0f, BodyType.Static);
+        solver.ContactManager.ContactFilter = SolverFixtures.HeightsMeet;
+        solver.ContactManager.BeginContact = OnBeginContact;
+        return (solver, scenery);
     }
 
     internal void Clear()

@@ -142,6 +142,11 @@ internal sealed class TriggerTracker
         _current.Clear();
         _previous.Clear();
         _overlapCounts.Clear();
+        _events.Clear();
+        _shapes.Clear();
+        _candidates.Clear();
+        _forgotten.Clear();
+        _stayed.Clear();
     }
 
     private static int ByCreation((Collider A, Collider B) x, (Collider A, Collider B) y)

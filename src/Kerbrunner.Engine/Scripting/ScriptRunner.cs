@@ -452,6 +452,11 @@ public sealed class ScriptRunner
         });
         yield return new("call", "call TYPE.METHOD [ARG]", 1, 2, static (r, l) => r.Call(l));
         yield return new("set", "set TYPE.FIELD VALUE", 2, 2, static (r, l) => r.SetField(l));
+        yield return new("expect.notice", "expect.notice \"TEXT\"", 1, 1, static (r, l) =>
+        {
+            var showing = r.Host.Notices.Current(r.Host.Clock.RealTime);
+            Check(r, l, showing.Contains(l.Args[0]), $"the notice \"{l.Args[0]}\"", showing.Count == 0 ? "no notice" : string.Join(" / ", showing.Select(n => $"\"{n}\"")));
+        });
         yield return new("tree", "tree", 0, 0, static (r, l) => PrintTree(r));
         yield return new("screenshot", "screenshot FILE", 1, 1, static (r, l) =>
         {

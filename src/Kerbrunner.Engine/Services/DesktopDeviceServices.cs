@@ -34,6 +34,9 @@ public sealed class DesktopDeviceServices : IDeviceServices
     /// carry. Spaces, quotes, angle brackets, backslashes and control characters are refused,
     /// so the text cannot split into several arguments or leave the quotes of a handler's
     /// command line; what is left (<c>;</c>, <c>$</c>, brackets) has no meaning without a shell.
+    /// A web address may not carry a user name before its host (which hides where it goes); a
+    /// mail address goes to one recipient and carries a subject and a body at most, because mail
+    /// programs also take further recipients and files to attach from the link.
     /// </summary>
     public static bool IsOpenable(string? url)
     {
@@ -55,8 +58,40 @@ public sealed class DesktopDeviceServices : IDeviceServices
             return false;
         }
 
-        return uri.Scheme == Uri.UriSchemeMailto
-            || ((uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0);
+        if (uri.Scheme == Uri.UriSchemeMailto)
+        {
+            return IsPlainMailLink(url[(url.IndexOf(':', StringComparison.Ordinal) + 1)..]);
+        }
+
+        return (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0 && uri.UserInfo.Length == 0;
+    }
+
+    private static bool IsPlainMailLink(string rest)
+    {
+        var query = rest.IndexOf('?', StringComparison.Ordinal);
+        var recipient = query < 0 ? rest : rest[..query];
+
+        // One recipient, written out: a comma, a semicolon or an escape could make it several.
+        if (recipient.Count(c => c == '@') != 1 || recipient.IndexOfAny([',', ';', '%']) >= 0)
+        {
+            return false;
+        }
+
+        if (query < 0)
+        {
+            return true;
+        }
+
+        foreach (var parameter in rest[(query + 1)..].Split('&'))
+        {
+            var name = parameter.Split('=', 2)[0];
+            if (!name.Equals("subject", StringComparison.OrdinalIgnoreCase) && !name.Equals("body", StringComparison.OrdinalIgnoreCase))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>How the desktop's opener is started for an address already found openable.</summary>

@@ -17,8 +17,8 @@ public interface IDeviceServices
 }
 
 /// <summary>
-/// Device services of a headless run: every request is recorded and printed, nothing is
-/// carried out.
+/// Device services of a headless run: every request is recorded (in full) and printed (without
+/// the addresses), nothing is carried out.
 /// </summary>
 public sealed class RecordingDeviceServices : IDeviceServices
 {
@@ -27,7 +27,7 @@ public sealed class RecordingDeviceServices : IDeviceServices
 
     public RecordingDeviceServices(Action<string>? print = null) => _print = print;
 
-    /// <summary>Every request in order, as printed: <c>open https://…</c>, <c>clipboard …</c>.</summary>
+    /// <summary>Every request in order: <c>open https://…</c>, <c>clipboard …</c>.</summary>
     public IReadOnlyList<string> Calls => _calls;
 
     public bool ScreenAwake { get; private set; }
@@ -58,6 +58,24 @@ public sealed class RecordingDeviceServices : IDeviceServices
     private void Record(string line)
     {
         _calls.Add(line);
-        _print?.Invoke(line);
+        _print?.Invoke(Printable(line));
+    }
+
+    /// <summary>
+    /// A request as a run prints it: the addresses opened and the text put on the clipboard come
+    /// from the settings (store and social pages, the support address), which no output carries,
+    /// so only what kind of link it was and how long it was are printed.
+    /// </summary>
+    public static string Printable(string call)
+    {
+        if (call.StartsWith("open ", StringComparison.Ordinal))
+        {
+            var url = call[5..];
+            var colon = url.IndexOf(':', StringComparison.Ordinal);
+            var scheme = colon > 0 && url[..colon].All(char.IsAsciiLetter) ? url[..colon].ToLowerInvariant() : "other";
+            return $"open a {scheme} link ({url.Length} characters)";
+        }
+
+        return call.StartsWith("clipboard ", StringComparison.Ordinal) ? $"clipboard ({call.Length - 10} characters)" : call;
     }
 }

@@ -8,6 +8,9 @@ public sealed class NoticeBoard
     public void Show(string text, double seconds = 3.0)
     {
         var now = Runtime.HasHost ? Time.RealSeconds : 0;
+
+        // Headless nothing draws the board, so nothing else would ever drop the old notices.
+        _notices.RemoveAll(n => n.Until <= now);
         _notices.Add((text, now + seconds));
     }
 

@@ -14,6 +14,9 @@ public sealed class SettingsFile
     private readonly Dictionary<string, (JsonElement Value, string File)> _entries = new(StringComparer.Ordinal);
     private readonly List<string> _problems = new();
 
+    // Where an entry should have been when it is missing: the file shipped with the game.
+    private string _mainFile = "settings.json";
+
     private SettingsFile()
     {
     }
@@ -23,7 +26,7 @@ public sealed class SettingsFile
     /// <summary>Reads the shipped file and, when it exists, the override beside the saved progress.</summary>
     public static SettingsFile Load(string shippedPath, string? overridePath = null)
     {
-        var settings = new SettingsFile();
+        var settings = new SettingsFile { _mainFile = shippedPath };
         settings.Read(shippedPath, isOverride: false);
         if (overridePath is not null && File.Exists(overridePath))
         {
@@ -37,7 +40,7 @@ public sealed class SettingsFile
     /// <summary>Reads settings from JSON text (tests).</summary>
     public static SettingsFile Parse(string json, string fileName = "settings.json")
     {
-        var settings = new SettingsFile();
+        var settings = new SettingsFile { _mainFile = fileName };
         settings.ReadText(json, fileName, isOverride: false);
         return settings;
     }
@@ -46,7 +49,7 @@ public sealed class SettingsFile
     {
         if (!_entries.TryGetValue(entry, out var e))
         {
-            _problems.Add($"settings: entry '{entry}' is missing");
+            _problems.Add($"{_mainFile}: entry '{entry}' is missing");
             return string.Empty;
         }
 
@@ -59,7 +62,11 @@ public sealed class SettingsFile
         return e.Value.GetString()!;
     }
 
-    /// <summary>An absolute URL with one of the allowed schemes.</summary>
+    /// <summary>
+    /// An absolute URL with one of the allowed schemes that the desktop's opener will open: one
+    /// it would refuse (a space, a quote, a character outside an address) is refused here, at
+    /// start, rather than leave its button silently dead.
+    /// </summary>
     public string RequireUrl(string entry, params string[] schemes)
     {
         var text = RequireString(entry);
@@ -68,19 +75,25 @@ public sealed class SettingsFile
             return text;
         }
 
-        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || !schemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase))
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || !schemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase) || !DesktopDeviceServices.IsOpenable(text))
         {
-            _problems.Add($"{_entries[entry].File}: entry '{entry}' must be an absolute {string.Join(" or ", schemes)} address");
+            Problem(entry, $"must be an absolute {string.Join(" or ", schemes)} address");
         }
 
         return text;
     }
 
+    /// <summary>The file an entry was read from (the override's, if it set the entry), or the shipped file when it is missing.</summary>
+    public string FileOf(string entry) => _entries.TryGetValue(entry, out var e) ? e.File : _mainFile;
+
+    /// <summary>A problem with one entry, named by the file it came from.</summary>
+    public void Problem(string entry, string what) => _problems.Add($"{FileOf(entry)}: entry '{entry}' {what}");
+
     public double RequireNumber(string entry, double min, double max)
     {
         if (!_entries.TryGetValue(entry, out var e))
         {
-            _problems.Add($"settings: entry '{entry}' is missing");
+            _problems.Add($"{_mainFile}: entry '{entry}' is missing");
             return min;
         }
 
@@ -98,7 +111,7 @@ public sealed class SettingsFile
         var text = RequireString(entry);
         if (text.Length > 0 && !choices.Contains(text, StringComparer.Ordinal))
         {
-            _problems.Add($"{_entries[entry].File}: entry '{entry}' must be one of {string.Join(", ", choices)}");
+            Problem(entry, $"must be one of {string.Join(", ", choices)}");
         }
 
         return text;

@@ -15,6 +15,10 @@ internal static class DamagedStoreArchive
     // Fixed width, so that ordering the names orders the times.
     private const string StampFormat = "yyyyMMdd'T'HHmmssfffffff'Z'";
 
+    // A set still empty after this long was made by a copy of the game that died before it
+    // could move anything in; a younger one may be another copy's, being filled right now.
+    private static readonly TimeSpan AbandonedAge = TimeSpan.FromMinutes(10);
+
     /// <summary>
     /// Moves those of <paramref name="files"/> that exist into <paramref name="set"/>, or into a
     /// new set when it is null; returns the set, or null when there was nothing to move.
@@ -44,8 +48,32 @@ internal static class DamagedStoreArchive
         return set;
     }
 
-    /// <summary>The sets kept, newest first.</summary>
+    /// <summary>The sets kept (those holding files), newest first.</summary>
     public static IReadOnlyList<string> Sets(string directory)
+        => AllSets(directory).Where(d => Directory.EnumerateFileSystemEntries(d).Any()).ToList();
+
+    /// <summary>
+    /// Brings the archive back to its few newest sets. A start does it too: a copy of the game
+    /// killed between filling a new set and pruning, or before filling it, leaves one too many.
+    /// </summary>
+    public static void Prune(string directory)
+    {
+        var before = DateTime.UtcNow - AbandonedAge;
+        var abandoned = AllSets(directory).Where(d => !Directory.EnumerateFileSystemEntries(d).Any() && Directory.GetLastWriteTimeUtc(d) < before);
+        foreach (var old in Sets(directory).Skip(SetsKept).Concat(abandoned).ToList())
+        {
+            try
+            {
+                Directory.Delete(old, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Debug($"could not remove the old damaged save {old}: {e.Message}");
+            }
+        }
+    }
+
+    private static IEnumerable<string> AllSets(string directory)
     {
         var root = Path.Combine(directory, FolderName);
         if (!Directory.Exists(root))
@@ -57,21 +85,6 @@ internal static class DamagedStoreArchive
             .Where(d => TryParse(Path.GetFileName(d), out _))
             .OrderByDescending(d => Path.GetFileName(d), StringComparer.Ordinal)
             .ToList();
-    }
-
-    private static void Prune(string directory)
-    {
-        foreach (var old in Sets(directory).Skip(SetsKept))
-        {
-            try
-            {
-                Directory.Delete(old, recursive: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Debug($"could not remove the old damaged save {old}: {e.Message}");
-            }
-        }
     }
 
     /// <summary>Now, or just after the newest set if the clock says otherwise, so a new set always sorts newest.</summary>

@@ -76,6 +76,7 @@ public static class PrefsStoreFile
         {
             OwnerOnlyFiles.CreateDirectory(directory);
             RemoveStaleCopies(directory);
+            DamagedStoreArchive.Prune(directory);
             backend = OpenExisting(path, backupPath, out var damage);
             if (backend is null)
             {

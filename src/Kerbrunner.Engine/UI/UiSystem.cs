@@ -43,6 +43,21 @@ public sealed class UiSystem
         return _drawOrder;
     }
 
+    /// <summary>
+    /// Lets go of the controls of a scene being unloaded: the focus, a press or drag under way,
+    /// the field being typed into, and the lists kept between frames, which would otherwise keep
+    /// the old scene reachable.
+    /// </summary>
+    internal void ForgetScene()
+    {
+        Focused = null;
+        _pointerButton = null;
+        _dragSlider = null;
+        _field = null;
+        _focusable.Clear();
+        _drawOrder.Clear();
+    }
+
     internal void FocusField(InputField? field)
     {
         if (_field is not null && _field != field && _field.IsEditing)
@@ -142,7 +157,12 @@ public sealed class UiSystem
         }
     }
 
-    private static SceneObject? HitTest(IReadOnlyList<SceneObject> order, Vector2 p)
+    /// <summary>
+    /// The front-most object of <paramref name="order"/> (a draw order) that a pointer press at
+    /// <paramref name="p"/> lands on: a button, slider or field, or whatever is drawn over them,
+    /// such as a panel's shade. Null where the press reaches no UI.
+    /// </summary>
+    public static SceneObject? HitTest(IReadOnlyList<SceneObject> order, Vector2 p)
     {
         for (var i = order.Count - 1; i >= 0; i--)
         {

@@ -245,7 +245,7 @@ public sealed class AdsManager : Component
         var store = Prefs.Store;
         if (store.readInt(PrefKeys.RewardedIndex) == 0)
         {
-            Prefs.Add(PrefKeys.TotalCash, RewardedCoins);
+            Stored.AddCash(RewardedCoins);
         }
         else if (store.readInt(PrefKeys.RewardedIndex) == 1)
         {

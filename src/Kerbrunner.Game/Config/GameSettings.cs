@@ -50,13 +50,31 @@ public sealed record GameSettings
                 .Select(i => new PromotedGame(file.RequireString($"crossPromotion.game{i}.name"), Web($"crossPromotion.game{i}.url")))
                 .ToArray(),
         };
-        if (settings.SupportEmailAddress.Length > 0 && (!settings.SupportEmailAddress.Contains('@', StringComparison.Ordinal) || settings.SupportEmailAddress.Any(char.IsWhiteSpace)))
+        if (settings.SupportEmailAddress.Length > 0 && !IsPlainEmailAddress(settings.SupportEmailAddress))
         {
-            file.Problem("settings: entry 'supportEmailAddress' must be an e-mail address");
+            file.Problem("supportEmailAddress", "must be an e-mail address (letters, digits and . _ + - before the @, a domain after it)");
         }
 
         file.ThrowIfInvalid();
         return settings;
+    }
+
+    /// <summary>
+    /// An address that goes into a mailto link as it stands: a "?", "&amp;" or "%" in it would
+    /// add parameters of its own (another recipient, a body) to the support e-mail.
+    /// </summary>
+    public static bool IsPlainEmailAddress(string address)
+    {
+        var at = address.IndexOf('@', StringComparison.Ordinal);
+        if (at <= 0 || at != address.LastIndexOf('@') || at == address.Length - 1)
+        {
+            return false;
+        }
+
+        var local = address[..at];
+        var domain = address[(at + 1)..];
+        return local.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '+' or '-')
+            && domain.Split('.').All(label => label.Length > 0 && label.All(c => char.IsAsciiLetterOrDigit(c) || c == '-'));
     }
 
     /// <summary>Settings for tests and tools that do not read a file.</summary>

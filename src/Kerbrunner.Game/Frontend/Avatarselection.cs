@@ -11,6 +11,9 @@ public sealed class Avatarselection : Component
 {
     public const int StartingCash = 500;
 
+    /// <summary>The longest name the name field takes, in characters as the player sees them.</summary>
+    public const int NameLength = 16;
+
     /// <summary>The name field.</summary>
     public InputField? name;
 

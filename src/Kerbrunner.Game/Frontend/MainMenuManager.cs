@@ -94,7 +94,7 @@ public sealed partial class MainMenuManager : DrivingPreferencePanel
     {
         if (TextofAvatar is not null)
         {
-            TextofAvatar.Text = Prefs.Store.readString(PrefKeys.NameAvatar);
+            TextofAvatar.Text = ShownName(Prefs.Store.readString(PrefKeys.NameAvatar));
         }
 
         if (!InMainScene)
@@ -137,6 +137,17 @@ public sealed partial class MainMenuManager : DrivingPreferencePanel
         Stored.ShowCash(totalCashText);
         Stored.ShowCash(totalCashText1);
         Stored.ShowCash(totalCashText2);
+    }
+
+    /// <summary>
+    /// The stored name as the profile badge shows it: no longer than the name field lets a
+    /// player type. A longer one (edited into the save) would be laid out again every frame and
+    /// spill over the menu; it is cut between whole characters and stays stored as it was.
+    /// </summary>
+    public static string ShownName(string name)
+    {
+        var info = new System.Globalization.StringInfo(name);
+        return info.LengthInTextElements <= Avatarselection.NameLength ? name : info.SubstringByTextElements(0, Avatarselection.NameLength);
     }
 
     /// <summary>The Play button's way on is the module switcher's.</summary>

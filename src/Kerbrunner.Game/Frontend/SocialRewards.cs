@@ -21,7 +21,7 @@ internal static class SocialRewards
 
         using (prefs.Batch())
         {
-            prefs.writeInt(PrefKeys.TotalCash, prefs.readInt(PrefKeys.TotalCash) + Reward);
+            Stored.AddCash(Reward);
             prefs.writeInt(key, 1);
         }
     }

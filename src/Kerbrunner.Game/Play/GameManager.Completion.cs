@@ -20,8 +20,8 @@ public sealed partial class GameManager
         var left = TimeManager.Live?.totalTime ?? 0f;
         levelReward = Math.Max(0, (int)MathF.Truncate(left) * 10);
         SetText(levelRewardText, levelReward.ToString(CultureInfo.InvariantCulture));
-        Prefs.Add(PrefKeys.TotalCash, levelReward);
-        SetText(totalCashOnLevelComplete, Prefs.Store.readInt(PrefKeys.TotalCash).ToString(CultureInfo.InvariantCulture));
+        Stored.AddCash(levelReward);
+        SetText(totalCashOnLevelComplete, Stored.CashText());
 
         var level = Level;
         if (At(thirdTriggerCube, level, nameof(thirdTriggerCube)) is { } finish)
@@ -97,8 +97,8 @@ public sealed partial class GameManager
         innerPanelOnLevelComplete?.SetActive(false);
         doubleRewardPanel?.SetActive(true);
         SetText(newLevelRewardText, (levelReward * 2).ToString(CultureInfo.InvariantCulture));
-        Prefs.Add(PrefKeys.TotalCash, levelReward);
-        SetText(totalCashTextOnDoubleRewardPanel, Prefs.Store.readInt(PrefKeys.TotalCash).ToString(CultureInfo.InvariantCulture));
+        Stored.AddCash(levelReward);
+        SetText(totalCashTextOnDoubleRewardPanel, Stored.CashText());
     }
 
     /// <summary>After the last level of a mode the complete panel gives way to the mode-complete screen.</summary>

@@ -27,7 +27,7 @@ public sealed partial class GameManager
         SetTimerRunning(false);
         HoldTaxi();
         stopCarSound();
-        SetText(totalCashOnLevelFailedPanel, Prefs.Store.readInt(PrefKeys.TotalCash).ToString(CultureInfo.InvariantCulture));
+        SetText(totalCashOnLevelFailedPanel, Stored.CashText());
         ShowEndCamera();
 
         yield return Wait.Seconds(3);

@@ -140,6 +140,16 @@ public sealed partial class GameManager : Component
     /// <summary>The registered controller if it still lives (one of an unloaded scene counts as none).</summary>
     public static GameManager? Live => instance is { IsAlive: true } g ? g : null;
 
+    protected override void OnDestroyed()
+    {
+        // A registration left on an unloaded scene would keep that whole scene in memory until
+        // the next level registers; it reads as none either way.
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
     protected override void OnCreated()
     {
         if (Live is null)

@@ -41,6 +41,16 @@ public sealed class TimeManager : Component
         }
     }
 
+    protected override void OnDestroyed()
+    {
+        // A registration left on an unloaded scene would keep that whole scene in memory until
+        // the next level registers; it reads as none either way.
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
     protected override void OnStarted() => totalTime = Runtime.Random.Range(180, 240);
 
     protected override void OnUpdate()

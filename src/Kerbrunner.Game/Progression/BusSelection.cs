@@ -131,7 +131,7 @@ public sealed partial class BusSelection : Component
             return;
         }
 
-        var cash = prefs.readInt(PrefKeys.TotalCash);
+        var cash = Stored.Cash();
         if (cash < price)
         {
             Stored.Show(UnSuccessfulPurchasePanel, true);

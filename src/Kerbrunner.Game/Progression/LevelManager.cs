@@ -86,7 +86,7 @@ public sealed class LevelManager : Component
     {
         for (var j = 0; j < buttons.Length; j++)
         {
-            if (Prefs.Store.readInt(counterKey) >= j)
+            if (j == 0 || Prefs.Store.readInt(counterKey) >= j)
             {
                 if (buttons[j] is { } button)
                 {

@@ -132,7 +132,7 @@ public sealed partial class ModeSelection : Component
             return;
         }
 
-        var cash = prefs.readInt(PrefKeys.TotalCash);
+        var cash = Stored.Cash();
         if (cash < NightModePrice)
         {
             Onbackbtn();

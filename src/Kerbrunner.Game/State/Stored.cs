@@ -3,7 +3,7 @@ using Kerbrunner.Engine;
 namespace Kerbrunner.Game;
 
 /// <summary>Stored indices and the scene's arrays they pick from, read without running past an end.</summary>
-internal static class Stored
+public static class Stored
 {
     /// <summary>
     /// The stored index, or the nearest valid one with a debug line when the store holds a value
@@ -44,12 +44,25 @@ internal static class Stored
     /// <summary>Shows or hides the object a component sits on.</summary>
     public static void Show(Component? component, bool visible) => component?.SceneObject.SetActive(visible);
 
+    /// <summary>
+    /// The coin balance. Every spend checks the balance first, so the game never makes it
+    /// negative; a negative one in the store (edited, or an older build's overflow) counts as
+    /// no coins: it is neither shown nor spent, and the next reward starts from zero.
+    /// </summary>
+    public static int Cash() => Math.Max(0, Prefs.Store.readInt(PrefKeys.TotalCash));
+
+    /// <summary>Adds coins to the balance, stopping at the largest balance rather than wrapping round to a negative one.</summary>
+    public static void AddCash(int amount) => Prefs.Store.writeInt(PrefKeys.TotalCash, Prefs.Saturated((long)Cash() + amount));
+
+    /// <summary>The coin balance as a label shows it.</summary>
+    public static string CashText() => Cash().ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Sets a label to the coin balance.</summary>
     public static void ShowCash(Label? label)
     {
         if (label is not null)
         {
-            label.Text = Prefs.Store.readInt(PrefKeys.TotalCash).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            label.Text = CashText();
         }
     }
 }

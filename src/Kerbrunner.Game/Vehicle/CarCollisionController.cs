@@ -41,6 +41,16 @@ public sealed class CarCollisionController : Component
 
     protected override void OnStarted() => Instance = this;
 
+    protected override void OnDestroyed()
+    {
+        // A registration left on an unloaded scene would keep that whole scene in memory until
+        // the next level registers; it reads as none either way.
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
     protected override void OnUpdate()
     {
         if (!fuelchk)

@@ -50,7 +50,7 @@ public sealed partial class GameManager
             return;
         }
 
-        var cash = Prefs.Store.readInt(PrefKeys.TotalCash);
+        var cash = Stored.Cash();
         if (carRigidBody.G90 && cash >= carRigidBody.CashToPay)
         {
             Prefs.Store.writeInt(PrefKeys.TotalCash, cash - carRigidBody.CashToPay);

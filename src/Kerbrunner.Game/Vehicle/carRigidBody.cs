@@ -67,6 +67,16 @@ public sealed class carRigidBody : Component
     /// <summary>The registered fuel component if it still lives.</summary>
     public static carRigidBody? Live => Instance is { IsAlive: true } c ? c : null;
 
+    protected override void OnDestroyed()
+    {
+        // A registration left on an unloaded scene would keep that whole scene in memory until
+        // the next level registers; it reads as none either way.
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
     protected override void OnStarted()
     {
         Instance = this;

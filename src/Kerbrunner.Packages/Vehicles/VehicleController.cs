@@ -308,6 +308,15 @@ public sealed class VehicleController : Component
         }
     }
 
+    protected override void OnDestroyed()
+    {
+        // Remembered past its scene, the driven vehicle would keep that whole scene in memory.
+        if (_driven == this)
+        {
+            _driven = null;
+        }
+    }
+
     protected override void OnCloned()
     {
         // A copied car gets its own engine and gearbox state.

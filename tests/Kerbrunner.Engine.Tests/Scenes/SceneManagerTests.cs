@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kerbrunner.Engine;
 
 namespace Kerbrunner.Engine.Tests.Scenes;
@@ -73,6 +75,61 @@ public class SceneManagerTests
         Assert.False(first.IsAlive);
         Assert.False(component.IsAlive);
         Assert.NotNull(host.World.FindPath("Kept"));
+    }
+
+    /// <summary>Looks along a line through the scene every frame, as a chase camera does.</summary>
+    private sealed class Looker : Component
+    {
+        protected override void OnUpdate() => Runtime.Host.Physics.Linecast(new Vector3(-5, 0.5f, 0), new Vector3(5, 0.5f, 0), out _);
+    }
+
+    [Fact]
+    public void An_unloaded_scene_leaves_nothing_of_itself_reachable()
+    {
+        // Bodies in contact, a trigger, a line cast, a focused button and more dead objects than
+        // a round of clearing up takes: each of these once kept the whole previous scene in memory.
+        using var host = TestHost.Started(
+            b =>
+            {
+                for (var i = 0; i < 100; i++)
+                {
+                    b.Object($"Filler {i}");
+                }
+
+                foreach (var x in new[] { -0.4f, 0.4f })
+                {
+                    var box = b.Object($"Box {x}");
+                    box.Transform.Position = new Vector3(x, 0, 0);
+                    b.Add<BoxCollider>(box, c => c.Size = Vector3.One);
+                    b.Add<RigidBody>(box);
+                }
+
+                b.Add<BoxCollider>(b.Object("Gate"), c => { c.Size = new Vector3(4, 1, 4); c.IsTrigger = true; });
+                b.Add<Looker>(b.Object("Looker"));
+                var canvas = b.Object("Canvas");
+                b.Add<Canvas>(canvas);
+                b.Add<Button>(b.Object("Button", canvas));
+            },
+            _ => { });
+        host.AfterInput += () => host.Input.SetKey(Key.Tab, host.Scenes.CurrentIndex == 0 && host.Clock.FrameCount % 2 == 0);
+        host.RunSeconds(1);
+        var scene = Watch(host);
+
+        host.Scenes.LoadScene(1);
+        host.RunFrames(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.Empty(scene.Where(w => w.IsAlive).Select(w => ((SceneObject)w.Target!).Name));
+    }
+
+    // Not inlined, so that no local of the test keeps the scene alive.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<WeakReference> Watch(GameHost host)
+    {
+        Assert.NotNull(host.Ui.Focused);
+        return host.World.Objects.Select(o => new WeakReference(o)).ToList();
     }
 
     [Fact]

@@ -138,18 +138,36 @@ public sealed class PrefsStoreFileTests
         }
 
         using var folder = new StoreFolder();
-        using (folder.Open())
+        var data = folder.File("data");
+        using (PrefsStoreFile.Open(data))
         {
         }
 
         // A file left with wider permissions (an older build, a copy) is narrowed when opened.
-        File.SetUnixFileMode(folder.StorePath, (UnixFileMode)0b110_100_100);
-        using var store = folder.Open();
-        store.writeInt("coins", 1);
-        foreach (var name in new[] { "prefs.db", "prefs.db-wal", "prefs.db-shm", "prefs.db.bak" })
+        var file = Path.Combine(data, PrefsStoreFile.FileName);
+        File.SetUnixFileMode(file, (UnixFileMode)0b110_100_100);
+        using (var store = PrefsStoreFile.Open(data))
         {
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(folder.File(name)));
+            store.writeInt("coins", 1);
+            foreach (var name in new[] { "prefs.db", "prefs.db-wal", "prefs.db-shm", "prefs.db.bak" })
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(data, name)));
+            }
         }
+
+        // The folders made for the save and for damaged files are the owner's alone too.
+        File.WriteAllText(file, "damaged");
+        using (PrefsStoreFile.Open(data))
+        {
+        }
+
+        var owner = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        var damaged = Path.Combine(data, DamagedStoreArchive.FolderName);
+        foreach (var d in new[] { data, damaged, Assert.Single(DamagedStoreArchive.Sets(data)) })
+        {
+            Assert.Equal(owner, File.GetUnixFileMode(d));
+        }
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
     }
 
     [Theory]

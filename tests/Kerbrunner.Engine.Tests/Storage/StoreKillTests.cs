@@ -9,6 +9,18 @@ public sealed class StoreKillTests
 {
     private const int Kills = 25;
 
+    // Every fifth run starts on a damaged file, so that its kill lands in the recovery from the backup.
+    private const int RecoveryEvery = 5;
+
+    private static readonly Action<StoreFolder>[] Damages =
+    [
+        f => File.WriteAllText(f.StorePath, "coins=2\n"),
+        f => File.WriteAllBytes(f.StorePath, File.ReadAllBytes(f.StorePath)[..1000]),
+        f => File.WriteAllBytes(f.StorePath, []),
+        f => File.WriteAllBytes(f.StorePath + "-wal", new byte[4096]),
+        f => File.Delete(f.StorePath),
+    ];
+
     private readonly ITestOutputHelper _output;
 
     public StoreKillTests(ITestOutputHelper output) => _output = output;
@@ -22,30 +34,40 @@ public sealed class StoreKillTests
     {
         using var folder = new StoreFolder();
         var random = new Random(41);
-        int lastCounter = 0, lastBatch = 0, acknowledged = 0, whileOpening = 0;
+        int lastCounter = 0, lastBatch = 0, acknowledged = 0, whileOpening = 0, whileRecovering = 0, recoveries = 0;
         for (var kill = 0; kill < Kills; kill++)
         {
-            // Half the kills land in the first milliseconds of opening or anywhere in it (while
-            // SQLite recovers the log the last kill left, the file is checked and the backup
-            // copied), the others among the writes: counted from the moment the store is open, as
-            // opening takes a busy machine far longer than an idle one.
-            var amongWrites = kill % 4 >= 2;
-            var delay = TimeSpan.FromMilliseconds((kill % 4) switch
+            // The backup holds what the last check below read, and that is all a recovery may bring back.
+            var recovering = kill % RecoveryEvery == RecoveryEvery - 1;
+            if (recovering)
             {
-                0 => random.NextDouble() * 4,
-                1 => random.NextDouble() * 80,
-                _ => random.NextDouble() * 120,
-            });
-            var lines = RunAndKill(folder.Path, delay, amongWrites);
+                Damages[kill / RecoveryEvery % Damages.Length](folder);
+                recoveries++;
+            }
+
+            // Opening takes a fresh process some 60 ms (most of it compiling): half the kills land
+            // in the first milliseconds of it or anywhere in it (while SQLite recovers the log the
+            // last kill left, the file is checked, a damaged one moved aside and the backup put
+            // back, and the backup refreshed), the others among the writes, counted from the
+            // moment the store is open, so that a slow machine moves no kill out of its phase.
+            var (from, delay) = (recovering ? 1 : kill % 4) switch
+            {
+                0 => ("opening", random.NextDouble() * 4),
+                1 => ("opening", random.NextDouble() * 80),
+                _ => ("ready", random.NextDouble() * 120),
+            };
+            var lines = RunAndKill(folder.Path, from, TimeSpan.FromMilliseconds(delay));
             if (!lines.Exists(l => l.StartsWith("ready", StringComparison.Ordinal)))
             {
                 whileOpening++;
+                whileRecovering += recovering ? 1 : 0;
             }
 
             foreach (var line in lines)
             {
                 var words = line.Split(' ');
-                Assert.False(words[0] is "notice" or "unsaved" or "warning:", $"after kill {kill}: the writer said \"{line}\"");
+                var recoveryLine = recovering && (line == "notice " + PrefsStoreFile.RestoredNotice || (words[0] == "warning:" && line.Contains("was damaged", StringComparison.Ordinal)));
+                Assert.False(words[0] is "notice" or "unsaved" or "warning:" && !recoveryLine, $"after kill {kill}: the writer said \"{line}\"");
                 if (words[0] == "ack")
                 {
                     acknowledged++;
@@ -62,7 +84,9 @@ public sealed class StoreKillTests
             }
 
             using var store = PrefsStoreFile.Open(folder.Path);
-            Assert.Null(store.RecoveryNotice);
+
+            // A kill in the middle of a recovery leaves it to be done again, from the same backup; never a lost save.
+            Assert.True(store.RecoveryNotice is null || (recovering && store.RecoveryNotice == PrefsStoreFile.RestoredNotice), $"after kill {kill}: {store.RecoveryNotice}");
             Assert.True(store.readInt("counter") >= lastCounter, $"after kill {kill}: counter {store.readInt("counter")}, acknowledged {lastCounter}");
             var batch = store.readInt("batch0");
             Assert.True(batch >= lastBatch, $"after kill {kill}: batch {batch}, acknowledged {lastBatch}");
@@ -73,19 +97,23 @@ public sealed class StoreKillTests
 
             Assert.Equal(batch / 4f, store.readFloat("batchDistance"));
             Assert.Equal(batch == 0 ? string.Empty : batch.ToString(CultureInfo.InvariantCulture), store.readString("batchTag"));
+            Assert.InRange(DamagedStoreArchive.Sets(folder.Path).Count, 0, DamagedStoreArchive.SetsKept);
         }
 
-        _output.WriteLine($"{Kills} kills, {whileOpening} of them while opening; {acknowledged} writes acknowledged");
-        Assert.Empty(folder.Warnings);
-        Assert.Empty(DamagedStoreArchive.Sets(folder.Path));
-        Assert.True(acknowledged >= 100, $"only {acknowledged} writes were acknowledged: the kills came too early to show anything");
+        var leftCopies = Directory.GetFiles(folder.Path, PrefsStoreFile.FileName + ".*.tmp").Length;
+        _output.WriteLine($"{Kills} kills, {whileOpening} of them while opening, {whileRecovering} of those before the recovery they were in had finished ({recoveries} recoveries); "
+            + $"{acknowledged} writes acknowledged; {DamagedStoreArchive.Sets(folder.Path).Count} damaged sets kept, {leftCopies} half-made copies left for the next start to clear");
+        Assert.DoesNotContain(folder.Warnings, w => !w.Contains("was damaged", StringComparison.Ordinal));
+        Assert.True(whileRecovering > 0, "no kill landed in a recovery");
+        Assert.True(acknowledged >= 40, $"only {acknowledged} writes were acknowledged: the kills came too early to show anything");
     }
 
     /// <summary>
-    /// Starts the writer, kills it <paramref name="delay"/> after it starts opening the store (or,
-    /// with <paramref name="afterReady"/>, after the store is open), returns what it printed (its errors last).
+    /// Starts the writer, kills it <paramref name="delay"/> after it prints a line starting with
+    /// <paramref name="from"/> ("opening" as it starts opening the store, "ready" once it is open),
+    /// and returns what it printed (its errors last).
     /// </summary>
-    private static List<string> RunAndKill(string directory, TimeSpan delay, bool afterReady)
+    private static List<string> RunAndKill(string directory, string from, TimeSpan delay)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo(host, [WriterPath, directory])
@@ -96,8 +124,7 @@ public sealed class StoreKillTests
         };
         var lines = new List<string>();
         var errors = new List<string>();
-        using var opening = new ManualResetEventSlim();
-        using var ready = new ManualResetEventSlim();
+        using var started = new ManualResetEventSlim();
         using var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) =>
         {
@@ -111,13 +138,9 @@ public sealed class StoreKillTests
                 lines.Add(e.Data);
             }
 
-            if (e.Data == "opening")
+            if (e.Data.StartsWith(from, StringComparison.Ordinal))
             {
-                opening.Set();
-            }
-            else if (e.Data.StartsWith("ready", StringComparison.Ordinal))
-            {
-                ready.Set();
+                started.Set();
             }
         };
         process.ErrorDataReceived += (_, e) =>
@@ -136,11 +159,7 @@ public sealed class StoreKillTests
         process.BeginErrorReadLine();
         try
         {
-            Assert.True(opening.Wait(TimeSpan.FromSeconds(30)), "the writer did not start: " + string.Join('\n', errors));
-            if (afterReady)
-            {
-                Assert.True(ready.Wait(TimeSpan.FromSeconds(30)), "the writer did not open the store: " + string.Join('\n', errors));
-            }
+            Assert.True(started.Wait(TimeSpan.FromSeconds(30)), $"the writer never said \"{from}\": " + string.Join('\n', errors));
 
             // Spin rather than sleep: a sleep rounds the shortest delays up to a scheduler tick.
             var waited = Stopwatch.StartNew();

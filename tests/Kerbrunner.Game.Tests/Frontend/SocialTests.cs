@@ -184,6 +184,8 @@ public class SocialTests
     [InlineData("a=b?c/d#e%f\"g'h", "a%3db%3fc%2fd%23e%25f%22g%27h")]
     [InlineData("keep-these_.~()*", "keep-these_.~()*")]
     [InlineData("tab\tdel\u007f", "tab%09del%7f")]
+    [InlineData("Hi&cc=them@evil.example&attach=/etc/passwd", "Hi%26cc%3dthem%40evil.example%26attach%3d%2fetc%2fpasswd")]
+    [InlineData("$(rm -rf ~);`id`|x", "%24(rm%20-rf%20~)%3b%60id%60%7cx")]
     public void Escaping_for_mail_links(string text, string escaped)
         => Assert.Equal(escaped, MainMenuManager.MyEscapeURL(text));
 
@@ -197,6 +199,18 @@ public class SocialTests
         Assert.Equal(
             new[] { $"mailto:{GameSettings.Current.SupportEmailAddress}?subject=Bug%20report%20%26%20idea&body=%0d%0aNew%20Kerbrunner%20%3a" },
             f.Device.OpenedUrls);
+    }
+
+    [Fact]
+    public void A_hostile_subject_stays_the_subject_and_the_link_stays_one_the_desktop_opens()
+    {
+        using var f = NotFirstRun();
+
+        f.Menu.SendEmail("Hi&cc=them@evil.example&attach=/etc/passwd \"$(id)\"");
+
+        var url = Assert.Single(f.Device.OpenedUrls);
+        Assert.True(DesktopDeviceServices.IsOpenable(url), url);
+        Assert.Equal(["subject", "body"], url[(url.IndexOf('?') + 1)..].Split('&').Select(p => p.Split('=')[0]));
     }
 
     [Fact]
