@@ -34,6 +34,9 @@ public sealed record AppOptions
 
     public string? Screenshot { get; init; }
 
+    /// <summary>A level file to play instead of the game's own (one the level tool wrote).</summary>
+    public string? Levels { get; init; }
+
     public const string Usage = """
         usage: kerbrunner [options]
 
@@ -50,6 +53,7 @@ public sealed record AppOptions
           --ads MODE          local ad service: normal, instant or offline
           --stats             print frame-time and memory figures at exit
           --screenshot FILE   save the window as PNG at the end of the run, then exit
+          --levels FILE       play the levels of FILE (made by the level tool) instead of the game's own
           --debug             print debug trace lines
         """;
 
@@ -85,6 +89,7 @@ public sealed record AppOptions
                 "--ads" => o with { AdsMode = Choice(a, Value(), "normal", "instant", "offline") },
                 "--stats" => o with { Stats = true },
                 "--screenshot" => o with { Screenshot = Value() },
+                "--levels" => o with { Levels = Value() },
                 "--debug" => o with { Debug = true },
                 _ => throw new ArgumentException($"unknown option '{a}' (see --help)"),
             };

@@ -79,7 +79,7 @@ public static class Program
         IReadOnlyList<ISceneSource> scenes;
         try
         {
-            scenes = GameScenes.All();
+            scenes = GameScenes.All(options.Levels);
         }
         catch (ContentException e)
         {
