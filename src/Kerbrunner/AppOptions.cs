@@ -37,6 +37,9 @@ public sealed record AppOptions
     /// <summary>A level file to play instead of the game's own (one the level tool wrote).</summary>
     public string? Levels { get; init; }
 
+    /// <summary>The autopilot drives the gameplay scene's levels and presses their objective buttons.</summary>
+    public bool Autoplay { get; init; }
+
     public const string Usage = """
         usage: kerbrunner [options]
 
@@ -54,6 +57,7 @@ public sealed record AppOptions
           --stats             print frame-time and memory figures at exit
           --screenshot FILE   save the window as PNG at the end of the run, then exit
           --levels FILE       play the levels of FILE (made by the level tool) instead of the game's own
+          --autoplay          the autopilot drives each level of the gameplay scene to its end
           --debug             print debug trace lines
         """;
 
@@ -90,6 +94,7 @@ public sealed record AppOptions
                 "--stats" => o with { Stats = true },
                 "--screenshot" => o with { Screenshot = Value() },
                 "--levels" => o with { Levels = Value() },
+                "--autoplay" => o with { Autoplay = true },
                 "--debug" => o with { Debug = true },
                 _ => throw new ArgumentException($"unknown option '{a}' (see --help)"),
             };

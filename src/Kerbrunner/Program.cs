@@ -114,6 +114,8 @@ public static class Program
             Clock = window is null ? new DrivenClock() : new RealClock(),
             Seed = options.Seed,
         });
+        // The host has just cleared every process-wide switch; this one is the command line's.
+        Kerbrunner.Content.Autopilot.Autopilot.Autoplay = options.Autoplay;
         var stats = options.Stats ? new FrameStats() : null;
         if (stats is not null)
         {
@@ -149,6 +151,7 @@ public static class Program
 
     private static int RunScript(GameHost host, string text, string path, TextWriter output)
     {
+        Kerbrunner.Content.Autopilot.AutodriveCommand.Register();
         var runner = new ScriptRunner(host, output, path);
         try
         {
