@@ -63,7 +63,7 @@ public sealed partial class Autopilot
     private int _turnIndex;
     private bool _atJunction;
     private Vector2 _forward;
-    private Vector2? _overtaking;
+    private float _overtakingUntil = -1f;
     private Vector2 _blockedBy;
     private bool _blockerStands;
 
@@ -169,7 +169,7 @@ public sealed partial class Autopilot
 
         _leg.Insert(0, GroundPlane.ToWorld(at));
         _way.Set(_leg);
-        _overtaking = null;
+        _overtakingUntil = -1f;
 
         // Where the way crosses junctions: the turn taken and its stop line.
         _stops.Clear();
@@ -190,20 +190,30 @@ public sealed partial class Autopilot
         _turnIndex = 0;
         foreach (var (turn, stop) in _stops)
         {
-            _turns.Add((turn, _way.AlongOf(stop)));
+            // A way cut short (round a car) has left the junctions behind it off.
+            var along = _way.AlongOf(stop, out var off);
+            if (off < 2f)
+            {
+                _turns.Add((turn, along));
+            }
         }
 
         _turns.Sort(static (a, b) => a.Along.CompareTo(b.Along));
     }
 
-    /// <summary>Round a car that stands in the lane and does not move off: over to the other lane and back after it.</summary>
-    private void Overtake(Vector2 blocker)
+    /// <summary>
+    /// Round a car that stands in the way and does not move off: a lane's width to the side away
+    /// from it (over to the other lane when it stands in the taxi's own), and back after it.
+    /// </summary>
+    private void Overtake(Vector2 blocker, Vector2 at, Vector2 forward)
     {
-        var at = _way.AlongOf(blocker);
-        var way = _way.Shifted(_way.Progress + 1f, at + TrafficCar.HalfLength + 9f, City.Roads.LaneWidth, 6f);
+        var along = _way.AlongOf(blocker);
+        var side = GroundPlane.Cross(forward, blocker - at) > 0.5f ? -1f : 1f;
+        var end = along + TrafficCar.HalfLength + 9f;
+        var way = _way.Shifted(_way.Progress + 1f, end, side * City.Roads.LaneWidth, 6f);
         _way.Set(way);
         FindStops();
-        _overtaking = blocker;
+        _overtakingUntil = end - (_way.Progress + 1f);
         Overtakes++;
     }
 
@@ -327,8 +337,9 @@ public sealed partial class Autopilot
                 }
 
                 var t = k * ForesightStep;
+                // A car beside the taxi, or behind its middle, is left behind by driving on.
                 var p = q + (heading * (other.Speed * t));
-                if (Vector2.Dot(p - at, forward) < -TaxiHalfLength)
+                if (Vector2.Dot(p - at, forward) < (k == 0 ? 0f : TaxiHalfLength))
                 {
                     continue;
                 }
@@ -409,7 +420,8 @@ public sealed partial class Autopilot
         var roads = City.Roads;
         var junction = roads.TurnJunction(turn);
         var exit = roads.TurnToLane(turn);
-        var ours = (toStop + 12f) / MathF.Max(speed, 3f);
+        // About how long the taxi takes to get through, from where it is: a car due later finds it gone.
+        var ours = (toStop + 14f) / MathF.Max(speed, 4.5f);
         var busy = false;
         foreach (var other in Cars())
         {
@@ -426,13 +438,9 @@ public sealed partial class Autopilot
                 var theirs = roads.TurnOfPiece(piece);
                 busy = roads.TurnJunction(theirs) == junction && theirs != turn && roads.TurnsConflict(turn, theirs);
             }
-            else if (other.GrantedTurn >= 0 && roads.TurnJunction(other.GrantedTurn) == junction && other.GrantedTurn != turn && roads.TurnsConflict(turn, other.GrantedTurn))
+            else if (roads.LaneTo(piece) == junction && other.NextTurn >= 0 && other.NextTurn != turn && roads.TurnsConflict(turn, other.NextTurn))
             {
-                busy = true;
-            }
-            else if (roads.LaneTo(piece) == junction && other.NextTurn >= 0 && other.NextTurn != turn && roads.TurnsConflict(turn, other.NextTurn) && other.Speed > 1f)
-            {
-                busy = (roads.LaneLength(piece) - other.S) / other.Speed < ours + 1.5f;
+                busy = (roads.LaneLength(piece) - other.S) / other.Speed < ours + 0.5f;
             }
             else if (piece == exit && other.S < (3f * TrafficCar.HalfLength) + Standoff && other.Speed < 2f)
             {
@@ -515,15 +523,27 @@ public sealed partial class Autopilot
             _ignorePeopleFor = 4f;
         }
 
-        if (_waitingFor > 5f && _blockerStands && !_atJunction && !_held && _overtaking is null)
+        if (_overtakingUntil >= 0f && (_way.Progress > _overtakingUntil || _waitingFor > 10f))
         {
+            // Past the car, or stuck on the way round it too: back to the plain way, and round again if need be.
+            _overtakingUntil = -1f;
             _waitingFor = 0f;
-            Overtake(_blockedBy);
+            _plannedFor = null;
             return;
         }
 
-        // A car the taxi touches is held still by the taxi itself: it only moves on once the taxi backs off.
-        if ((_stillFor > 2.5f || _waitingFor > (_atJunction ? 30f : 8f) || (_held && _waitingFor > 0.5f)) && !CarBehind(_lastAt, _forward, 0.4f))
+        // A car the taxi touches is held still by the taxi itself: it only moves on once the taxi
+        // backs off, or, with a car close behind, drives round it.
+        var room = !CarBehind(_lastAt, _forward, 0.4f);
+        var overtake = _overtakingUntil < 0f && ((_waitingFor > 5f && _blockerStands && !_atJunction && !_held) || (_held && _waitingFor > 0.5f && !room));
+        if (overtake)
+        {
+            _waitingFor = 0f;
+            Overtake(_blockedBy, _lastAt, _forward);
+            return;
+        }
+
+        if ((_stillFor > 2.5f || _waitingFor > (_atJunction ? 30f : 8f) || (_held && _waitingFor > 0.5f)) && room)
         {
             Log.Debug($"autopilot: backing up at {_lastAt} (still {_stillFor:0.0} s, waited {_waitingFor:0.0} s, wanted {wanted:0.0} m/s, {_way.Remaining:0} m to go, {_way.Offset:0.0} m off the way, {_blocker})");
             _stillFor = 0f;

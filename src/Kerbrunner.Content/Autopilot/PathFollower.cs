@@ -166,7 +166,10 @@ internal sealed class PathFollower
     }
 
     /// <summary>Distance along the whole way of the way's point nearest <paramref name="q"/>.</summary>
-    public float AlongOf(Vector2 q)
+    public float AlongOf(Vector2 q) => AlongOf(q, out _);
+
+    /// <summary>As <see cref="AlongOf(Vector2)"/>, with how far <paramref name="q"/> lies from the way.</summary>
+    public float AlongOf(Vector2 q, out float offset)
     {
         var best = float.PositiveInfinity;
         var along = 0f;
@@ -181,6 +184,7 @@ internal sealed class PathFollower
             }
         }
 
+        offset = MathF.Sqrt(best);
         return along;
     }
 
