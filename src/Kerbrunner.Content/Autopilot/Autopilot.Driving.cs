@@ -63,6 +63,7 @@ public sealed partial class Autopilot
     private int _turnIndex;
     private bool _atJunction;
     private Vector2 _forward;
+    private double _creepUntil = -1;
     private float _overtakingUntil = -1f;
     private Vector2 _blockedBy;
     private bool _blockerStands;
@@ -136,7 +137,15 @@ public sealed partial class Autopilot
         // The speed the bends allow, then what is in the way.
         var horizon = (v * v / (2f * RouteTiming.Braking)) + 12f;
         var wanted = _way.SpeedLimit(horizon, RouteTiming.Braking);
+        var pathLimit = wanted;
         var blocked = Traffic(at, forward, v, ref wanted);
+        if (_creepUntil > Time.Seconds)
+        {
+            // Edging out of a jam at a walking pace: only what the taxi's own body would touch stops it.
+            wanted = SweepClear(at, forward, 1.5f + v) ? MathF.Min(pathLimit, 2.5f) : 0f;
+            blocked = false;
+        }
+
         if (_station is not null && Vector2.Distance(at, _station.PumpCenter) < 25f)
         {
             // Gently onto the forecourt: the pump stops the taxi where it meets it.
@@ -202,15 +211,14 @@ public sealed partial class Autopilot
     }
 
     /// <summary>
-    /// Round a car that stands in the way and does not move off: a lane's width to the side away
-    /// from it (over to the other lane when it stands in the taxi's own), and back after it.
+    /// Round a car that stands in the way and does not move off: over to the other lane and back
+    /// after it (never to the kerb side, where the pavement and the city's edge are).
     /// </summary>
-    private void Overtake(Vector2 blocker, Vector2 at, Vector2 forward)
+    private void Overtake(Vector2 blocker)
     {
         var along = _way.AlongOf(blocker);
-        var side = GroundPlane.Cross(forward, blocker - at) > 0.5f ? -1f : 1f;
         var end = along + TrafficCar.HalfLength + 9f;
-        var way = _way.Shifted(_way.Progress + 1f, end, side * City.Roads.LaneWidth, 6f);
+        var way = _way.Shifted(_way.Progress + 1f, end, City.Roads.LaneWidth, 6f);
         _way.Set(way);
         FindStops();
         _overtakingUntil = end - (_way.Progress + 1f);
@@ -479,6 +487,47 @@ public sealed partial class Autopilot
         return false;
     }
 
+    /// <summary>True when the taxi's body, moved straight on up to <paramref name="metres"/>, touches no car.</summary>
+    private bool SweepClear(Vector2 at, Vector2 forward, float metres)
+    {
+        foreach (var other in Cars())
+        {
+            var q = Plane(other.Transform.Position);
+            if (Vector2.DistanceSquared(q, at) > (metres + 8f) * (metres + 8f))
+            {
+                continue;
+            }
+
+            var heading = Vector2.Normalize(Plane(other.Transform.Forward));
+            for (var d = 0f; d <= metres; d += 0.5f)
+            {
+                if (Overlap(at + (forward * d), forward, TaxiHalfLength, TaxiHalfWidth + 0.1f, q, heading, TrafficCar.HalfLength + 0.2f, TrafficCar.HalfWidth + 0.2f))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether two rectangles in the ground plane (centre, heading, half length, half width) overlap.</summary>
+    private static bool Overlap(Vector2 ca, Vector2 da, float la, float wa, Vector2 cb, Vector2 db, float lb, float wb)
+    {
+        var d = cb - ca;
+        foreach (var axis in new[] { da, GroundPlane.RightOf(da), db, GroundPlane.RightOf(db) })
+        {
+            var ra = (la * MathF.Abs(Vector2.Dot(da, axis))) + (wa * MathF.Abs(Vector2.Dot(GroundPlane.RightOf(da), axis)));
+            var rb = (lb * MathF.Abs(Vector2.Dot(db, axis))) + (wb * MathF.Abs(Vector2.Dot(GroundPlane.RightOf(db), axis)));
+            if (MathF.Abs(Vector2.Dot(d, axis)) > ra + rb)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Half a traffic car's size across and along a direction, for a car heading <paramref name="heading"/>.</summary>
     private static (float Across, float Along) Extent(Vector2 heading, Vector2 direction)
     {
@@ -523,6 +572,17 @@ public sealed partial class Autopilot
             _ignorePeopleFor = 4f;
         }
 
+        // Waiting long, or beside a car it holds with no room behind, for something the taxi would
+        // not actually touch going on (a car at an angle, one beside it, one waiting for the taxi
+        // in turn): edge forward while the way just ahead stays clear of every car.
+        if ((_waitingFor > 6f || (_held && _waitingFor > 1f)) && SweepClear(_lastAt, _forward, 3f))
+        {
+            _waitingFor = 0f;
+            _creepUntil = Time.Seconds + 3.0;
+            Creeps++;
+            return;
+        }
+
         if (_overtakingUntil >= 0f && (_way.Progress > _overtakingUntil || _waitingFor > 10f))
         {
             // Past the car, or stuck on the way round it too: back to the plain way, and round again if need be.
@@ -539,7 +599,7 @@ public sealed partial class Autopilot
         if (overtake)
         {
             _waitingFor = 0f;
-            Overtake(_blockedBy, _lastAt, _forward);
+            Overtake(_blockedBy);
             return;
         }
 

@@ -48,6 +48,9 @@ public sealed partial class Autopilot : Component
     /// <summary>Cars standing in the lane that it drove round.</summary>
     public int Overtakes { get; private set; }
 
+    /// <summary>Times it edged out of a jam past cars it would not touch.</summary>
+    public int Creeps { get; private set; }
+
     /// <summary>The level being played (0 to 39).</summary>
     public int Level => Math.Clamp(Prefs.Store.readInt(PrefKeys.LevelToPlay), 0, GameManager.LevelCount - 1);
 
@@ -59,7 +62,7 @@ public sealed partial class Autopilot : Component
 
     /// <summary>A line on how the level stands: its number, the time and the fuel left.</summary>
     public string Report => string.Create(CultureInfo.InvariantCulture,
-        $"level {Level + 1}: {TimeLeft:0.0} s left, {FuelLeft:0.0} % fuel, {Refuels} refuels, {BackUps} back-ups, {Overtakes} overtakes");
+        $"level {Level + 1}: {TimeLeft:0.0} s left, {FuelLeft:0.0} % fuel, {Refuels} refuels, {BackUps} back-ups, {Overtakes} overtakes, {Creeps} creeps");
 
     /// <summary>Takes the wheel until the goal is reached.</summary>
     public void Engage(AutopilotGoal goal)

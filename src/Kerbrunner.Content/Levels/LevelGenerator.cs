@@ -37,8 +37,8 @@ public static class LevelGenerator
     public const float PassengerAhead = 6f;
 
     /// <summary>The planned drive time of the first and the last level of a mode, in seconds.</summary>
-    public const float EasiestDrive = 46f;
-    public const float HardestDrive = 102f;
+    public const float EasiestDrive = 40f;
+    public const float HardestDrive = 90f;
 
     /// <summary>Share of a level's drive in each leg: to the pick-up, to the drop-off, to the finish.</summary>
     private static readonly float[] LegShare = { 0.3f, 0.45f, 0.25f };
@@ -62,8 +62,8 @@ public static class LevelGenerator
     public static float PlannedSeconds(int withinMode)
         => EasiestDrive + ((HardestDrive - EasiestDrive) * withinMode / (LevelsPerMode - 1f));
 
-    /// <summary>Cars on the roads round the taxi: 30 on a mode's first level, 60 on its last.</summary>
-    public static int TrafficFor(int withinMode) => 30 + (int)MathF.Round(30f * withinMode / (LevelsPerMode - 1f));
+    /// <summary>Cars on the roads round the taxi: 30 on a mode's first level, 50 on its last.</summary>
+    public static int TrafficFor(int withinMode) => 30 + (int)MathF.Round(20f * withinMode / (LevelsPerMode - 1f));
 
     /// <summary>People on the pavements round the taxi: 60 to 150.</summary>
     public static int PeopleFor(int withinMode) => 60 + (10 * withinMode);
