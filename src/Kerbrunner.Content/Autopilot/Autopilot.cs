@@ -120,6 +120,12 @@ public sealed partial class Autopilot : Component
             return;
         }
 
+        if (_goal == AutopilotGoal.Arrive && Stage(gm) > _stageAtEngage)
+        {
+            Reach();
+            return;
+        }
+
         if (_goal == AutopilotGoal.NextStop && Stage(gm) > _stageAtEngage && !Active(gm.control_off))
         {
             Reach();

@@ -6,6 +6,9 @@ public enum AutopilotGoal
     /// <summary>Hands off.</summary>
     Idle,
 
+    /// <summary>To the next trigger, until its sequence has begun (the passenger walking, getting out, the level ending).</summary>
+    Arrive,
+
     /// <summary>To the next trigger, through its sequence, until its objective panel is dismissed.</summary>
     NextStop,
 
