@@ -1,4 +1,5 @@
 using Kerbrunner.Content.Gameplay;
+using Kerbrunner.Content.Levels;
 using Kerbrunner.Content.Menu;
 using Kerbrunner.Content.Splash;
 using Kerbrunner.Engine;
@@ -12,10 +13,19 @@ public static class GameScenes
     public const int Menu = 1;
     public const int Gameplay = 2;
 
-    public static IReadOnlyList<ISceneSource> All() => new ISceneSource[]
+    /// <summary>
+    /// The scenes, with the levels the game ships with, or those of <paramref name="levelFile"/>.
+    /// The levels are read and checked here, before anything opens, so a bad file stops the game
+    /// with a message instead of failing when the gameplay scene loads.
+    /// </summary>
+    public static IReadOnlyList<ISceneSource> All(string? levelFile = null)
     {
-        new SceneSource("splash", SplashScene.Build),
-        new SceneSource("menu", MenuScene.Build),
-        new SceneSource("gameplay", GameplayScene.Build),
-    };
+        var levels = levelFile is null ? GameplayWorld.Levels : LevelFile.Load(levelFile, GameplayWorld.CityLayout);
+        return new ISceneSource[]
+        {
+            new SceneSource("splash", SplashScene.Build),
+            new SceneSource("menu", MenuScene.Build),
+            new SceneSource("gameplay", b => GameplayScene.Build(b, levels)),
+        };
+    }
 }

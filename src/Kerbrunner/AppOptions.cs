@@ -37,6 +37,12 @@ public sealed record AppOptions
     /// <summary>A soak run: the game played at random for <see cref="Seconds"/> of game time.</summary>
     public bool Monkey { get; init; }
 
+    /// <summary>A level file to play instead of the game's own (one the level tool wrote).</summary>
+    public string? Levels { get; init; }
+
+    /// <summary>The autopilot drives the gameplay scene's levels and presses their objective buttons.</summary>
+    public bool Autoplay { get; init; }
+
     public const string Usage = """
         usage: kerbrunner [options]
 
@@ -55,6 +61,8 @@ public sealed record AppOptions
           --screenshot FILE   save the window as PNG at the end of the run, then exit
           --monkey            soak run: play at random for --seconds of game time (default 1800)
                               with --headless, and report stuck screens and memory growth
+          --levels FILE       play the levels of FILE (made by the level tool) instead of the game's own
+          --autoplay          the autopilot drives each level of the gameplay scene to its end
           --debug             print debug trace lines
         """;
 
@@ -90,6 +98,8 @@ public sealed record AppOptions
                 "--ads" => o with { AdsMode = Choice(a, Value(), "normal", "instant", "offline") },
                 "--stats" => o with { Stats = true },
                 "--screenshot" => o with { Screenshot = Value() },
+                "--levels" => o with { Levels = Value() },
+                "--autoplay" => o with { Autoplay = true },
                 "--debug" => o with { Debug = true },
                 "--monkey" => o with { Monkey = true },
                 _ => throw new ArgumentException($"unknown option '{a}' (see --help)"),

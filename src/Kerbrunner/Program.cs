@@ -79,7 +79,7 @@ public static class Program
         IReadOnlyList<ISceneSource> scenes;
         try
         {
-            scenes = GameScenes.All();
+            scenes = GameScenes.All(options.Levels);
         }
         catch (ContentException e)
         {
@@ -125,6 +125,8 @@ public static class Program
             host.Notices.Show(damaged, 10.0);
         }
 
+        // The host has just cleared every process-wide switch; this one is the command line's.
+        Kerbrunner.Content.Autopilot.Autopilot.Autoplay = options.Autoplay;
         var stats = options.Stats ? new FrameStats() : null;
         if (stats is not null)
         {
@@ -160,6 +162,7 @@ public static class Program
 
     private static int RunScript(GameHost host, string text, string path, TextWriter output)
     {
+        Kerbrunner.Content.Autopilot.AutodriveCommand.Register();
         var runner = new ScriptRunner(host, output, path);
         try
         {

@@ -78,6 +78,21 @@ public class AppRunTests : IDisposable
         Assert.Contains("entry 'ads.bogus' is not a setting of the game", err);
     }
 
+    [Fact]
+    public void A_bad_level_file_stops_the_game_before_its_window_opens_naming_the_level_and_field()
+    {
+        var levels = Path.Combine(_dataDir, "levels.json");
+        var root = System.Text.Json.Nodes.JsonNode.Parse(Kerbrunner.Content.Levels.LevelFile.BuiltInText())!;
+        root["levels"]![0]!["pickUp"] = new System.Text.Json.Nodes.JsonArray(9000, 9000);
+        File.WriteAllText(levels, root.ToJsonString());
+
+        // No display either: a 3 and not a 4 shows the levels were read before the window was tried.
+        var (code, _, err) = RunApp(_dataDir, "--levels", levels, "--frames", "1");
+
+        Assert.Equal(3, code);
+        Assert.Contains($"{levels}: level 1, field 'pickUp'", err);
+    }
+
     [Theory]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "--scene", "7" }, "--scene takes a whole number from 0 to 2, not '7'")]

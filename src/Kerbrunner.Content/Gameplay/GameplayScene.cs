@@ -1,5 +1,6 @@
 using Kerbrunner.Content.Levels;
 using Kerbrunner.Content.Menu;
+using Kerbrunner.Content.People;
 using Kerbrunner.Content.Sound;
 using Kerbrunner.Engine;
 using Kerbrunner.Game;
@@ -18,6 +19,9 @@ public static class GameplayScene
     public static void Build(SceneBuilder b, IReadOnlyList<LevelData> levels)
     {
         SharedObjects.AddPersistent(b);
+
+        // First in the scene, so that what it presses in a frame is read by the taxi in the same frame.
+        b.Add<Autopilot.Autopilot>(b.Object("Autopilot"));
         var music = b.Object("Music");
         music.Tag = Tags.BackgroundMusic;
         b.Add<AudioSource>(music, s =>
@@ -33,6 +37,14 @@ public static class GameplayScene
             colorAfterGivenLife = new Color(0.45f, 0.95f, 1f, 1f),
         };
         var world = GameplayWorld.Build(b, gm);
+        b.Add<LevelTraffic>(world.Traffic.SceneObject, t =>
+        {
+            t.Traffic = world.Traffic;
+            t.People = world.People;
+            t.Cars = levels.Select(l => l.Traffic).ToArray();
+            t.Walkers = levels.Select(l => l.People).ToArray();
+        });
+        b.Add<WalkPaths>(b.Object("WalkPaths"), w => w.Walks = world.Layout.Walks);
 
         var timer = new TimeManager();
         var screens = new GameplayScreens(b, gm);

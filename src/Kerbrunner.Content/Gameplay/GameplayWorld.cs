@@ -13,7 +13,7 @@ namespace Kerbrunner.Content.Gameplay;
 internal sealed class GameplayWorld
 {
     private static readonly Lazy<CityLayout> SharedLayout = new(() => CityGenerator.Generate(new CityOptions()), LazyThreadSafetyMode.ExecutionAndPublication);
-    private static readonly Lazy<IReadOnlyList<LevelData>> SharedLevels = new(() => LevelGenerator.Generate(SharedLayout.Value), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<IReadOnlyList<LevelData>> SharedLevels = new(() => LevelFile.LoadBuiltIn(SharedLayout.Value), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private GameplayWorld(CityLayout layout, CityScene city, SeasonSet seasons, TrafficManager traffic, PopulationGenerator people, SceneObject explosion)
     {
@@ -28,7 +28,7 @@ internal sealed class GameplayWorld
     /// <summary>The one city of the game (laid out once per run; the layout is plain data).</summary>
     public static CityLayout CityLayout => SharedLayout.Value;
 
-    /// <summary>The forty levels of that city.</summary>
+    /// <summary>The forty levels of that city, from the level file the game ships with (checked when first read).</summary>
     public static IReadOnlyList<LevelData> Levels => SharedLevels.Value;
 
     public CityLayout Layout { get; }

@@ -115,7 +115,9 @@ internal static class TaxiBuilder
             gm.carRightDoorOnEachLevel[v] = parts.RightDoor;
             gm.exitDoor[v] = parts.ExitDoor;
             gm.characterDestination[v] = destination;
-            gm.carAnimationCamera[v] = Camera(b, taxi, "CutSceneCamera", new Vector3(size.X + 6.5f, 2.6f, 3.5f), new Vector3(size.X / 2f, 0.9f, 0f), 1);
+            // At eye height over the kerb behind the taxi, below the trees of the pavement: the
+            // passenger comes along the pavement toward the open door, with the street beyond.
+            gm.carAnimationCamera[v] = Camera(b, taxi, "CutSceneCamera", new Vector3((size.X / 2f) + 0.35f, 1.9f, -(size.Z / 2f) - 3.8f), new Vector3((size.X / 2f) + 0.9f, 1f, 2f), 1);
             gm.levelCompleteCameras[v] = Camera(b, taxi, "EndCamera", new Vector3(-5f, 3.2f, 8f), new Vector3(0f, 0.8f, 0f), 2);
 
             var exit = PersonModels.ExitPassenger(b, taxi, "ExitPassenger", 20 + v);

@@ -40,6 +40,12 @@ public sealed record LevelData
     /// <summary>Side of the square trigger volumes, in metres.</summary>
     public float TriggerSize { get; init; } = 8f;
 
+    /// <summary>How many cars drive round the taxi: later levels of a mode have busier roads.</summary>
+    public int Traffic { get; init; } = 40;
+
+    /// <summary>How many people walk the pavements round the taxi.</summary>
+    public int People { get; init; } = 100;
+
     /// <summary>The mode (0 day … 3 night) the level belongs to.</summary>
     public int Mode => Index / 10;
 }

@@ -1,0 +1,107 @@
+using System.Text.Json.Nodes;
+using Kerbrunner.Content.City;
+using Kerbrunner.Content.Levels;
+
+namespace Kerbrunner.Content.Tests.Levels;
+
+public class LevelFileTests
+{
+    private static readonly CityLayout City = CityGenerator.Generate(new CityOptions());
+
+    [Fact]
+    public void The_committed_level_file_is_what_the_level_tool_makes_of_the_city()
+    {
+        var made = LevelFile.Write(LevelGenerator.Generate(City), City);
+
+        // Byte for byte: run `dotnet run --project tools/Kerbrunner.LevelTool` and commit the file when this fails.
+        Assert.True(made == LevelFile.BuiltInText(), "levels.json is stale: run the level tool and commit its file");
+    }
+
+    [Fact]
+    public void A_level_read_back_from_the_file_writes_the_same_file()
+    {
+        var text = LevelFile.BuiltInText();
+        Assert.Equal(text, LevelFile.Write(LevelFile.Parse(text, "levels.json", City), City));
+    }
+
+    [Fact]
+    public void Every_drive_fits_the_shortest_countdown_on_one_tank_and_grows_through_its_mode()
+    {
+        var levels = LevelFile.LoadBuiltIn(City);
+        Assert.Equal(40, levels.Count);
+        foreach (var mode in levels.GroupBy(l => l.Mode))
+        {
+            var list = mode.OrderBy(l => l.Index).ToList();
+            Assert.Equal(10, list.Count);
+            for (var k = 0; k < list.Count; k++)
+            {
+                var drive = list[k].Routes.Sum(RouteTiming.Seconds);
+                Assert.InRange(drive, 0f, LevelGenerator.DriveBudget);
+                Assert.InRange(LevelGenerator.FuelFor(drive), 0f, 100f - LevelGenerator.EmptyAt);
+                Assert.InRange(drive, LevelGenerator.PlannedSeconds(k) - 12f, LevelGenerator.PlannedSeconds(k) + 12f);
+                if (k > 0)
+                {
+                    Assert.True(list[k].Traffic >= list[k - 1].Traffic && list[k].People > list[k - 1].People, $"level {list[k].Index + 1} is no busier than the one before");
+                }
+            }
+
+            Assert.True(list[^1].Routes.Sum(RouteTiming.Length) > list[0].Routes.Sum(RouteTiming.Length), $"mode {mode.Key}'s last route is no longer than its first");
+        }
+    }
+
+    public static TheoryData<string, Action<JsonNode>, string> BadFiles => new()
+    {
+        { "a missing field", root => Level(root, 3).AsObject().Remove("dropOff"), "levels.json: level 4, field 'dropOff': is missing" },
+        { "a missing text", root => Level(root, 0)["objectives"]!.AsObject().Remove("pickedUp"), "level 1, field 'objectives.pickedUp': is missing" },
+        { "an index out of range", root => Level(root, 39)["index"] = 40, "level 40, field 'index': is 40, outside 0 to 39" },
+        { "an index out of order", root => Level(root, 5)["index"] = 6, "level 6, field 'index': is 6, but this is entry 5" },
+        { "a point off the road", root => Level(root, 12)["finish"] = new JsonArray(3000, 3000), "level 13, field 'finish': [3000, 3000] is off the road" },
+        { "a route point off the road", root => Level(root, 7)["routes"]![1]![2] = new JsonArray(-900, 17), "level 8, field 'routes[1][2]': [-900, 17] is off the road" },
+        { "a route that misses its stop", root => Level(root, 2)["routes"]![0]!.AsArray().RemoveAt(Level(root, 2)["routes"]![0]!.AsArray().Count - 1), "level 3, field 'routes[0]': must run from the start" },
+        { "a passenger in the road", root => Level(root, 9)["passenger"] = Level(root, 9)["pickUp"]!.DeepClone(), "level 10, field 'passenger'" },
+        { "two routes", root => Level(root, 1)["routes"]!.AsArray().RemoveAt(2), "level 2, field 'routes': must be a list of three routes" },
+        { "a wrong count of levels", root => root["levels"]!.AsArray().RemoveAt(39), "levels.json: field 'levels' has 39 entries; the game has 40 levels" },
+        { "a number as text", root => Level(root, 20)["traffic"] = "many", "level 21, field 'traffic': must be a whole number" },
+        { "too much traffic", root => Level(root, 20)["traffic"] = 500, "level 21, field 'traffic': is 500, outside 0 to 80" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_file_is_refused_naming_the_file_the_level_and_the_field(string what, Action<JsonNode> spoil, string message)
+    {
+        var root = JsonNode.Parse(LevelFile.BuiltInText())!;
+        spoil(root);
+
+        var e = Assert.Throws<ContentException>(() => LevelFile.Parse(root.ToJsonString(), "levels.json", City));
+
+        Assert.True(e.Message.Contains(message, StringComparison.Ordinal), $"{what}: {e.Message}");
+    }
+
+    [Fact]
+    public void A_file_that_is_not_json_is_refused_by_name()
+    {
+        var e = Assert.Throws<ContentException>(() => LevelFile.Parse("{ \"levels\": [", "mine.json", City));
+        Assert.StartsWith("mine.json: is not valid JSON", e.Message);
+    }
+
+    [Fact]
+    public void A_route_too_long_for_the_countdown_is_refused()
+    {
+        var root = JsonNode.Parse(LevelFile.BuiltInText())!;
+
+        // Up and down the start's lane forty times before setting off: every point on the road, far too long a drive.
+        var route = Level(root, 0)["routes"]![0]!.AsArray();
+        var there = route[0]!.DeepClone();
+        var back = route[1]!.DeepClone();
+        for (var i = 0; i < 40; i++)
+        {
+            route.Insert(1, back.DeepClone());
+            route.Insert(1, there.DeepClone());
+        }
+
+        var e = Assert.Throws<ContentException>(() => LevelFile.Parse(root.ToJsonString(), "levels.json", City));
+        Assert.Contains("level 1, field 'routes': take about", e.Message);
+    }
+
+    private static JsonNode Level(JsonNode root, int index) => root["levels"]![index]!;
+}
