@@ -64,14 +64,14 @@ public class WindowSmokeTests : IDisposable
         var second = Path.Combine(_dir, "second.png");
 
         var run1 = VirtualDisplay.RunDotnet(app, "--data-dir", _dir, "--frames", "5", "--screenshot", first);
-        Assert.True(run1.Code == 0, run1.Err);
+        Assert.True(run1.Code == 0, $"exit {run1.Code}: {run1.Out} {run1.Err}");
         Assert.Equal((1280, 720), Size(Png.Read(first)));
         Assert.Equal((1280, 720, false), ReadPrefs(prefs));
 
         // As if the player had made the window smaller last time.
         File.WriteAllText(prefs, """{ "width": 1024, "height": 600, "fullscreen": false }""");
         var run2 = VirtualDisplay.RunDotnet(app, "--data-dir", _dir, "--frames", "5", "--screenshot", second);
-        Assert.True(run2.Code == 0, run2.Err);
+        Assert.True(run2.Code == 0, $"exit {run2.Code}: {run2.Out} {run2.Err}");
         var png = Png.Read(second);
         Assert.Equal((1024, 600), Size(png));
         Assert.True(LuminanceSpread(png) > 5, "the game's window drew nothing");
