@@ -36,6 +36,13 @@ public sealed class RaylibRenderer : IRenderBackend
 
     public bool CloseRequested => !_disposed && _window.CloseRequested;
 
+    /// <summary>While set, each frame's calls are written into it as they are made (the benchmark's replay).</summary>
+    internal DrawRecording? Recording
+    {
+        get => _world.Recording;
+        set => _world.Recording = Painter.Recording = value;
+    }
+
     /// <summary>Instances, draw calls and culled renderers of the last frame's world.</summary>
     public (int Instances, int Calls, int Culled) WorldStats => _world.LastFrame;
 
@@ -50,6 +57,7 @@ public sealed class RaylibRenderer : IRenderBackend
         var width = Raylib_cs.Raylib.GetScreenWidth();
         var height = Raylib_cs.Raylib.GetScreenHeight();
         host.Screen.Resize(width, height);
+        Recording?.Begin(width, height);
         Raylib_cs.Raylib.BeginDrawing();
         Rlgl.EnableBackfaceCulling();
         _world.Draw(host, _window.Width, _window.Height);

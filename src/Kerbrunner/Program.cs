@@ -120,7 +120,7 @@ public static class Program
             host.Notices.Show(damaged, 10.0);
         }
 
-        var stats = options.Stats ? new FrameStats() : null;
+        var stats = options.Stats ? new FrameStats(() => host.Scenes.CurrentIndex) : null;
         if (stats is not null)
         {
             host.FrameEnded += stats.OnFrame;

@@ -101,7 +101,7 @@ internal sealed class UiRenderer
                 return;
             }
 
-            UiPainter.BeginClip(c);
+            _painter.BeginClip(c);
         }
 
         if (image.Sprite is { } sprite)
@@ -122,7 +122,7 @@ internal sealed class UiRenderer
 
         if (clip is not null)
         {
-            UiPainter.EndClip();
+            _painter.EndClip();
         }
     }
 
@@ -158,7 +158,7 @@ internal sealed class UiRenderer
             align = TextAlign.Left;
         }
 
-        UiPainter.BeginClip(r);
+        _painter.BeginClip(r);
         _painter.Text(text, place, size, color, align, bold: bold);
         if (field.IsEditing && now % 1.0 < 0.6)
         {
@@ -172,7 +172,7 @@ internal sealed class UiRenderer
             _painter.Rect(new UiRect(caretX + 1f, r.Center.Y - (size * 0.6f), MathF.Max(1.5f, 2f * scale), size * 1.2f), style?.Color ?? WidgetLook.FieldText);
         }
 
-        UiPainter.EndClip();
+        _painter.EndClip();
     }
 
     private static UiRect Grow(UiRect r, float by) => new(r.X - by, r.Y - by, r.Width + (2f * by), r.Height + (2f * by));
