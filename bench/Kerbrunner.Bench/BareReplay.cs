@@ -47,7 +47,6 @@ internal sealed unsafe class BareReplay : IDisposable
 
     private void World(DrawRecording frame)
     {
-        Sky(frame);
         _shader.SetFrame(frame.Lighting);
         Rlgl.SetClipPlanes(frame.NearClip, frame.FarClip);
         Raylib_cs.Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, frame.FieldOfView, CameraProjection.Perspective));
@@ -60,6 +59,7 @@ internal sealed unsafe class BareReplay : IDisposable
             {
                 if (!d.WritesDepth && depthWrites)
                 {
+                    Sky(frame);
                     Rlgl.DisableDepthMask();
                     depthWrites = false;
                 }
@@ -74,6 +74,7 @@ internal sealed unsafe class BareReplay : IDisposable
 
         if (depthWrites)
         {
+            Sky(frame);
             Rlgl.DisableDepthMask();
         }
 
@@ -83,7 +84,7 @@ internal sealed unsafe class BareReplay : IDisposable
         Rlgl.SetClipPlanes(0.01, 1000.0);
     }
 
-    /// <summary>The sky, first, as the game's renderer draws it.</summary>
+    /// <summary>The sky comes after the opaque draws, as the game's renderer draws it.</summary>
     private void Sky(DrawRecording frame)
     {
         if (frame.Sky is { } sky)

@@ -57,6 +57,26 @@ public class RenderQueueTests
     }
 
     [Fact]
+    public void Opaque_batches_come_nearest_first_whatever_order_their_objects_were_made_in()
+    {
+        using var host = HeadlessHost.Start(b =>
+        {
+            Add(b, "far brick", Mesh.Box, Brick, new Vector3(0, 0, 60));
+            Add(b, "mid round", Mesh.Sphere, Brick, new Vector3(0, 0, 30));
+            Add(b, "far stone", Mesh.Box, Stone, new Vector3(0, 0, 90));
+            Add(b, "near stone", Mesh.Box, Stone, new Vector3(1, 0, 8));
+        });
+
+        var queue = Build();
+        Assert.Equal(new[] { ("box", "stone"), ("sphere", "brick"), ("box", "brick") }, queue.Opaque.Select(q => (q.Mesh.Name, q.Material.Name)));
+
+        // The order follows the objects as they move.
+        host.World.FindPath("near stone")!.Transform.Position = new Vector3(0, 0, 120);
+        queue.Build(RenderRegistry.Renderers, Ahead, _ => 500f, _ => 0.87f);
+        Assert.Equal(new[] { ("sphere", "brick"), ("box", "brick"), ("box", "stone") }, queue.Opaque.Select(q => (q.Mesh.Name, q.Material.Name)));
+    }
+
+    [Fact]
     public void Out_of_view_and_beyond_their_layer_distance_are_left_out_unless_always_drawn()
     {
         using var host = HeadlessHost.Start(b =>

@@ -11,7 +11,11 @@ namespace Kerbrunner.Raylib;
 public static class PrimitiveGeometry
 {
     private const int Slices = 24;
-    private const int Rings = 14;
+
+    // The sphere is the city's most repeated round thing (tree crowns, heads): a coarser one
+    // keeps its outline round at the sizes it is seen at, with a third of the triangles.
+    private const int SphereSlices = 16;
+    private const int Rings = 10;
 
     private static readonly Lazy<Mesh> BoxMesh = new(BuildBox);
     private static readonly Lazy<Mesh> CylinderMesh = new(BuildCylinder);
@@ -109,25 +113,25 @@ public static class PrimitiveGeometry
         for (var ring = 0; ring <= Rings; ring++)
         {
             var lat = MathF.PI * ring / Rings;
-            for (var s = 0; s <= Slices; s++)
+            for (var s = 0; s <= SphereSlices; s++)
             {
-                var lon = 2f * MathF.PI * s / Slices;
+                var lon = 2f * MathF.PI * s / SphereSlices;
                 var n = new Vector3(MathF.Sin(lat) * MathF.Cos(lon), MathF.Cos(lat), MathF.Sin(lat) * MathF.Sin(lon));
-                g.Vertex(n * 0.5f, n, new Vector2(s / (float)Slices, ring / (float)Rings));
+                g.Vertex(n * 0.5f, n, new Vector2(s / (float)SphereSlices, ring / (float)Rings));
             }
         }
 
-        var row = Slices + 1;
+        var row = SphereSlices + 1;
         for (var ring = 0; ring < Rings; ring++)
         {
-            for (var s = 0; s < Slices; s++)
+            for (var s = 0; s < SphereSlices; s++)
             {
                 var a = (ushort)((ring * row) + s);
                 var b = (ushort)(a + 1);
                 var c = (ushort)(a + row + 1);
                 var d = (ushort)(a + row);
                 var lat = MathF.PI * (ring + 0.5f) / Rings;
-                var lon = 2f * MathF.PI * (s + 0.5f) / Slices;
+                var lon = 2f * MathF.PI * (s + 0.5f) / SphereSlices;
                 var mid = new Vector3(MathF.Sin(lat) * MathF.Cos(lon), MathF.Cos(lat), MathF.Sin(lat) * MathF.Sin(lon));
 
                 // The rows at the poles collapse to a point: one triangle there, not two.

@@ -24,7 +24,7 @@ public sealed class RenderQueue
     /// <summary>Drawn for a renderer that has no material.</summary>
     public Material Fallback { get; }
 
-    /// <summary>The opaque batches that have objects this frame, in the order they first appeared.</summary>
+    /// <summary>The opaque batches that have objects this frame, the one with the nearest object first.</summary>
     public IReadOnlyList<InstanceBatch> Opaque => _opaque;
 
     /// <summary>The transparent objects, farthest first.</summary>
@@ -95,12 +95,18 @@ public sealed class RenderQueue
             }
 
             batch.LastUsed = _frame;
-            batch.Add(world);
+            batch.Add(world, distanceSquared);
         }
 
+        // Near first: what is drawn first hides what is behind it from the depth test, so a
+        // pixel is coloured about once instead of once for every surface on its line of sight.
+        // On software GL colouring pixels is most of a frame.
+        _opaque.Sort(NearFirst);
         _transparent.Sort(static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));
         DropStale();
     }
+
+    private static readonly Comparison<InstanceBatch> NearFirst = static (a, b) => a.NearestSquared.CompareTo(b.NearestSquared);
 
     private static float MaxScale(in Matrix4x4 m)
     {

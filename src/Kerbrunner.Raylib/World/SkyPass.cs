@@ -7,9 +7,34 @@ namespace Kerbrunner.Raylib;
 /// <summary>
 /// Paints the sky behind the world: each pixel's view ray picks its colour from the gradient,
 /// the disc of the sun or moon and its glow, stars at night, and the fog near the horizon.
+/// It is drawn after the opaque world, at the far end of the depth range, so that only the
+/// pixels the world left uncovered pay for the sky's colour.
 /// </summary>
 internal sealed class SkyPass : IDisposable
 {
+    /// <summary>
+    /// The screen's rectangle, given in pixels, put just short of the far end of the depth range
+    /// (where the cleared depth is): it passes the depth test only where nothing was drawn. The
+    /// margin is two steps of a 24-bit depth buffer, which only geometry in the last few
+    /// centimetres before the far plane would lose to.
+    /// </summary>
+    public const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform vec2 resolution;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            vec2 ndc = vec2(vertexPosition.x / resolution.x * 2.0 - 1.0, 1.0 - vertexPosition.y / resolution.y * 2.0);
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = vec4(ndc, 1.0 - 1.0 / 4194304.0, 1.0);
+        }
+        """;
+
     public const string FragmentSource = """
         #version 330
         in vec2 fragTexCoord;
@@ -90,7 +115,7 @@ internal sealed class SkyPass : IDisposable
 
     public SkyPass()
     {
-        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(null!, FragmentSource);
+        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         int Location(string name) => Raylib_cs.Raylib.GetShaderLocation(_shader, name);
         (_resolution, _camRight, _camUp, _camForward, _tanHalf) = (Location("resolution"), Location("camRight"), Location("camUp"), Location("camForward"), Location("tanHalf"));
         (_zenith, _horizon, _ground, _sunColor, _sunDir) = (Location("zenith"), Location("horizon"), Location("ground"), Location("sunColor"), Location("sunDir"));
@@ -119,6 +144,7 @@ internal sealed class SkyPass : IDisposable
             settings.Fog ? new Vector4(settings.FogColor.Rgb(), 0.85f) : Vector4.Zero);
     }
 
+    /// <summary>Paints the sky where the world drew nothing; call it inside the world's 3D pass, after the opaque objects.</summary>
     public void Draw(in SkyUniforms u)
     {
         Set(_resolution, u.Resolution);
@@ -135,9 +161,14 @@ internal sealed class SkyPass : IDisposable
         Set(_moon, u.Moon);
         Set(_overcast, u.Overcast);
         Set(_fog, u.Fog);
+        // The rectangle's winding is the flat one, not the world's mirrored one.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         Raylib_cs.Raylib.BeginShaderMode(_shader);
         Raylib_cs.Raylib.DrawRectangle(0, 0, (int)u.Resolution.X, (int)u.Resolution.Y, Raylib_cs.Color.White);
         Raylib_cs.Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose() => Raylib_cs.Raylib.UnloadShader(_shader);

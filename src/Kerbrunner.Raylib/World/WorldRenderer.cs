@@ -61,11 +61,6 @@ internal sealed class WorldRenderer : IDisposable
         var view = CameraView.Of(camera, width / (float)Math.Max(1, height));
         Raylib_cs.Raylib.ClearBackground(camera.Background.ToRaylib());
         SkyUniforms? sky = settings.Skybox is { } skybox ? SkyPass.Uniforms(skybox, view, settings, width, height) : null;
-        if (sky is { } s)
-        {
-            _sky.Draw(s);
-        }
-
         _queue.Build(RenderRegistry.Renderers, view, camera.DrawDistance, _radius);
         var lighting = Lighting(settings, view);
         _shader.SetFrame(lighting);
@@ -87,6 +82,11 @@ internal sealed class WorldRenderer : IDisposable
             DrawInstanced(batch.Mesh, batch.Material, batch.Transforms, batch.Count, writesDepth: true);
             instances += batch.Count;
             calls++;
+        }
+
+        if (sky is { } s)
+        {
+            _sky.Draw(s);
         }
 
         Rlgl.DisableDepthMask();
