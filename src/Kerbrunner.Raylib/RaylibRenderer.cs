@@ -17,10 +17,12 @@ public sealed class RaylibRenderer : IRenderBackend
     private readonly NoticeRenderer _notices;
     private bool _disposed;
 
-    public RaylibRenderer(RaylibWindow window)
+    /// <param name="window">The open window.</param>
+    /// <param name="fonts">The regular and bold TrueType files (from <see cref="FontLocator.Find"/>).</param>
+    public RaylibRenderer(RaylibWindow window, (string? Regular, string? Bold) fonts)
     {
         _window = window;
-        var (regular, bold) = FontLocator.Find();
+        var (regular, bold) = fonts;
         _fonts = new FontLibrary(regular, bold);
         Painter = new UiPainter(_fonts, _textures);
         _world = new WorldRenderer(_textures);

@@ -45,6 +45,9 @@ public static class Program
     /// <summary>Runs the game with parsed options; everything before the first frame is checked first.</summary>
     public static int Run(AppOptions options, TextWriter output)
     {
+        // The sounds, pictures and city the scenes are built from are made while the window
+        // opens and the splash shows; a scene that needs one first waits for it or makes it.
+        ScenePreparation.Start();
         var dataDir = options.DataDir ?? PrefsStoreFile.DefaultDataDirectory();
         try
         {
@@ -87,6 +90,8 @@ public static class Program
             return 3;
         }
 
+        // The save opens while the window does (they wait on the disk and on the display).
+        var openPrefs = Task.Run(() => PrefsStoreFile.Open(dataDir));
         WindowSession? window = null;
         if (!options.Headless)
         {
@@ -94,11 +99,12 @@ public static class Program
             if (window is null)
             {
                 Console.Error.WriteLine(why);
+                openPrefs.Result.Dispose();
                 return 4;
             }
         }
 
-        var prefs = PrefsStoreFile.Open(dataDir);
+        var prefs = openPrefs.Result;
         if (prefs.RecoveryNotice is { } notice)
         {
             Console.Error.WriteLine(notice);
