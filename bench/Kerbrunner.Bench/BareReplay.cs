@@ -67,7 +67,7 @@ internal sealed unsafe class BareReplay : IDisposable
                 ref var map = ref _material.Maps[(int)MaterialMapIndex.Diffuse];
                 map.Color = d.Color;
                 map.Texture = d.Texture;
-                _shader.SetSurface(d.Emissive, d.Unlit);
+                _shader.SetSurface(d.Emissive, d.Unlit, d.Textured);
                 Raylib_cs.Raylib.DrawMeshInstanced(d.Mesh, _material, matrices + d.First, d.Count);
             }
         }

@@ -77,6 +77,29 @@ public class RenderQueueTests
     }
 
     [Fact]
+    public void Specks_on_screen_are_left_out_and_small_round_things_drawn_coarse()
+    {
+        // At 720 pixels a 60° view spans about 623 pixels a radian: a radius of 0.435 (a unit
+        // box's bounding sphere is 0.87 across) covers a pixel at 271 m and twelve at 22.6 m.
+        const float PixelsPerRadian = 623.5f;
+        using var host = HeadlessHost.Start(b =>
+        {
+            Add(b, "near ball", Mesh.Sphere, Brick, new Vector3(0, 0, 15));
+            Add(b, "mid ball", Mesh.Sphere, Brick, new Vector3(0, 0, 60));
+            Add(b, "mid box", Mesh.Box, Brick, new Vector3(0, 0, 60));
+            Add(b, "speck", Mesh.Sphere, Brick, new Vector3(0, 0, 300));
+            Add(b, "far ground", Mesh.Box, Stone, new Vector3(0, 0, 300), always: true);
+        });
+
+        var queue = new RenderQueue(new Material("fallback", Color.White));
+        queue.Build(RenderRegistry.Renderers, Ahead, _ => 500f, _ => 0.435f, PixelsPerRadian);
+
+        var counts = queue.Opaque.ToDictionary(q => (q.Mesh.Name, q.Material.Name), q => q.Count);
+        Assert.Equal(new Dictionary<(string, string), int> { [("sphere", "brick")] = 1, [("coarse sphere", "brick")] = 1, [("box", "brick")] = 1, [("box", "stone")] = 1 }, counts);
+        Assert.Equal(1, queue.Culled);
+    }
+
+    [Fact]
     public void Out_of_view_and_beyond_their_layer_distance_are_left_out_unless_always_drawn()
     {
         using var host = HeadlessHost.Start(b =>

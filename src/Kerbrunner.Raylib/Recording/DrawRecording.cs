@@ -82,11 +82,11 @@ internal sealed class DrawRecording
         (FieldOfView, NearClip, FarClip, View) = (fieldOfView, near, far, view);
     }
 
-    public void Mesh(in Raylib_cs.Mesh mesh, RColor color, Texture2D texture, Vector3 emissive, bool unlit, bool writesDepth, ReadOnlySpan<Matrix4x4> transforms)
+    public void Mesh(in Raylib_cs.Mesh mesh, RColor color, Texture2D texture, Vector3 emissive, bool unlit, bool textured, bool writesDepth, ReadOnlySpan<Matrix4x4> transforms)
     {
         Grow(ref _matrices, MatrixCount + transforms.Length);
         transforms.CopyTo(_matrices.AsSpan(MatrixCount));
-        Draws.Add(new MeshDraw(mesh, color, texture, emissive, unlit, writesDepth, MatrixCount, transforms.Length));
+        Draws.Add(new MeshDraw(mesh, color, texture, emissive, unlit, textured, writesDepth, MatrixCount, transforms.Length));
         MatrixCount += transforms.Length;
         Instances += transforms.Length;
         Triangles += (long)mesh.TriangleCount * transforms.Length;
@@ -113,7 +113,7 @@ internal sealed class DrawRecording
 }
 
 /// <summary>One instanced draw of the world pass: its mesh, surface, and a run of the recording's matrices.</summary>
-internal readonly record struct MeshDraw(Raylib_cs.Mesh Mesh, RColor Color, Texture2D Texture, Vector3 Emissive, bool Unlit, bool WritesDepth, int First, int Count);
+internal readonly record struct MeshDraw(Raylib_cs.Mesh Mesh, RColor Color, Texture2D Texture, Vector3 Emissive, bool Unlit, bool Textured, bool WritesDepth, int First, int Count);
 
 internal enum FlatKind
 {

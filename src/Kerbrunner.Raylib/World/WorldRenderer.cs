@@ -61,7 +61,7 @@ internal sealed class WorldRenderer : IDisposable
         var view = CameraView.Of(camera, width / (float)Math.Max(1, height));
         Raylib_cs.Raylib.ClearBackground(camera.Background.ToRaylib());
         SkyUniforms? sky = settings.Skybox is { } skybox ? SkyPass.Uniforms(skybox, view, settings, width, height) : null;
-        _queue.Build(RenderRegistry.Renderers, view, camera.DrawDistance, _radius);
+        _queue.Build(RenderRegistry.Renderers, view, camera.DrawDistance, _radius, height / 2f / view.TanHalfY);
         var lighting = Lighting(settings, view);
         _shader.SetFrame(lighting);
         if (Recording is { } recording)
@@ -137,9 +137,9 @@ internal sealed class WorldRenderer : IDisposable
         ref var map = ref _material.Maps[(int)MaterialMapIndex.Diffuse];
         map.Color = material.Color.ToRaylib();
         map.Texture = material.Texture is { } t ? _textures.Get(t) : TextureCache.White;
-        _shader.SetSurface(material.Emissive.Rgb(), material.Unlit);
+        _shader.SetSurface(material.Emissive.Rgb(), material.Unlit, material.Texture is not null);
         Raylib_cs.Raylib.DrawMeshInstanced(gpu.Mesh, _material, transforms, count);
-        Recording?.Mesh(gpu.Mesh, map.Color, map.Texture, material.Emissive.Rgb(), material.Unlit, writesDepth, transforms.AsSpan(0, count));
+        Recording?.Mesh(gpu.Mesh, map.Color, map.Texture, material.Emissive.Rgb(), material.Unlit, material.Texture is not null, writesDepth, transforms.AsSpan(0, count));
     }
 
     private FrameLighting Lighting(RenderSettings settings, in CameraView view)
