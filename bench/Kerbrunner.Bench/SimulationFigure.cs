@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Kerbrunner.Content;
 using Kerbrunner.Engine;
+using Kerbrunner.Packages.Vehicles;
 using static Kerbrunner.Bench.ResultsFile;
 
 namespace Kerbrunner.Bench;
@@ -47,7 +48,7 @@ internal sealed class SimulationFigure : IFigure
                 var run = Play(mode, frames);
                 row.Add(run);
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"sim {row.Mode} run {r + 1}: median {run.Median:0.000} ms, p99 {run.P99:0.000} ms, {run.BytesPerFrame:0.#} B/frame ({run.AllocatingFrames} of {frames} frames allocate), last {SteadyFrames} frames {run.SteadyBytes} B, GCs {run.Gen0}/{run.Gen1}/{run.Gen2}, driven {run.Driven:0} m, level {run.Level}"));
+                    $"sim {row.Mode} run {r + 1}: median {run.Median:0.000} ms, p99 {run.P99:0.000} ms, {run.BytesPerFrame:0.#} B/frame ({run.AllocatingFrames} of {frames} frames allocate), last {SteadyFrames} driving frames {run.SteadyBytes} B, GCs {run.Gen0}/{run.Gen1}/{run.Gen2}, driven {run.Driven:0} m, level {run.Level}"));
             }
 
             rows.Add(row);
@@ -71,6 +72,7 @@ internal sealed class SimulationFigure : IFigure
 
         var ms = new double[frames];
         var bytes = new long[frames];
+        var driving = new bool[frames];
         var (g0, g1, g2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         for (var i = 0; i < frames; i++)
         {
@@ -79,6 +81,7 @@ internal sealed class SimulationFigure : IFigure
             host.RunFrame();
             ms[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            driving[i] = VehicleController.Driven is { PlayerInput: true };
         }
 
         var gcs = (GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2);
@@ -93,12 +96,32 @@ internal sealed class SimulationFigure : IFigure
             ms,
             bytes.Average(),
             bytes.Count(b => b > 0),
-            bytes[^Math.Min(SteadyFrames, frames)..].Sum(),
+            SteadyBytes(bytes, driving),
             gcs.Item1,
             gcs.Item2,
             gcs.Item3,
             driver.Driven,
             level.Index + 1);
+    }
+
+    /// <summary>
+    /// Bytes of the last <see cref="SteadyFrames"/> frames the player drove in: a level may be
+    /// finished before the run ends, and the frames after (its panel) are not driving.
+    /// </summary>
+    private static long SteadyBytes(long[] bytes, bool[] driving)
+    {
+        var sum = 0L;
+        var n = 0;
+        for (var i = bytes.Length - 1; i >= 0 && n < SteadyFrames; i--)
+        {
+            if (driving[i])
+            {
+                sum += bytes[i];
+                n++;
+            }
+        }
+
+        return sum;
     }
 
     private static string Section(List<Row> rows, int runs, double seconds)
@@ -109,7 +132,7 @@ internal sealed class SimulationFigure : IFigure
         md.AppendLine(Machine());
         md.AppendLine();
         md.AppendLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"The gameplay scene as the game builds it (the city, its season, 40 traffic cars, 100 people, the HUD, four taxis, the level), with nothing drawn; the taxi driven with the player's keys along the level's route, then on. {seconds:0} s of game time at 60 frames a second, after {SettleFrames} frames of start-up, {runs} runs per mode; median and 99th percentile over the frames of all runs. The level of each mode is the one that starts nearest the middle of the city. Allocation is the bytes the frame loop's thread allocates (`GC.GetAllocatedBytesForCurrentThread`); the steady state is the last {SteadyFrames} frames of each run."));
+            $"The gameplay scene as the game builds it (the city, its season, 40 traffic cars, 100 people, the HUD, four taxis, the level), with nothing drawn; the taxi driven with the player's keys along the level's route, then on. {seconds:0} s of game time at 60 frames a second, after {SettleFrames} frames of start-up, {runs} runs per mode; median and 99th percentile over the frames of all runs. The level of each mode is the one that starts nearest the middle of the city. Allocation is the bytes the frame loop's thread allocates (`GC.GetAllocatedBytesForCurrentThread`); the steady state is the last {SteadyFrames} frames of each run in which the player drove (a level may be finished before the 120 s are up)."));
         md.AppendLine();
         md.AppendLine("| mode (level) | median ms | p99 ms | worst run's median ms | B/frame | steady state B/frame | frames that allocate | collections gen 0/1/2 per 120 s | metres driven |");
         md.AppendLine("|---|---|---|---|---|---|---|---|---|");
@@ -126,6 +149,12 @@ internal sealed class SimulationFigure : IFigure
         md.AppendLine();
         md.AppendLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Goal: under 2 ms median: **{(worstMedian < 2 ? "met" : "not met")}** (worst mode {F(worstMedian, "0.000")} ms). No allocation in the steady state (0 B over {SteadyFrames} frames): **{(worstSteady == 0 ? "met" : "not met")}** (at most {worstSteady} B)."));
+        if (worstSteady > 0)
+        {
+            md.AppendLine();
+            md.AppendLine("What stands in the way: the bytes left are allocated inside the physics library (Aether.Physics2D). Its continuous collision (the time-of-impact check that keeps fast cars from passing through walls) copies both shapes' corners into new arrays for every pair of bodies whose boxes overlap, at every step: a car running close to a building or another car costs a hundred bytes or so a step. Switching continuous collision off leaves 0 B a frame but changes how the cars collide, and the library has no way to reuse the copies; it would take a change to the library itself.");
+        }
+
         return md.ToString();
     }
 
