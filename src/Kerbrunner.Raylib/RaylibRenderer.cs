@@ -69,9 +69,9 @@ public sealed class RaylibRenderer : IRenderBackend
         Rlgl.DisableBackfaceCulling();
         _ui.Draw(host);
         _notices.Draw(host, width, height);
-        foreach (var overlay in Overlays)
+        for (var i = 0; i < Overlays.Count; i++)
         {
-            overlay.Draw(host, Painter, width, height);
+            Overlays[i].Draw(host, Painter, width, height);
         }
 
         Raylib_cs.Raylib.EndDrawing();

@@ -12,6 +12,9 @@ namespace Kerbrunner.Raylib;
 /// </summary>
 public sealed class UiPainter
 {
+    /// <summary>Where a text's dark outline is drawn, in units of its offset.</summary>
+    private static readonly Vector2[] ShadowCorners = [new(-1f, -1f), new(1f, -1f), new(-1f, 1f), new(1f, 1f)];
+
     private readonly List<string> _lines = new();
     private readonly Func<string, float>[] _measures = new Func<string, float>[2];
     private float _measureSize;
@@ -169,9 +172,9 @@ public sealed class UiPainter
             var x = TextLayout.LineX(align, r.X, r.Width, Fonts.Measure(line, size, bold));
             if (shadow)
             {
-                foreach (var d in new[] { new Vector2(-o, -o), new Vector2(o, -o), new Vector2(-o, o), new Vector2(o, o) })
+                foreach (var d in ShadowCorners)
                 {
-                    Fonts.Draw(line, new Vector2(x, y) + d, size, bold, outline);
+                    Fonts.Draw(line, new Vector2(x, y) + (d * o), size, bold, outline);
                 }
             }
 

@@ -20,8 +20,10 @@ internal sealed class UiRenderer
         var order = host.Ui.DrawOrder(host.World);
 
         // Every character of the frame is gathered first, so the fonts load again at most once a frame.
-        foreach (var o in order)
+        // By index: walking the list through its interface would allocate, twice a frame.
+        for (var i = 0; i < order.Count; i++)
         {
+            var o = order[i];
             if (o.GetComponent<Label>() is { IsLive: true } label)
             {
                 _painter.Fonts.Require(label.Text);
@@ -36,8 +38,9 @@ internal sealed class UiRenderer
 
         var scale = Canvas.Scale;
         var now = host.Clock.RealTime;
-        foreach (var o in order)
+        for (var i = 0; i < order.Count; i++)
         {
+            var o = order[i];
             if (o.GetComponent<RectTransform>() is not { } rt)
             {
                 continue;

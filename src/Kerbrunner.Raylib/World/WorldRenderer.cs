@@ -28,6 +28,8 @@ internal sealed class WorldRenderer : IDisposable
     private readonly Light[] _picked = new Light[LitShader.MaxLights];
     private readonly ShaderLight[] _lights = new ShaderLight[LitShader.MaxLights];
     private readonly Func<EMesh, float> _radius;
+    private readonly Func<int, float> _drawDistance;
+    private Camera? _camera;
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
     private Snowfall? _snow;
 
@@ -38,6 +40,7 @@ internal sealed class WorldRenderer : IDisposable
         _material.Shader = _shader.Shader;
         _queue = new RenderQueue(new EMaterial("default", new EColor(0.8f, 0.8f, 0.8f, 1f)));
         _radius = m => _meshes.Get(m).Radius;
+        _drawDistance = layer => _camera!.DrawDistance(layer);
     }
 
     /// <summary>Where the frame's calls are written down while it is set (the benchmark's replay).</summary>
@@ -61,7 +64,9 @@ internal sealed class WorldRenderer : IDisposable
         var view = CameraView.Of(camera, width / (float)Math.Max(1, height));
         Raylib_cs.Raylib.ClearBackground(camera.Background.ToRaylib());
         SkyUniforms? sky = settings.Skybox is { } skybox ? SkyPass.Uniforms(skybox, view, settings, width, height) : null;
-        _queue.Build(RenderRegistry.Renderers, view, camera.DrawDistance, _radius, height / 2f / view.TanHalfY);
+        // Made once, for whichever camera draws: a method group would be a new delegate each frame.
+        _camera = camera;
+        _queue.Build(RenderRegistry.Renderers, view, _drawDistance, _radius, height / 2f / view.TanHalfY);
         var lighting = Lighting(settings, view);
         _shader.SetFrame(lighting);
         if (Recording is { } recording)
