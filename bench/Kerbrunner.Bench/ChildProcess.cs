@@ -6,9 +6,14 @@ namespace Kerbrunner.Bench;
 internal static class ChildProcess
 {
     /// <summary>The text after <paramref name="prefix"/> on the child's line that starts with it, or null (the child's errors are passed on).</summary>
-    public static string? Run(string figure, IEnumerable<string> args, string prefix)
+    /// <param name="environment">Variables set for the child alone.</param>
+    public static string? Run(string figure, IEnumerable<string> args, string prefix, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
 
         // Run as "dotnet kerbrunner-bench.dll": the program's own path comes first.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")

@@ -47,7 +47,7 @@ internal sealed class DrawFigure : IFigure
 
             var r = JsonSerializer.Deserialize<ModeResult>(line)!;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"draw {mode}: ours median {r.OursMedian:0.00} ms p99 {r.OursP99:0.00} ms; bare median {r.BareMedian:0.00} ms p99 {r.BareP99:0.00} ms; ratio {r.OursMedian / r.BareMedian:0.00}; cpu ours {r.OursCpuMs:0.0} bare {r.BareCpuMs:0.0} ms; {r.Instances} instances ({r.Triangles} triangles) in {r.Calls} calls, {r.Flat} flat calls; peak working set {r.PeakWorkingSetMb:0} MB"));
+                $"draw {mode}: ours median {r.OursMedian:0.00} ms p99 {r.OursP99:0.00} ms; bare median {r.BareMedian:0.00} ms p99 {r.BareP99:0.00} ms; ratio {r.OursMedian / r.BareMedian:0.00}; cpu ours {r.OursCpuMs:0.0} bare {r.BareCpuMs:0.0} ms; {r.Instances} instances ({r.Triangles} triangles) in {r.Calls} calls, {r.Flat} flat calls; peak working set {r.PeakWorkingSetMb:0} MB; ours allocates {r.OursBytesPerFrame:0} B/frame"));
             results.Add(r);
         }
 
@@ -89,6 +89,7 @@ internal sealed class DrawFigure : IFigure
         var calls = 0L;
         var flat = 0L;
         var triangles = 0L;
+        var oursBytes = 0L;
         var oursCpu = TimeSpan.Zero;
         var bareCpu = TimeSpan.Zero;
         using var self = Process.GetCurrentProcess();
@@ -99,9 +100,11 @@ internal sealed class DrawFigure : IFigure
             for (var i = 0; i < frames; i++)
             {
                 backends.Renderer.Recording = recordings[i];
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 host.RunFrame();
                 ours.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                oursBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
                 instances += recordings[i].Instances;
                 calls += recordings[i].Draws.Count;
                 flat += recordings[i].Flat.Count;
@@ -148,7 +151,8 @@ internal sealed class DrawFigure : IFigure
             rounds,
             frames,
             oursCpu.TotalMilliseconds / n,
-            bareCpu.TotalMilliseconds / n);
+            bareCpu.TotalMilliseconds / n,
+            oursBytes / (double)n);
         Console.WriteLine("result " + JsonSerializer.Serialize(result));
         return 0;
     }
@@ -165,19 +169,25 @@ internal sealed class DrawFigure : IFigure
         md.AppendLine(CultureInfo.InvariantCulture,
             $"The gameplay scene of each mode (its level that starts nearest the middle of the city), the taxi driven along the level's route for {DriveFrames} frames first and on through the measure. \"Ours\" is a whole frame of the game: input, physics, every component, the renderer's culling and batching, the sky, the world, the HUD. \"Bare raylib\" makes the same raylib calls as the game's renderer made for the same frames (recorded as it drew them: meshes, uniforms, instance matrices, sky, the HUD's shapes, pictures and text), with nothing in between. {first.Rounds} alternating rounds of {first.Frames} frames of each.");
         md.AppendLine();
-        md.AppendLine("| mode (level) | ours median ms | ours p99 ms | bare median ms | bare p99 ms | ours / bare | CPU ms a frame, ours / bare | instances | triangles | instanced calls | flat calls | peak working set MB |");
-        md.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
+        md.AppendLine("| mode (level) | ours median ms | ours p99 ms | bare median ms | bare p99 ms | ours / bare | CPU ms a frame, ours / bare | instances | triangles | instanced calls | flat calls | ours B/frame | peak working set MB |");
+        md.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in results)
         {
-            md.AppendLine(CultureInfo.InvariantCulture, $"| {r.Mode} ({r.Level}) | {F(r.OursMedian)} | {F(r.OursP99)} | {F(r.BareMedian)} | {F(r.BareP99)} | {F(r.OursMedian / r.BareMedian)} | {F(r.OursCpuMs, "0")} / {F(r.BareCpuMs, "0")} | {r.Instances} | {r.Triangles} | {r.Calls} | {r.Flat} | {F(r.PeakWorkingSetMb, "0")} |");
+            md.AppendLine(CultureInfo.InvariantCulture, $"| {r.Mode} ({r.Level}) | {F(r.OursMedian)} | {F(r.OursP99)} | {F(r.BareMedian)} | {F(r.BareP99)} | {F(r.OursMedian / r.BareMedian)} | {F(r.OursCpuMs, "0")} / {F(r.BareCpuMs, "0")} | {r.Instances} | {r.Triangles} | {r.Calls} | {r.Flat} | {F(r.OursBytesPerFrame, "0")} | {F(r.PeakWorkingSetMb, "0")} |");
         }
 
         var worst = results.MaxBy(r => r.OursMedian)!;
         var worstRatio = results.Max(r => r.OursMedian / r.BareMedian);
         md.AppendLine();
         md.AppendLine(CultureInfo.InvariantCulture, $"Goal: under 16.7 ms median: **{(worst.OursMedian < 16.7 ? "met" : "not met")}** (slowest mode {worst.Mode}, {F(worst.OursMedian)} ms). Within 1.25× of bare raylib: **{(worstRatio <= 1.25 ? "met" : "not met")}** (at most {F(worstRatio)}×).");
+        if (worst.OursMedian >= 16.7 && worstRatio <= 1.25)
+        {
+            md.AppendLine();
+            md.AppendLine(CultureInfo.InvariantCulture, $"What stands in the way: the bare loop, making the same calls, takes as long ({F(worst.BareMedian)} ms in {worst.Mode}), so the time is GL's, not the engine's. Software GL does everything on the processor: its main thread transforms and sets up every triangle ({worst.Triangles} a frame in {worst.Mode}) while its other threads colour the pixels, and on a shared machine those threads wait for cores (the CPU time of a frame, all threads together, is the steadier figure of the work). What is left would take drawing fewer pixels or triangles than the scene shows: a lower resolution for the 3D view on software GL, culling the blocks hidden behind a street's walls, or a GPU.");
+        }
+
         return md.ToString();
     }
 
-    private sealed record ModeResult(string Mode, int Level, double OursMedian, double OursP99, double BareMedian, double BareP99, int Instances, int Calls, int Flat, long Triangles, double PeakWorkingSetMb, string Gl, bool Multisampling, int Rounds, int Frames, double OursCpuMs, double BareCpuMs);
+    private sealed record ModeResult(string Mode, int Level, double OursMedian, double OursP99, double BareMedian, double BareP99, int Instances, int Calls, int Flat, long Triangles, double PeakWorkingSetMb, string Gl, bool Multisampling, int Rounds, int Frames, double OursCpuMs, double BareCpuMs, double OursBytesPerFrame);
 }

@@ -60,10 +60,10 @@ internal static class LevelPlay
 
     public static WindowOptions Window => new() { Title = "Kerbrunner bench", Fps = 0, Sound = false };
 
-    /// <summary>The game's scenes in the window at 60 frames a second of game time, the mode's busiest level started and driven.</summary>
-    public static (GameHost Host, LevelData Level) StartInWindow(RaylibBackends backends, int mode)
+    /// <summary>The game's scenes in the window, frames of the given game time (60 a second unless told), the mode's busiest level started and driven.</summary>
+    public static (GameHost Host, LevelData Level) StartInWindow(RaylibBackends backends, int mode, double frameSeconds = 1.0 / 60.0)
     {
-        var host = backends.CreateHost(GameScenes.All(), new DrivenClock(1.0 / 60.0));
+        var host = backends.CreateHost(GameScenes.All(), new DrivenClock(frameSeconds));
         var level = Busiest(mode);
         Start(host, level);
         return (host, level);

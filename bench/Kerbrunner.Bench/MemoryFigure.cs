@@ -12,11 +12,15 @@ namespace Kerbrunner.Bench;
 /// <summary>
 /// Memory over a level as a player plays it: each mode's level in the window, in a process of
 /// its own, the taxi driven for 120 s of game time; the process's peak working set (its start,
-/// the window, the scene and every frame included) and the collections the 120 s cause. The
-/// modes run at the same time: memory does not depend on how fast the frames go.
+/// the window, the scene and every frame included) and the collections the 120 s cause.
+/// Memory does not depend on how fast the frames go, so the modes run at the same time, each
+/// with a share of the cores for software GL, at 20 frames a second of game time (each frame
+/// three physics steps): a fifth of the machine's time the same play at 60 would take.
 /// </summary>
 internal sealed class MemoryFigure : IFigure
 {
+    private const double FrameSeconds = 1.0 / 20.0;
+
     public string Name => "memory";
 
     public string Description => "peak working set over a level and collections in 120 s of play, per mode (under a display) [--mode M] [--seconds S] [--results FILE]";
@@ -31,7 +35,9 @@ internal sealed class MemoryFigure : IFigure
         }
 
         var modes = options.Text("--mode") is { } m ? [m] : LevelPlay.Modes;
-        var runs = modes.Select(mode => Task.Run(() => ChildProcess.Run(Name, ["--child", "--mode", mode, "--seconds", seconds.ToString(CultureInfo.InvariantCulture)], "result "))).ToArray();
+        // Mesa's software GL starts a thread a core: four windows at once would each start all.
+        var share = new Dictionary<string, string> { ["LP_NUM_THREADS"] = Math.Max(1, (Environment.ProcessorCount / modes.Length) - 1).ToString(CultureInfo.InvariantCulture) };
+        var runs = modes.Select(mode => Task.Run(() => ChildProcess.Run(Name, ["--child", "--mode", mode, "--seconds", seconds.ToString(CultureInfo.InvariantCulture)], "result ", share))).ToArray();
         var lines = runs.Select(t => t.Result).ToArray();
         if (lines.Any(l => l is null))
         {
@@ -59,7 +65,7 @@ internal sealed class MemoryFigure : IFigure
             return 4;
         }
 
-        var (host, level) = LevelPlay.StartInWindow(backends, mode);
+        var (host, level) = LevelPlay.StartInWindow(backends, mode, FrameSeconds);
         using var owner = host;
         var (g0, g1, g2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         var end = host.Clock.ScaledTime + seconds;
@@ -89,7 +95,7 @@ internal sealed class MemoryFigure : IFigure
         md.AppendLine();
         md.AppendLine(Machine());
         md.AppendLine();
-        md.AppendLine(CultureInfo.InvariantCulture, $"Each mode's level (the one that starts nearest the middle of the city) in the window, a process each, the taxi driven with the player's keys for {F(results[0].Seconds, "0")} s of game time at 60 frames a second. The peak working set is the process's highest resident memory over its whole life (the runtime, the window and GL's buffers, the scene, every frame); the collections are those of the {F(results[0].Seconds, "0")} s of play.");
+        md.AppendLine(CultureInfo.InvariantCulture, $"Each mode's level (the one that starts nearest the middle of the city) in the window, a process each, the taxi driven with the player's keys for {F(results[0].Seconds, "0")} s of game time at 20 frames a second (three physics steps a frame; the modes run at the same time, each with a share of the cores for software GL). The peak working set is the process's highest resident memory over its whole life (the runtime, the window and GL's buffers, the scene, every frame); the collections are those of the {F(results[0].Seconds, "0")} s of play.");
         md.AppendLine();
         md.AppendLine("| mode (level) | peak working set MB | managed heap at the end MB | collections gen 0 / 1 / 2 |");
         md.AppendLine("|---|---|---|---|");
