@@ -47,7 +47,7 @@ internal sealed class DrawFigure : IFigure
 
             var r = JsonSerializer.Deserialize<ModeResult>(line)!;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"draw {mode}: ours median {r.OursMedian:0.00} ms p99 {r.OursP99:0.00} ms; bare median {r.BareMedian:0.00} ms p99 {r.BareP99:0.00} ms; ratio {r.OursMedian / r.BareMedian:0.00}; cpu ours {r.OursCpuMs:0.0} bare {r.BareCpuMs:0.0} ms; {r.Instances} instances ({r.Triangles} triangles) in {r.Calls} calls, {r.Flat} flat calls; peak working set {r.PeakWorkingSetMb:0} MB; ours allocates {r.OursBytesPerFrame:0} B/frame"));
+                $"draw {mode}: ours median {r.OursMedian:0.00} ms p99 {r.OursP99:0.00} ms; bare median {r.BareMedian:0.00} ms p99 {r.BareP99:0.00} ms; ratio {r.OursMedian / r.BareMedian:0.00}; cpu ours {r.OursCpuMs:0.0} bare {r.BareCpuMs:0.0} ms; {r.Instances} instances ({r.Triangles} triangles) in {r.Calls} calls, {r.Flat} flat calls; peak working set {r.PeakWorkingSetMb:0} MB; ours allocates {r.OursBytesPerFrame:0} B/frame; multisampling {r.Multisampling}"));
             results.Add(r);
         }
 
@@ -104,7 +104,11 @@ internal sealed class DrawFigure : IFigure
                 var start = Stopwatch.GetTimestamp();
                 host.RunFrame();
                 ours.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                oursBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                if (r > 0 || rounds == 1)
+                {
+                    // The first round grows the recordings' buffers: that is the bench's, not the game's.
+                    oursBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                }
                 instances += recordings[i].Instances;
                 calls += recordings[i].Draws.Count;
                 flat += recordings[i].Flat.Count;
@@ -152,7 +156,7 @@ internal sealed class DrawFigure : IFigure
             frames,
             oursCpu.TotalMilliseconds / n,
             bareCpu.TotalMilliseconds / n,
-            oursBytes / (double)n);
+            oursBytes / (double)(rounds == 1 ? n : n - frames));
         Console.WriteLine("result " + JsonSerializer.Serialize(result));
         return 0;
     }

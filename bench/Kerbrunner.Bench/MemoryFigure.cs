@@ -37,7 +37,13 @@ internal sealed class MemoryFigure : IFigure
         var modes = options.Text("--mode") is { } m ? [m] : LevelPlay.Modes;
         // Mesa's software GL starts a thread a core: four windows at once would each start all.
         var share = new Dictionary<string, string> { ["LP_NUM_THREADS"] = Math.Max(1, (Environment.ProcessorCount / modes.Length) - 1).ToString(CultureInfo.InvariantCulture) };
-        var runs = modes.Select(mode => Task.Run(() => ChildProcess.Run(Name, ["--child", "--mode", mode, "--seconds", seconds.ToString(CultureInfo.InvariantCulture)], "result ", share))).ToArray();
+        // The windows open a few seconds apart: a virtual display has been seen to turn one away
+        // when several ask at the same moment.
+        var runs = modes.Select((mode, i) => Task.Run(async () =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(3 * i));
+            return ChildProcess.Run(Name, ["--child", "--mode", mode, "--seconds", seconds.ToString(CultureInfo.InvariantCulture)], "result ", share);
+        })).ToArray();
         var lines = runs.Select(t => t.Result).ToArray();
         if (lines.Any(l => l is null))
         {

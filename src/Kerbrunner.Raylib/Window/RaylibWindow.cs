@@ -56,7 +56,7 @@ public sealed class RaylibWindow : IDisposable
     public static RaylibWindow? TryOpen(WindowOptions options, out string? error)
     {
         error = null;
-        if (!DisplayProbe.CanOpen())
+        if (!DisplayProbe.CanOpen(out var softwareGl))
         {
             error = NoDisplayMessage;
             return null;
@@ -77,7 +77,7 @@ public sealed class RaylibWindow : IDisposable
         // third of each frame, far more than smoother edges are worth. The samples belong to the
         // window's surface and raylib keeps its first choice of them, so this is decided before
         // the window opens, from what the display offers.
-        var multisampled = options.Multisampling && (options.MultisampleInSoftware || !DisplayProbe.SoftwareGl());
+        var multisampled = options.Multisampling && (options.MultisampleInSoftware || !softwareGl);
         if (!Init(prefs, options.Title, multisampled ? flags | ConfigFlags.Msaa4xHint : flags))
         {
             error = NoDisplayMessage;
