@@ -2,8 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Kerbrunner.Content;
-using Kerbrunner.Engine;
 using Kerbrunner.Raylib;
 using static Kerbrunner.Bench.ResultsFile;
 

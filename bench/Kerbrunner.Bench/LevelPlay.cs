@@ -1,7 +1,7 @@
 using System.Numerics;
+using Kerbrunner.Content;
 using Kerbrunner.Content.City;
 using Kerbrunner.Content.Levels;
-using Kerbrunner.Content;
 using Kerbrunner.Engine;
 using Kerbrunner.Raylib;
 

@@ -70,6 +70,12 @@ internal sealed class SimulationFigure : IFigure
         var driver = LevelPlay.Start(host, level);
         host.RunFrames(SettleFrames);
 
+        // The runs share a process: what earlier runs and this scene's build left behind is
+        // collected first, so that the collections counted are those of the play itself.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
         var ms = new double[frames];
         var bytes = new long[frames];
         var driving = new bool[frames];
@@ -148,7 +154,7 @@ internal sealed class SimulationFigure : IFigure
         var worstSteady = rows.Max(r => r.Runs.Max(x => x.SteadyBytes));
         md.AppendLine();
         md.AppendLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Goal: under 2 ms median: **{(worstMedian < 2 ? "met" : "not met")}** (worst mode {F(worstMedian, "0.000")} ms). No allocation in the steady state (0 B over {SteadyFrames} frames): **{(worstSteady == 0 ? "met" : "not met")}** (at most {worstSteady} B)."));
+            $"Goal: under 2 ms median: **{(worstMedian < 2 ? "met" : "not met")}** (worst mode {F(worstMedian, "0.000")} ms). No allocation in the steady state (0 B over {SteadyFrames} frames): **{(worstSteady == 0 ? "met" : "not met")}** (at most {worstSteady} B, {F(worstSteady / (double)SteadyFrames, "0.#")} B a frame)."));
         if (worstSteady > 0)
         {
             md.AppendLine();
