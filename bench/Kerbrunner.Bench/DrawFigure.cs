@@ -1,184 +1,195 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Kerbrunner.Engine;
+using System.Text.Json;
 using Kerbrunner.Raylib;
+using static Kerbrunner.Bench.ResultsFile;
 
 namespace Kerbrunner.Bench;
 
 /// <summary>
-/// The window's frame time: a city-sized scene through the game's renderer against a bare raylib
-/// loop drawing the same geometry with the same calls, in one window, in alternating rounds.
+/// The drawn frame: the real gameplay scene of each mode in the window while the taxi drives,
+/// against a bare raylib loop that makes the very calls the game's renderer made for the same
+/// frames, side by side in one window, in alternating rounds so both meet the same machine.
+/// Each mode runs in a process of its own (a window belongs to one host), which also gives each
+/// mode's peak working set.
 /// </summary>
 internal sealed class DrawFigure : IFigure
 {
+    /// <summary>Driven before measuring, so that traffic and people have gathered round the taxi.</summary>
+    private const int DriveFrames = 300;
+
     public string Name => "draw";
 
-    public string Description => "window frame time of a city-sized scene, ours against bare raylib (under a display)";
+    public string Description => "window frame of the gameplay scene per mode, ours against bare raylib (under a display) [--mode M] [--rounds N] [--frames N] [--msaa on|off] [--results FILE]";
 
     public int Run(string[] args)
     {
-        // The "draw" figure: frame time of a city-sized scene through the game's renderer,
-        // against a bare raylib loop drawing the same geometry with the same calls, in one window,
-        // in alternating rounds so that both meet the same machine.
-        const int Warmup = 60;
-        const int FramesPerRound = 100;
-        var rounds = 6;
-        var msaa = true;
-        var append = false;
-        string? results = null;
-        for (var i = 0; i < args.Length; i++)
+        var options = Options.Parse(args);
+        return options.Flag("--child") ? Child(options) : Parent(args, options);
+    }
+
+    private int Parent(string[] args, Options options)
+    {
+        var modes = options.Text("--mode") is { } m ? [m] : LevelPlay.Modes;
+        var results = new List<ModeResult>();
+        foreach (var mode in modes)
         {
-            switch (args[i])
+            var childArgs = args.Where((a, i) => a != "--results" && (i == 0 || args[i - 1] != "--results") && a != "--mode" && (i == 0 || args[i - 1] != "--mode")).ToList();
+            childArgs.AddRange(["--child", "--mode", mode]);
+            var line = ChildProcess.Run(Name, childArgs, "result ");
+            if (line is null)
             {
-                case "--results" when i + 1 < args.Length: results = args[++i]; break;
-                case "--rounds" when i + 1 < args.Length: rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--no-msaa": msaa = false; break;
-                case "--append": append = true; break;
-                default: Console.Error.WriteLine("usage: kerbrunner-bench [--results FILE [--append]] [--rounds N] [--no-msaa]"); return 2;
+                return 4;
             }
+
+            var r = JsonSerializer.Deserialize<ModeResult>(line)!;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"draw {mode}: ours median {r.OursMedian:0.00} ms p99 {r.OursP99:0.00} ms; bare median {r.BareMedian:0.00} ms p99 {r.BareP99:0.00} ms; ratio {r.OursMedian / r.BareMedian:0.00}; cpu ours {r.OursCpuMs:0.0} bare {r.BareCpuMs:0.0} ms; {r.Instances} instances ({r.Triangles} triangles) in {r.Calls} calls, {r.Flat} flat calls; peak working set {r.PeakWorkingSetMb:0} MB; ours allocates {r.OursBytesPerFrame:0} B/frame; multisampling {r.Multisampling}"));
+            results.Add(r);
         }
 
-        var glInfo = new List<string>();
-        Log.DebugLine += line =>
+        if (options.Text("--results") is { } path)
         {
-            // raylib lists the GL device as "    > Renderer: …" and "    > Version: …" lines.
-            foreach (var key in new[] { "> Renderer:", "> Version:" })
-            {
-                var at = line.IndexOf(key, StringComparison.Ordinal);
-                if (at >= 0)
-                {
-                    glInfo.Add("GL " + line[(at + 2)..].Trim());
-                }
-            }
-        };
-        var sink = Log.Sink;
-        Log.Sink = static _ => { };
-        Log.DebugEnabled = true;
-        var backends = RaylibBackends.TryOpen(new WindowOptions { Title = "Kerbrunner bench", Fps = 0, Sound = false, Multisampling = msaa }, null, out var error);
-        Log.DebugEnabled = false;
-        Log.Sink = sink;
-        if (backends is null)
-        {
-            Console.Error.WriteLine(error);
-            return 4;
-        }
-
-        var city = new City();
-        using var host = backends.CreateHost([new SceneSource("city", b => CityScene.Build(b, city))], new DrivenClock());
-        host.Start(0);
-        using var bare = new BareCity(city);
-
-        var ours = new List<double>();
-        var plain = new List<double>();
-        var watch = new Stopwatch();
-        long frame = 0;
-        void Ours(List<double>? into)
-        {
-            watch.Restart();
-            host.RunFrame();
-            into?.Add(watch.Elapsed.TotalMilliseconds);
-        }
-
-        void Bare(List<double>? into)
-        {
-            watch.Restart();
-            bare.DrawFrame(++frame / 60.0);
-            into?.Add(watch.Elapsed.TotalMilliseconds);
-        }
-
-        for (var i = 0; i < Warmup; i++)
-        {
-            Ours(null);
-            Bare(null);
-        }
-
-        for (var r = 0; r < rounds; r++)
-        {
-            for (var i = 0; i < FramesPerRound; i++)
-            {
-                Ours(ours);
-            }
-
-            for (var i = 0; i < FramesPerRound; i++)
-            {
-                Bare(plain);
-            }
-        }
-
-        var shot = results is null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(results))!, "out", "draw.png");
-        host.RunFrame();
-        if (shot is not null)
-        {
-            host.Renderer.SaveScreenshot(shot);
-        }
-
-        var (instances, calls, culled) = backends.Renderer.WorldStats;
-        var oursMedian = Percentile(ours, 0.5);
-        var bareMedian = Percentile(plain, 0.5);
-        var ratio = oursMedian / bareMedian;
-        var met = ratio <= 1.25 && oursMedian < 16.7;
-        string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
-
-        Console.WriteLine($"draw: ours median {F(oursMedian)} ms p99 {F(Percentile(ours, 0.99))} ms; bare raylib median {F(bareMedian)} ms p99 {F(Percentile(plain, 0.99))} ms; ratio {F(ratio)}");
-        Console.WriteLine($"draw: ours {instances} instances in {calls} calls ({culled} culled), bare {bare.Instances} instances in {bare.Calls} calls");
-        Console.WriteLine(met ? "goal met: within 1.25x of bare raylib and under 16.7 ms" : "goal NOT met");
-
-        if (results is not null)
-        {
-            var md = new StringBuilder();
-            if (!append)
-            {
-                md.AppendLine("# Benchmark results");
-                md.AppendLine();
-                md.AppendLine("Written by `bench/run`; run it again to refresh. Frame times of the window at 1280 × 720, vsync off.");
-                md.AppendLine("A city of 2,000 houses in four materials, 40 cars of six parts driving every frame, 100 people of two parts,");
-                md.AppendLine("a ground plane, a sun and eight point lights; no sky, fog or UI. \"Ours\" is a whole frame of the game's host");
-                md.AppendLine("(input, updates, transforms, the renderer's batching and culling, the draw); \"bare raylib\" draws the same");
-                md.AppendLine("triangles with the same shader and the same `DrawMeshInstanced` calls from prepared matrix arrays.");
-                md.AppendLine(CultureInfo.InvariantCulture, $"{rounds} alternating rounds of {FramesPerRound} frames each after {Warmup} warm-up frames of each.");
-            }
-
-            md.AppendLine();
-            md.AppendLine(CultureInfo.InvariantCulture, $"## draw, multisampling {(msaa ? "4× (the game's default)" : "off")}");
-            md.AppendLine();
-            md.AppendLine(CultureInfo.InvariantCulture, $"Measured {DateTime.UtcNow:yyyy-MM-dd} on {Environment.ProcessorCount} cores, {string.Join(", ", glInfo.Distinct())}, display {Environment.GetEnvironmentVariable("DISPLAY")}.");
-            md.AppendLine();
-            md.AppendLine("| | median ms | 99th percentile ms | instances | draw calls |");
-            md.AppendLine("|---|---|---|---|---|");
-            md.AppendLine(CultureInfo.InvariantCulture, $"| ours | {F(oursMedian)} | {F(Percentile(ours, 0.99))} | {instances} | {calls} |");
-            md.AppendLine(CultureInfo.InvariantCulture, $"| bare raylib | {F(bareMedian)} | {F(Percentile(plain, 0.99))} | {bare.Instances} | {bare.Calls} |");
-            md.AppendLine();
-            md.AppendLine(CultureInfo.InvariantCulture, $"Ratio of medians, ours / bare: **{F(ratio)}**. Goal: within 1.25× and under 16.7 ms median: **{(met ? "met" : "not met")}**.");
-            if (!met && ratio <= 1.25)
-            {
-                md.AppendLine();
-                md.AppendLine(CultureInfo.InvariantCulture, $"The gap is {F(oursMedian - 16.7)} ms over a 60 Hz frame, and the bare loop has it too: the time goes to GL itself, here");
-                md.AppendLine("Mesa's software rasteriser shading every pixel of the city (with its overdraw) against a sun and eight lamps,");
-                md.AppendLine("not to the engine's walk, batching or calls. A GPU, fewer lit pixels (fog closing the far city, lower");
-                md.AppendLine("draw distances for small layers) or no multisampling on software GL would close it.");
-            }
-
-            if (File.Exists("/proc/loadavg"))
-            {
-                md.AppendLine(CultureInfo.InvariantCulture, $"Load average of the machine at the end of the run (other work shares it): {File.ReadAllText("/proc/loadavg").Split(' ')[0]}.");
-            }
-            if (append)
-            {
-                File.AppendAllText(results, md.ToString());
-            }
-            else
-            {
-                File.WriteAllText(results, md.ToString());
-            }
+            ResultsFile.Write(path, Name, Section(results));
         }
 
         return 0;
-
-        static double Percentile(List<double> values, double p)
-        {
-            var sorted = values.Order().ToArray();
-            return sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
-        }
     }
+
+    private static int Child(Options options)
+    {
+        var mode = LevelPlay.ModeIndex(options.Text("--mode") ?? "night");
+        var rounds = options.Int("--rounds", 5);
+        var frames = options.Int("--frames", 60);
+        var msaa = (options.Text("--msaa") ?? "auto") switch
+        {
+            "on" => true,
+            "off" => false,
+            _ => (bool?)null,
+        };
+
+        var backends = LevelPlay.OpenWindow(msaa is { } on ? LevelPlay.Window with { Multisampling = on, MultisampleInSoftware = on } : null);
+        if (backends is null)
+        {
+            return 4;
+        }
+
+        var (host, level) = LevelPlay.StartInWindow(backends, mode);
+        using var owner = host;
+        host.RunFrames(DriveFrames);
+
+        var recordings = Enumerable.Range(0, frames).Select(_ => new DrawRecording()).ToArray();
+        using var bare = new BareReplay();
+        var ours = new List<double>();
+        var plain = new List<double>();
+        var instances = 0L;
+        var calls = 0L;
+        var flat = 0L;
+        var triangles = 0L;
+        var oursBytes = 0L;
+        var oursCpu = TimeSpan.Zero;
+        var bareCpu = TimeSpan.Zero;
+        using var self = Process.GetCurrentProcess();
+        for (var r = 0; r < rounds; r++)
+        {
+            self.Refresh();
+            var cpu = self.TotalProcessorTime;
+            for (var i = 0; i < frames; i++)
+            {
+                backends.Renderer.Recording = recordings[i];
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
+                var start = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                ours.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                if (r > 0 || rounds == 1)
+                {
+                    // The first round grows the recordings' buffers: that is the bench's, not the game's.
+                    oursBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                }
+                instances += recordings[i].Instances;
+                calls += recordings[i].Draws.Count;
+                flat += recordings[i].Flat.Count;
+                triangles += recordings[i].Triangles;
+            }
+
+            backends.Renderer.Recording = null;
+            self.Refresh();
+            oursCpu += self.TotalProcessorTime - cpu;
+            cpu = self.TotalProcessorTime;
+            for (var i = 0; i < frames; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                bare.Draw(recordings[i]);
+                plain.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+
+            self.Refresh();
+            bareCpu += self.TotalProcessorTime - cpu;
+        }
+
+        if (options.Text("--screenshot") is { } shot)
+        {
+            host.RunFrame();
+            host.Renderer.SaveScreenshot(shot);
+        }
+
+        var n = rounds * frames;
+
+        var result = new ModeResult(
+            LevelPlay.Modes[mode],
+            level.Index + 1,
+            Stats.Median(ours),
+            Stats.P99(ours),
+            Stats.Median(plain),
+            Stats.P99(plain),
+            (int)(instances / n),
+            (int)(calls / n),
+            (int)(flat / n),
+            triangles / n,
+            Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0),
+            backends.Window.GlRenderer ?? "unknown",
+            backends.Window.Multisampled,
+            rounds,
+            frames,
+            oursCpu.TotalMilliseconds / n,
+            bareCpu.TotalMilliseconds / n,
+            oursBytes / (double)(rounds == 1 ? n : n - frames));
+        Console.WriteLine("result " + JsonSerializer.Serialize(result));
+        return 0;
+    }
+
+    private static string Section(List<ModeResult> results)
+    {
+        var md = new StringBuilder();
+        var first = results[0];
+        md.AppendLine("## Drawn frame (window, software GL)");
+        md.AppendLine();
+        md.AppendLine(Machine());
+        md.AppendLine(CultureInfo.InvariantCulture, $"GL: {first.Gl}; display {Environment.GetEnvironmentVariable("DISPLAY")}; 1280 × 720, vsync off, multisampling {(first.Multisampling ? "4×" : "off")}.");
+        md.AppendLine();
+        md.AppendLine(CultureInfo.InvariantCulture,
+            $"The gameplay scene of each mode (its level that starts nearest the middle of the city), the taxi driven along the level's route for {DriveFrames} frames first and on through the measure. \"Ours\" is a whole frame of the game: input, physics, every component, the renderer's culling and batching, the sky, the world, the HUD. \"Bare raylib\" makes the same raylib calls as the game's renderer made for the same frames (recorded as it drew them: meshes, uniforms, instance matrices, sky, the HUD's shapes, pictures and text), with nothing in between. {first.Rounds} alternating rounds of {first.Frames} frames of each.");
+        md.AppendLine();
+        md.AppendLine("| mode (level) | ours median ms | ours p99 ms | bare median ms | bare p99 ms | ours / bare | CPU ms a frame, ours / bare | instances | triangles | instanced calls | flat calls | ours B/frame | peak working set MB |");
+        md.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var r in results)
+        {
+            md.AppendLine(CultureInfo.InvariantCulture, $"| {r.Mode} ({r.Level}) | {F(r.OursMedian)} | {F(r.OursP99)} | {F(r.BareMedian)} | {F(r.BareP99)} | {F(r.OursMedian / r.BareMedian)} | {F(r.OursCpuMs, "0")} / {F(r.BareCpuMs, "0")} | {r.Instances} | {r.Triangles} | {r.Calls} | {r.Flat} | {F(r.OursBytesPerFrame, "0")} | {F(r.PeakWorkingSetMb, "0")} |");
+        }
+
+        var worst = results.MaxBy(r => r.OursMedian)!;
+        var worstRatio = results.Max(r => r.OursMedian / r.BareMedian);
+        md.AppendLine();
+        md.AppendLine(CultureInfo.InvariantCulture, $"Goal: under 16.7 ms median: **{(worst.OursMedian < 16.7 ? "met" : "not met")}** (slowest mode {worst.Mode}, {F(worst.OursMedian)} ms). Within 1.25× of bare raylib: **{(worstRatio <= 1.25 ? "met" : "not met")}** (at most {F(worstRatio)}×).");
+        if (worst.OursMedian >= 16.7 && worstRatio <= 1.25)
+        {
+            md.AppendLine();
+            md.AppendLine(CultureInfo.InvariantCulture, $"What stands in the way: the bare loop, making the same calls, takes as long ({F(worst.BareMedian)} ms in {worst.Mode}), so the time is GL's, not the engine's. Software GL does everything on the processor: its main thread transforms and sets up every triangle ({worst.Triangles} a frame in {worst.Mode}) while its other threads colour the pixels, and on a shared machine those threads wait for cores (the CPU time of a frame, all threads together, is the steadier figure of the work). What is left would take drawing fewer pixels or triangles than the scene shows: a lower resolution for the 3D view on software GL, culling the blocks hidden behind a street's walls, or a GPU.");
+        }
+
+        return md.ToString();
+    }
+
+    private sealed record ModeResult(string Mode, int Level, double OursMedian, double OursP99, double BareMedian, double BareP99, int Instances, int Calls, int Flat, long Triangles, double PeakWorkingSetMb, string Gl, bool Multisampling, int Rounds, int Frames, double OursCpuMs, double BareCpuMs, double OursBytesPerFrame);
 }

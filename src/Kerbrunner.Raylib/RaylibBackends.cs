@@ -5,10 +5,10 @@ namespace Kerbrunner.Raylib;
 /// <summary>Everything a windowed host plugs in: the window's renderer, input, audio and device services.</summary>
 public sealed class RaylibBackends
 {
-    private RaylibBackends(RaylibWindow window, Action<string>? print)
+    private RaylibBackends(RaylibWindow window, (string? Regular, string? Bold) fonts, Action<string>? print)
     {
         Window = window;
-        Renderer = new RaylibRenderer(window);
+        Renderer = new RaylibRenderer(window, fonts);
         Input = new RaylibInput(window);
         Audio = window.Options.Sound ? RaylibAudio.Open() : new NullAudioBackend();
         Device = new WindowDeviceServices(print);
@@ -39,7 +39,9 @@ public sealed class RaylibBackends
     /// <param name="print">Where recorded device requests are printed.</param>
     public static RaylibBackends? TryOpen(WindowOptions options, Action<string>? print, out string? error)
     {
+        // Asking fontconfig runs other programs: it goes on while the window opens.
+        var fonts = Task.Run(FontLocator.Find);
         var window = RaylibWindow.TryOpen(options, out error);
-        return window is null ? null : new RaylibBackends(window, print);
+        return window is null ? null : new RaylibBackends(window, fonts.Result, print);
     }
 }

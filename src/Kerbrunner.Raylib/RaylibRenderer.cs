@@ -17,10 +17,12 @@ public sealed class RaylibRenderer : IRenderBackend
     private readonly NoticeRenderer _notices;
     private bool _disposed;
 
-    public RaylibRenderer(RaylibWindow window)
+    /// <param name="window">The open window.</param>
+    /// <param name="fonts">The regular and bold TrueType files (from <see cref="FontLocator.Find"/>).</param>
+    public RaylibRenderer(RaylibWindow window, (string? Regular, string? Bold) fonts)
     {
         _window = window;
-        var (regular, bold) = FontLocator.Find();
+        var (regular, bold) = fonts;
         _fonts = new FontLibrary(regular, bold);
         Painter = new UiPainter(_fonts, _textures);
         _world = new WorldRenderer(_textures);
@@ -36,6 +38,13 @@ public sealed class RaylibRenderer : IRenderBackend
 
     public bool CloseRequested => !_disposed && _window.CloseRequested;
 
+    /// <summary>While set, each frame's calls are written into it as they are made (the benchmark's replay).</summary>
+    internal DrawRecording? Recording
+    {
+        get => _world.Recording;
+        set => _world.Recording = Painter.Recording = value;
+    }
+
     /// <summary>Instances, draw calls and culled renderers of the last frame's world.</summary>
     public (int Instances, int Calls, int Culled) WorldStats => _world.LastFrame;
 
@@ -50,6 +59,7 @@ public sealed class RaylibRenderer : IRenderBackend
         var width = Raylib_cs.Raylib.GetScreenWidth();
         var height = Raylib_cs.Raylib.GetScreenHeight();
         host.Screen.Resize(width, height);
+        Recording?.Begin(width, height);
         Raylib_cs.Raylib.BeginDrawing();
         Rlgl.EnableBackfaceCulling();
         _world.Draw(host, _window.Width, _window.Height);
@@ -59,9 +69,9 @@ public sealed class RaylibRenderer : IRenderBackend
         Rlgl.DisableBackfaceCulling();
         _ui.Draw(host);
         _notices.Draw(host, width, height);
-        foreach (var overlay in Overlays)
+        for (var i = 0; i < Overlays.Count; i++)
         {
-            overlay.Draw(host, Painter, width, height);
+            Overlays[i].Draw(host, Painter, width, height);
         }
 
         Raylib_cs.Raylib.EndDrawing();

@@ -3,16 +3,34 @@ using System.Globalization;
 
 namespace Kerbrunner.App;
 
-/// <summary>Frame times and peak memory for <c>--stats</c>.</summary>
+/// <summary>Frame times, peak memory and when each scene first drew, for <c>--stats</c>.</summary>
 public sealed class FrameStats
 {
     private readonly List<double> _frameMs = new(4096);
     private readonly Stopwatch _watch = Stopwatch.StartNew();
+    private readonly Func<int> _scene;
+    private readonly DateTime _processStart;
+    private readonly SortedDictionary<int, double> _firstFrames = new();
     private double _last;
     private long _peakWorkingSet;
 
+    /// <param name="scene">The build index of the scene loaded now.</param>
+    public FrameStats(Func<int> scene)
+    {
+        _scene = scene;
+        using var process = Process.GetCurrentProcess();
+        _processStart = process.StartTime.ToUniversalTime();
+    }
+
     public void OnFrame()
     {
+        // Start-up is counted from the process's start, so the runtime's own start is in it.
+        var scene = _scene();
+        if (!_firstFrames.ContainsKey(scene))
+        {
+            _firstFrames[scene] = (DateTime.UtcNow - _processStart).TotalMilliseconds;
+        }
+
         var now = _watch.Elapsed.TotalMilliseconds;
         _frameMs.Add(now - _last);
         _last = now;
@@ -31,6 +49,10 @@ public sealed class FrameStats
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms_median: {Percentile(sorted, 0.5):0.###}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms_p99: {Percentile(sorted, 0.99):0.###}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak_working_set_mb: {_peakWorkingSet / (1024.0 * 1024.0):0.#}"));
+        foreach (var (scene, ms) in _firstFrames)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first_frame_ms_scene_{scene}: {ms:0}"));
+        }
     }
 
     public static double Percentile(double[] sorted, double p)

@@ -45,6 +45,9 @@ public static class Program
     /// <summary>Runs the game with parsed options; everything before the first frame is checked first.</summary>
     public static int Run(AppOptions options, TextWriter output)
     {
+        // The sounds, pictures and city the scenes are built from are made while the window
+        // opens and the splash shows; a scene that needs one first waits for it or makes it.
+        ScenePreparation.Start();
         var dataDir = options.DataDir ?? PrefsStoreFile.DefaultDataDirectory();
         try
         {
@@ -92,6 +95,8 @@ public static class Program
             return SoakRun.Run(options, scenes, dataDir, output);
         }
 
+        // The save opens while the window does (they wait on the disk and on the display).
+        var openPrefs = Task.Run(() => PrefsStoreFile.Open(dataDir));
         WindowSession? window = null;
         if (!options.Headless)
         {
@@ -99,11 +104,12 @@ public static class Program
             if (window is null)
             {
                 Console.Error.WriteLine(why);
+                openPrefs.Result.Dispose();
                 return 4;
             }
         }
 
-        var prefs = PrefsStoreFile.Open(dataDir);
+        var prefs = openPrefs.Result;
         if (prefs.RecoveryNotice is { } notice)
         {
             Console.Error.WriteLine(notice);
@@ -127,7 +133,7 @@ public static class Program
 
         // The host has just cleared every process-wide switch; this one is the command line's.
         Kerbrunner.Content.Autopilot.Autopilot.Autoplay = options.Autoplay;
-        var stats = options.Stats ? new FrameStats() : null;
+        var stats = options.Stats ? new FrameStats(() => host.Scenes.CurrentIndex) : null;
         if (stats is not null)
         {
             host.FrameEnded += stats.OnFrame;

@@ -5,7 +5,11 @@ namespace Kerbrunner.Raylib.Tests;
 
 public class GeometryTests
 {
-    public static TheoryData<Mesh> Primitives => new() { Mesh.Box, Mesh.Cylinder, Mesh.Sphere, Mesh.Plane, Mesh.Cone };
+    public static TheoryData<Mesh> Primitives => new()
+    {
+        Mesh.Box, Mesh.Cylinder, Mesh.Sphere, Mesh.Plane, Mesh.Cone,
+        PrimitiveGeometry.Coarse(Mesh.Cylinder)!, PrimitiveGeometry.Coarse(Mesh.Sphere)!, PrimitiveGeometry.Coarse(Mesh.Cone)!,
+    };
 
     [Theory]
     [MemberData(nameof(Primitives))]
@@ -30,6 +34,12 @@ public class GeometryTests
         Assert.Equal(1f, size.X, 2);
         Assert.Equal(1f, size.Z, 2);
         Assert.Equal(primitive == Mesh.Plane ? 0f : 1f, size.Y, 2);
+
+        // A coarse variant is the same shape with fewer triangles.
+        if (PrimitiveGeometry.Coarse(primitive) is { } coarse)
+        {
+            Assert.True(PrimitiveGeometry.TrianglesOf(coarse).Indices!.Length < idx.Length);
+        }
     }
 
     [Theory]

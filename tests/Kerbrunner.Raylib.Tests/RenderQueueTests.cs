@@ -57,6 +57,49 @@ public class RenderQueueTests
     }
 
     [Fact]
+    public void Opaque_batches_come_nearest_first_whatever_order_their_objects_were_made_in()
+    {
+        using var host = HeadlessHost.Start(b =>
+        {
+            Add(b, "far brick", Mesh.Box, Brick, new Vector3(0, 0, 60));
+            Add(b, "mid round", Mesh.Sphere, Brick, new Vector3(0, 0, 30));
+            Add(b, "far stone", Mesh.Box, Stone, new Vector3(0, 0, 90));
+            Add(b, "near stone", Mesh.Box, Stone, new Vector3(1, 0, 8));
+        });
+
+        var queue = Build();
+        Assert.Equal(new[] { ("box", "stone"), ("sphere", "brick"), ("box", "brick") }, queue.Opaque.Select(q => (q.Mesh.Name, q.Material.Name)));
+
+        // The order follows the objects as they move.
+        host.World.FindPath("near stone")!.Transform.Position = new Vector3(0, 0, 120);
+        queue.Build(RenderRegistry.Renderers, Ahead, _ => 500f, _ => 0.87f);
+        Assert.Equal(new[] { ("sphere", "brick"), ("box", "brick"), ("box", "stone") }, queue.Opaque.Select(q => (q.Mesh.Name, q.Material.Name)));
+    }
+
+    [Fact]
+    public void Specks_on_screen_are_left_out_and_small_round_things_drawn_coarse()
+    {
+        // At 720 pixels a 60° view spans about 623 pixels a radian: a radius of 0.435 (a unit
+        // box's bounding sphere is 0.87 across) covers a pixel at 271 m and twelve at 22.6 m.
+        const float PixelsPerRadian = 623.5f;
+        using var host = HeadlessHost.Start(b =>
+        {
+            Add(b, "near ball", Mesh.Sphere, Brick, new Vector3(0, 0, 15));
+            Add(b, "mid ball", Mesh.Sphere, Brick, new Vector3(0, 0, 60));
+            Add(b, "mid box", Mesh.Box, Brick, new Vector3(0, 0, 60));
+            Add(b, "speck", Mesh.Sphere, Brick, new Vector3(0, 0, 300));
+            Add(b, "far ground", Mesh.Box, Stone, new Vector3(0, 0, 300), always: true);
+        });
+
+        var queue = new RenderQueue(new Material("fallback", Color.White));
+        queue.Build(RenderRegistry.Renderers, Ahead, _ => 500f, _ => 0.435f, PixelsPerRadian);
+
+        var counts = queue.Opaque.ToDictionary(q => (q.Mesh.Name, q.Material.Name), q => q.Count);
+        Assert.Equal(new Dictionary<(string, string), int> { [("sphere", "brick")] = 1, [("coarse sphere", "brick")] = 1, [("box", "brick")] = 1, [("box", "stone")] = 1 }, counts);
+        Assert.Equal(1, queue.Culled);
+    }
+
+    [Fact]
     public void Out_of_view_and_beyond_their_layer_distance_are_left_out_unless_always_drawn()
     {
         using var host = HeadlessHost.Start(b =>

@@ -14,6 +14,7 @@ internal sealed class GameplayWorld
 {
     private static readonly Lazy<CityLayout> SharedLayout = new(() => CityGenerator.Generate(new CityOptions()), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<IReadOnlyList<LevelData>> SharedLevels = new(() => LevelFile.LoadBuiltIn(SharedLayout.Value), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<(Texture Picture, Vector2 Min, Vector2 Max)> SharedMinimap = new(() => CityMinimap.Render(SharedLayout.Value), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private GameplayWorld(CityLayout layout, CityScene city, SeasonSet seasons, TrafficManager traffic, PopulationGenerator people, SceneObject explosion)
     {
@@ -30,6 +31,9 @@ internal sealed class GameplayWorld
 
     /// <summary>The forty levels of that city, from the level file the game ships with (checked when first read).</summary>
     public static IReadOnlyList<LevelData> Levels => SharedLevels.Value;
+
+    /// <summary>The picture of that city the corner map shows (drawn once per run; the HUD only reads it), and the corners it spans.</summary>
+    public static (Texture Picture, Vector2 Min, Vector2 Max) Minimap => SharedMinimap.Value;
 
     public CityLayout Layout { get; }
 
@@ -97,7 +101,7 @@ internal sealed class GameplayWorld
     /// <summary>The corner map of the city inside the HUD's map frame.</summary>
     public MinimapMap BuildMinimap(SceneBuilder b, SceneObject hud)
     {
-        var (picture, min, max) = CityMinimap.Render(Layout);
+        var (picture, min, max) = Layout == CityLayout ? Minimap : CityMinimap.Render(Layout);
         var map = MinimapView.Build(b, hud, picture, min, max);
         var frame = map.GetComponent<RectTransform>()!;
         frame.Anchor(0f, 0f);

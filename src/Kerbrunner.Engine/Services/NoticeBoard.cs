@@ -4,6 +4,7 @@ namespace Kerbrunner.Engine;
 public sealed class NoticeBoard
 {
     private readonly List<(string Text, double Until)> _notices = new();
+    private readonly List<string> _current = new();
 
     public void Show(string text, double seconds = 3.0)
     {
@@ -15,9 +16,23 @@ public sealed class NoticeBoard
     }
 
     /// <summary>The notices still showing (oldest first).</summary>
+    /// <remarks>The list is the board's own, filled again at each call: it is asked for every frame.</remarks>
     public IReadOnlyList<string> Current(double realNow)
     {
-        _notices.RemoveAll(n => n.Until <= realNow);
-        return _notices.Select(n => n.Text).ToList();
+        _current.Clear();
+        for (var i = _notices.Count - 1; i >= 0; i--)
+        {
+            if (_notices[i].Until <= realNow)
+            {
+                _notices.RemoveAt(i);
+            }
+        }
+
+        foreach (var (text, _) in _notices)
+        {
+            _current.Add(text);
+        }
+
+        return _current;
     }
 }

@@ -19,18 +19,14 @@ public sealed class UiEvent
     public void Invoke()
     {
         // Handlers may change the bindings (a button rebinding itself): run a snapshot.
-        var bindings = _bindings.Count == 0 ? Array.Empty<Binding>() : _bindings.ToArray();
-        foreach (var b in bindings)
+        foreach (var b in new Snapshot<Binding>(_bindings))
         {
             b.Invoke();
         }
 
-        if (_listeners.Count > 0)
+        foreach (var l in new Snapshot<Action>(_listeners))
         {
-            foreach (var l in _listeners.ToArray())
-            {
-                l();
-            }
+            l();
         }
     }
 }
@@ -55,12 +51,12 @@ public sealed class UiEvent<T>
 
     public void Invoke(T value)
     {
-        foreach (var b in _bindings.ToArray())
+        foreach (var b in new Snapshot<Binding<T>>(_bindings))
         {
             b.Invoke(value);
         }
 
-        foreach (var l in _listeners.ToArray())
+        foreach (var l in new Snapshot<Action<T>>(_listeners))
         {
             l(value);
         }

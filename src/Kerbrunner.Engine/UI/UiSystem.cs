@@ -12,6 +12,7 @@ public sealed class UiSystem
 {
     private readonly List<SceneObject> _drawOrder = new();
     private readonly List<Button> _focusable = new();
+    private readonly List<Canvas> _canvases = new();
     private Button? _pointerButton;
     private Slider? _dragSlider;
     private InputField? _field;
@@ -28,14 +29,15 @@ public sealed class UiSystem
     public IReadOnlyList<SceneObject> DrawOrder(World world)
     {
         _drawOrder.Clear();
-        var canvases = new List<Canvas>();
-        foreach (var root in world.Roots)
+        _canvases.Clear();
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            CollectCanvases(root, canvases);
+            CollectCanvases(roots[i], _canvases);
         }
 
-        canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
-        foreach (var canvas in canvases)
+        _canvases.Sort(CanvasOrder);
+        foreach (var canvas in _canvases)
         {
             Collect(canvas.SceneObject);
         }
@@ -318,6 +320,8 @@ public sealed class UiSystem
         return current;
     }
 
+    private static readonly Comparison<Canvas> CanvasOrder = static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.CreationIndex.CompareTo(b.CreationIndex);
+
     private static void CollectCanvases(SceneObject o, List<Canvas> canvases)
     {
         if (!o.ActiveInHierarchy)
@@ -331,9 +335,12 @@ public sealed class UiSystem
             return;
         }
 
-        foreach (var child in o.Children)
+        // By index: the walk crosses the whole world twice a frame, and walking a child list
+        // through its interface would allocate an enumerator at every object.
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            CollectCanvases(child, canvases);
+            CollectCanvases(children[i], canvases);
         }
     }
 
@@ -345,9 +352,10 @@ public sealed class UiSystem
         }
 
         _drawOrder.Add(o);
-        foreach (var child in o.Children)
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Collect(child);
+            Collect(children[i]);
         }
     }
 }

@@ -28,6 +28,9 @@ public sealed class TimeManager : Component
     /// <summary>Fired each time the countdown reaches zero while running.</summary>
     public UiEvent onTimeUp { get; } = new();
 
+    /// <summary>"MM : SS" of every minute and second up to an hour and a half, made once each: the label is set every frame.</summary>
+    private static readonly string?[] ClockTexts = new string?[100 * 60];
+
     static TimeManager() => Statics.Register(static () => instance = null);
 
     /// <summary>The registered countdown if it still lives (one of an unloaded scene counts as none).</summary>
@@ -77,7 +80,7 @@ public sealed class TimeManager : Component
 
         if (timer is not null)
         {
-            timer.Text = minutes.ToString("00", CultureInfo.InvariantCulture) + " : " + seconds.ToString("00", CultureInfo.InvariantCulture);
+            timer.Text = Clock(minutes, seconds);
             if (totalTime <= 20f && totalTime >= 10f)
             {
                 timer.Color = Color.Red;
@@ -96,5 +99,16 @@ public sealed class TimeManager : Component
             carRigidBody.checkk = false;
             onTimeUp.Invoke();
         }
+    }
+
+    private static string Clock(int minutes, int seconds)
+    {
+        static string Format(int m, int s) => m.ToString("00", CultureInfo.InvariantCulture) + " : " + s.ToString("00", CultureInfo.InvariantCulture);
+        if (minutes is < 0 or >= 100 || seconds is < 0 or >= 60)
+        {
+            return Format(minutes, seconds);
+        }
+
+        return ClockTexts[(minutes * 60) + seconds] ??= Format(minutes, seconds);
     }
 }

@@ -97,8 +97,11 @@ public sealed class AdServiceView : Component
             return;
         }
 
-        foreach (var view in service.Banners.Views)
+        // By index: walking the list through its interface would allocate an enumerator each frame.
+        var views = service.Banners.Views;
+        for (var i = 0; i < views.Count; i++)
         {
+            var view = views[i];
             if (!_banners.TryGetValue(view, out var obj))
             {
                 if (!view.IsVisible)

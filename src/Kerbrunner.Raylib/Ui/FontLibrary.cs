@@ -46,6 +46,9 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
+    /// <summary>Where the calls are written down while it is set (the benchmark's replay).</summary>
+    internal DrawRecording? Recording { get; set; }
+
     /// <summary>True when text is drawn with a TrueType face.</summary>
     public bool HasTrueType => _regular is not null;
 
@@ -92,10 +95,12 @@ public sealed class FontLibrary : IDisposable
         var spacing = Spacing(font, pixelSize);
         position = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
         Raylib_cs.Raylib.DrawTextEx(font, text, position, pixelSize, spacing, tint);
+        Recording?.Add(new FlatDraw(FlatKind.Text, Color: tint, Font: font, Text: text, Position: position, Size: pixelSize, Spacing: spacing));
         if (fake)
         {
             // No bold face: a second pass a pixel over thickens the strokes.
             Raylib_cs.Raylib.DrawTextEx(font, text, position + Vector2.UnitX, pixelSize, spacing, tint);
+            Recording?.Add(new FlatDraw(FlatKind.Text, Color: tint, Font: font, Text: text, Position: position + Vector2.UnitX, Size: pixelSize, Spacing: spacing));
         }
     }
 

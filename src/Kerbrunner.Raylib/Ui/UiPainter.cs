@@ -12,9 +12,13 @@ namespace Kerbrunner.Raylib;
 /// </summary>
 public sealed class UiPainter
 {
+    /// <summary>Where a text's dark outline is drawn, in units of its offset.</summary>
+    private static readonly Vector2[] ShadowCorners = [new(-1f, -1f), new(1f, -1f), new(-1f, 1f), new(1f, 1f)];
+
     private readonly List<string> _lines = new();
     private readonly Func<string, float>[] _measures = new Func<string, float>[2];
     private float _measureSize;
+    private DrawRecording? _recording;
 
     internal UiPainter(FontLibrary fonts, TextureCache textures)
     {
@@ -25,6 +29,13 @@ public sealed class UiPainter
     }
 
     public FontLibrary Fonts { get; }
+
+    /// <summary>Where the calls are written down while it is set (the benchmark's replay).</summary>
+    internal DrawRecording? Recording
+    {
+        get => _recording;
+        set => _recording = Fonts.Recording = value;
+    }
 
     internal TextureCache Textures { get; }
 
@@ -40,10 +51,12 @@ public sealed class UiPainter
         if (radius > 0.5f)
         {
             Raylib_cs.Raylib.DrawRectangleRounded(ToRect(r), Roundness(r, radius), Segments(radius), c);
+            _recording?.Add(new FlatDraw(FlatKind.RoundedRectangle, ToRect(r), c, Roundness(r, radius), Segments(radius)));
         }
         else
         {
             Raylib_cs.Raylib.DrawRectangleRec(ToRect(r), c);
+            _recording?.Add(new FlatDraw(FlatKind.Rectangle, ToRect(r), c));
         }
     }
 
@@ -55,14 +68,19 @@ public sealed class UiPainter
             return;
         }
 
-        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(ToRect(Inset(r, thickness / 2f)), radius > 0.5f ? Roundness(r, radius) : 0f, Segments(radius), thickness, color.ToRaylib());
+        var edge = ToRect(Inset(r, thickness / 2f));
+        var roundness = radius > 0.5f ? Roundness(r, radius) : 0f;
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(edge, roundness, Segments(radius), thickness, color.ToRaylib());
+        _recording?.Add(new FlatDraw(FlatKind.RoundedOutline, edge, color.ToRaylib(), roundness, Segments(radius), thickness));
     }
 
     /// <summary>A picture stretched over the rectangle, tinted.</summary>
     public void Sprite(ETexture texture, UiRect r, EColor tint)
     {
         var t = Textures.Get(texture);
-        Raylib_cs.Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), ToRect(r), Vector2.Zero, 0f, tint.ToRaylib());
+        var source = new Rectangle(0, 0, t.Width, t.Height);
+        Raylib_cs.Raylib.DrawTexturePro(t, source, ToRect(r), Vector2.Zero, 0f, tint.ToRaylib());
+        _recording?.Add(new FlatDraw(FlatKind.Texture, ToRect(r), tint.ToRaylib(), Texture: t, Source: source));
     }
 
     /// <summary>
@@ -72,20 +90,34 @@ public sealed class UiPainter
     public void SpriteRegion(ETexture texture, UiRect r, UvQuad uv, EColor tint)
     {
         var t = Textures.Get(texture);
-        var c = tint.ToRaylib();
-        Rlgl.SetTexture(t.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
 
         // The same corner order raylib's own textured quads use.
-        Rlgl.TexCoord2f(uv.TopLeft.X, uv.TopLeft.Y);
-        Rlgl.Vertex2f(r.X, r.Y);
-        Rlgl.TexCoord2f(uv.BottomLeft.X, uv.BottomLeft.Y);
-        Rlgl.Vertex2f(r.X, r.Bottom);
-        Rlgl.TexCoord2f(uv.BottomRight.X, uv.BottomRight.Y);
-        Rlgl.Vertex2f(r.Right, r.Bottom);
-        Rlgl.TexCoord2f(uv.TopRight.X, uv.TopRight.Y);
-        Rlgl.Vertex2f(r.Right, r.Y);
+        Span<Vector2> corners =
+        [
+            new(r.X, r.Y), uv.TopLeft,
+            new(r.X, r.Bottom), uv.BottomLeft,
+            new(r.Right, r.Bottom), uv.BottomRight,
+            new(r.Right, r.Y), uv.TopRight,
+        ];
+        TexturedQuads(t, tint.ToRaylib(), corners);
+        _recording?.Quads(new FlatDraw(FlatKind.Quads, Color: tint.ToRaylib(), Texture: t), corners);
+    }
+
+    /// <summary>
+    /// Textured quads through rlgl, from their corners as (position, texture point) pairs. rlgl
+    /// binds a texture only to quads (starting another mode resets it).
+    /// </summary>
+    internal static void TexturedQuads(Texture2D texture, Raylib_cs.Color c, ReadOnlySpan<Vector2> corners)
+    {
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 0; i + 1 < corners.Length; i += 2)
+        {
+            Rlgl.TexCoord2f(corners[i + 1].X, corners[i + 1].Y);
+            Rlgl.Vertex2f(corners[i].X, corners[i].Y);
+        }
+
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -103,22 +135,20 @@ public sealed class UiPainter
         var count = RadialOutline(r, amount, points);
         var centre = r.Center;
         var texture = sprite is null ? TextureCache.White : Textures.Get(sprite);
-        var c = color.ToRaylib();
-        // rlgl binds a texture only to quads (starting another mode resets it), so each slice
-        // of the fan is a quad whose last corner repeats.
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+
+        // Each slice of the fan is a quad whose last corner repeats.
+        Span<Vector2> corners = stackalloc Vector2[8 * 8];
+        var n = 0;
         for (var i = 0; i + 1 < count; i++)
         {
-            Corner(centre, r);
-            Corner(points[i + 1], r);
-            Corner(points[i], r);
-            Corner(points[i], r);
+            n = Corner(corners, n, centre, r);
+            n = Corner(corners, n, points[i + 1], r);
+            n = Corner(corners, n, points[i], r);
+            n = Corner(corners, n, points[i], r);
         }
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        TexturedQuads(texture, color.ToRaylib(), corners[..n]);
+        _recording?.Quads(new FlatDraw(FlatKind.Quads, Color: color.ToRaylib(), Texture: texture), corners[..n]);
     }
 
     /// <summary>Text laid out in a rectangle: aligned, optionally wrapped to its width, optionally outlined in dark.</summary>
@@ -142,9 +172,9 @@ public sealed class UiPainter
             var x = TextLayout.LineX(align, r.X, r.Width, Fonts.Measure(line, size, bold));
             if (shadow)
             {
-                foreach (var d in new[] { new Vector2(-o, -o), new Vector2(o, -o), new Vector2(-o, o), new Vector2(o, o) })
+                foreach (var d in ShadowCorners)
                 {
-                    Fonts.Draw(line, new Vector2(x, y) + d, size, bold, outline);
+                    Fonts.Draw(line, new Vector2(x, y) + (d * o), size, bold, outline);
                 }
             }
 
@@ -154,9 +184,18 @@ public sealed class UiPainter
     }
 
     /// <summary>Confines drawing to a rectangle until <see cref="EndClip"/>.</summary>
-    public static void BeginClip(UiRect r) => Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    public void BeginClip(UiRect r)
+    {
+        var clip = new Rectangle(MathF.Floor(r.X), MathF.Floor(r.Y), MathF.Ceiling(r.Width), MathF.Ceiling(r.Height));
+        Raylib_cs.Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
+        _recording?.Add(new FlatDraw(FlatKind.BeginClip, clip));
+    }
 
-    public static void EndClip() => Raylib_cs.Raylib.EndScissorMode();
+    public void EndClip()
+    {
+        Raylib_cs.Raylib.EndScissorMode();
+        _recording?.Add(new FlatDraw(FlatKind.EndClip));
+    }
 
     /// <summary>
     /// The outline of a radial fill as points on the rectangle's edge, from twelve o'clock
@@ -192,10 +231,11 @@ public sealed class UiPainter
         return r.Center + (d * t);
     }
 
-    private static void Corner(Vector2 p, UiRect r)
+    private static int Corner(Span<Vector2> corners, int n, Vector2 p, UiRect r)
     {
-        Rlgl.TexCoord2f(r.Width > 0 ? (p.X - r.X) / r.Width : 0f, r.Height > 0 ? (p.Y - r.Y) / r.Height : 0f);
-        Rlgl.Vertex2f(p.X, p.Y);
+        corners[n] = p;
+        corners[n + 1] = new Vector2(r.Width > 0 ? (p.X - r.X) / r.Width : 0f, r.Height > 0 ? (p.Y - r.Y) / r.Height : 0f);
+        return n + 2;
     }
 
     private static Rectangle ToRect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);

@@ -20,8 +20,10 @@ internal sealed class UiRenderer
         var order = host.Ui.DrawOrder(host.World);
 
         // Every character of the frame is gathered first, so the fonts load again at most once a frame.
-        foreach (var o in order)
+        // By index: walking the list through its interface would allocate, twice a frame.
+        for (var i = 0; i < order.Count; i++)
         {
+            var o = order[i];
             if (o.GetComponent<Label>() is { IsLive: true } label)
             {
                 _painter.Fonts.Require(label.Text);
@@ -36,8 +38,9 @@ internal sealed class UiRenderer
 
         var scale = Canvas.Scale;
         var now = host.Clock.RealTime;
-        foreach (var o in order)
+        for (var i = 0; i < order.Count; i++)
         {
+            var o = order[i];
             if (o.GetComponent<RectTransform>() is not { } rt)
             {
                 continue;
@@ -101,7 +104,7 @@ internal sealed class UiRenderer
                 return;
             }
 
-            UiPainter.BeginClip(c);
+            _painter.BeginClip(c);
         }
 
         if (image.Sprite is { } sprite)
@@ -122,7 +125,7 @@ internal sealed class UiRenderer
 
         if (clip is not null)
         {
-            UiPainter.EndClip();
+            _painter.EndClip();
         }
     }
 
@@ -158,7 +161,7 @@ internal sealed class UiRenderer
             align = TextAlign.Left;
         }
 
-        UiPainter.BeginClip(r);
+        _painter.BeginClip(r);
         _painter.Text(text, place, size, color, align, bold: bold);
         if (field.IsEditing && now % 1.0 < 0.6)
         {
@@ -172,7 +175,7 @@ internal sealed class UiRenderer
             _painter.Rect(new UiRect(caretX + 1f, r.Center.Y - (size * 0.6f), MathF.Max(1.5f, 2f * scale), size * 1.2f), style?.Color ?? WidgetLook.FieldText);
         }
 
-        UiPainter.EndClip();
+        _painter.EndClip();
     }
 
     private static UiRect Grow(UiRect r, float by) => new(r.X - by, r.Y - by, r.Width + (2f * by), r.Height + (2f * by));

@@ -5,11 +5,19 @@ namespace Kerbrunner.Raylib;
 /// <summary>
 /// Asks the X server whether it answers before raylib is started: raylib goes on after a
 /// display it cannot open and crashes on its first GL call, inside the call that opens the window.
+/// The same answer tells whether GL there will run on the processor.
 /// </summary>
 internal static partial class DisplayProbe
 {
-    public static bool CanOpen()
+    /// <param name="softwareGl">
+    /// Whether GL on this display will run on the processor, told before any window opens. On
+    /// Linux GL reaches a GPU through the X server's DRI extensions (or NVIDIA's own); a server
+    /// without them, such as a virtual display, gets Mesa's software rasteriser. Elsewhere a GPU
+    /// is taken for granted.
+    /// </param>
+    public static bool CanOpen(out bool softwareGl)
     {
+        softwareGl = false;
         if (!OperatingSystem.IsLinux())
         {
             return true;
@@ -28,6 +36,7 @@ internal static partial class DisplayProbe
                 return false;
             }
 
+            softwareGl = SoftwareForced() || !(HasExtension(display, "DRI3") || HasExtension(display, "DRI2") || HasExtension(display, "NV-GLX"));
             XCloseDisplay(display);
             return true;
         }
@@ -37,6 +46,15 @@ internal static partial class DisplayProbe
             return false;
         }
     }
+
+    private static bool SoftwareForced()
+        => Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } forced && forced != "0"
+            || Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is "llvmpipe" or "softpipe";
+
+    private static bool HasExtension(nint display, string name) => XQueryExtension(display, name, out _, out _, out _) != 0;
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(nint display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
     [LibraryImport("libX11.so.6")]
     private static partial nint XOpenDisplay(nint name);

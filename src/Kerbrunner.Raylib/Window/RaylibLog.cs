@@ -12,7 +12,13 @@ namespace Kerbrunner.Raylib;
 /// </summary>
 internal static unsafe class RaylibLog
 {
+    private const string RendererKey = "> Renderer:";
+
     private static bool _installed;
+    private static bool _listening;
+
+    /// <summary>The GL renderer raylib reported while <see cref="ListenForRenderer"/> was on, or null.</summary>
+    public static string? Renderer { get; private set; }
 
     public static void Install()
     {
@@ -26,12 +32,37 @@ internal static unsafe class RaylibLog
         Raylib_cs.Raylib.SetTraceLogCallback(&OnTrace);
     }
 
+    /// <summary>
+    /// While on, raylib's start-up lines are read (not shown unless debugging) for the name of the
+    /// GL renderer, which raylib tells only there.
+    /// </summary>
+    public static void ListenForRenderer(bool on)
+    {
+        _listening = on;
+        if (on)
+        {
+            Renderer = null;
+        }
+
+        Raylib_cs.Raylib.SetTraceLogLevel(on || Log.DebugEnabled ? TraceLogLevel.Info : TraceLogLevel.Warning);
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnTrace(int level, sbyte* text, sbyte* args)
     {
         try
         {
             var message = "raylib: " + Logging.GetLogMessage((nint)text, (nint)args);
+            if (_listening && message.IndexOf(RendererKey, StringComparison.Ordinal) is var at and >= 0)
+            {
+                Renderer = message[(at + RendererKey.Length)..].Trim();
+            }
+
+            if (level < (int)TraceLogLevel.Warning && !Log.DebugEnabled)
+            {
+                return;
+            }
+
             if (level >= (int)TraceLogLevel.Error)
             {
                 Log.Warn(message);

@@ -12,6 +12,8 @@ public sealed class RaylibWindow : IDisposable
 {
     public const string NoDisplayMessage = "no display: run with --headless or under a display server";
 
+    private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast", "software", "gdi generic", "swiftshader"];
+
     private readonly string? _prefsPath;
     private int _windowedWidth;
     private int _windowedHeight;
@@ -27,6 +29,12 @@ public sealed class RaylibWindow : IDisposable
     }
 
     public WindowOptions Options { get; }
+
+    /// <summary>The GL renderer's name as the driver gives it (null when it could not be read).</summary>
+    public string? GlRenderer { get; private init; }
+
+    /// <summary>Whether the window draws with 4× multisampling (asked for, and not on software GL).</summary>
+    public bool Multisampled { get; private init; }
 
     public bool CloseRequested => _open && Raylib_cs.Raylib.WindowShouldClose();
 
@@ -48,7 +56,7 @@ public sealed class RaylibWindow : IDisposable
     public static RaylibWindow? TryOpen(WindowOptions options, out string? error)
     {
         error = null;
-        if (!DisplayProbe.CanOpen())
+        if (!DisplayProbe.CanOpen(out var softwareGl))
         {
             error = NoDisplayMessage;
             return null;
@@ -60,31 +68,33 @@ public sealed class RaylibWindow : IDisposable
 
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
-        if (options.Multisampling)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
         if (options.Fps is null)
         {
             flags |= ConfigFlags.VSyncHint;
         }
 
-        Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(prefs.Width, prefs.Height, options.Title);
-
-        // raylib returns from a failed start without a window, and its next call would crash.
-        if (!Raylib_cs.Raylib.IsWindowReady())
+        // A software rasteriser shades and stores every sample: 4× multisampling costs it about a
+        // third of each frame, far more than smoother edges are worth. The samples belong to the
+        // window's surface and raylib keeps its first choice of them, so this is decided before
+        // the window opens, from what the display offers.
+        var multisampled = options.Multisampling && (options.MultisampleInSoftware || !softwareGl);
+        if (!Init(prefs, options.Title, multisampled ? flags | ConfigFlags.Msaa4xHint : flags))
         {
             error = NoDisplayMessage;
             return null;
+        }
+
+        var renderer = RaylibLog.Renderer;
+        if (multisampled && !options.MultisampleInSoftware && IsSoftware(renderer))
+        {
+            Log.Debug($"GL runs in software ({renderer}) on a display that offers a GPU: multisampling stays on");
         }
 
         GpuContext.Opened();
         Raylib_cs.Raylib.SetWindowMinSize(WindowPrefs.MinWidth, WindowPrefs.MinHeight);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(options.Fps ?? 0);
-        var window = new RaylibWindow(options, prefsPath, prefs);
+        var window = new RaylibWindow(options, prefsPath, prefs) { GlRenderer = renderer, Multisampled = multisampled };
         window.FitMonitor();
         if (prefs.Fullscreen)
         {
@@ -92,6 +102,28 @@ public sealed class RaylibWindow : IDisposable
         }
 
         return window;
+    }
+
+    /// <summary>True for the GL renderers that run on the processor (Mesa's llvmpipe and softpipe, Windows' GDI, SwiftShader).</summary>
+    public static bool IsSoftware(string? renderer)
+        => renderer is not null && SoftwareRenderers.Any(name => renderer.Contains(name, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Opens raylib's window with these flags, reading the GL renderer's name on the way; false when no window came.</summary>
+    private static bool Init(WindowPrefs prefs, string title, ConfigFlags flags)
+    {
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        RaylibLog.ListenForRenderer(true);
+        try
+        {
+            Raylib_cs.Raylib.InitWindow(prefs.Width, prefs.Height, title);
+        }
+        finally
+        {
+            RaylibLog.ListenForRenderer(false);
+        }
+
+        // raylib returns from a failed start without a window, and its next call would crash.
+        return Raylib_cs.Raylib.IsWindowReady();
     }
 
     /// <summary>Frame step 1, before input is read: F11, the surface's size and the minimised state.</summary>

@@ -16,8 +16,11 @@ public sealed record WindowOptions
     /// <summary>Where <c>window.json</c> keeps the size and fullscreen state between runs; null remembers nothing.</summary>
     public string? DataDir { get; init; }
 
-    /// <summary>Smooths edges with 4× multisampling where the driver offers it.</summary>
+    /// <summary>Smooths edges with 4× multisampling where the driver offers it and draws on a GPU (see <see cref="RaylibWindow.Multisampled"/>).</summary>
     public bool Multisampling { get; init; } = true;
+
+    /// <summary>Multisampling even on software GL, to measure what it costs there.</summary>
+    public bool MultisampleInSoftware { get; init; }
 
     /// <summary>Opens the sound device (a silent stand-in when there is none).</summary>
     public bool Sound { get; init; } = true;

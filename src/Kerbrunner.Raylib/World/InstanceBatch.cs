@@ -23,10 +23,23 @@ public sealed class InstanceBatch
 
     public int Count { get; private set; }
 
+    /// <summary>Squared distance from the camera to the nearest instance put in this frame.</summary>
+    public float NearestSquared { get; private set; } = float.MaxValue;
+
     /// <summary>The last frame that put anything in the batch.</summary>
     internal long LastUsed { get; set; }
 
-    internal void Clear() => Count = 0;
+    internal void Clear()
+    {
+        Count = 0;
+        NearestSquared = float.MaxValue;
+    }
+
+    internal void Add(in Matrix4x4 world, float distanceSquared)
+    {
+        NearestSquared = MathF.Min(NearestSquared, distanceSquared);
+        Add(world);
+    }
 
     internal void Add(in Matrix4x4 world)
     {

@@ -10,8 +10,11 @@ public static class LightPicker
     public static Light? Sun(IReadOnlyList<Light> lights)
     {
         Light? best = null;
-        foreach (var l in lights)
+
+        // By index: walking the list through its interface allocates, and this runs every frame.
+        for (var i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (l.IsLive && l.Kind == LightKind.Directional && (best is null || l.Intensity > best.Intensity))
             {
                 best = l;
@@ -26,8 +29,9 @@ public static class LightPicker
     {
         Span<float> distances = stackalloc float[result.Length];
         var count = 0;
-        foreach (var l in lights)
+        for (var j = 0; j < lights.Count; j++)
         {
+            var l = lights[j];
             if (!l.IsLive || l.Kind == LightKind.Directional || l.Intensity <= 0f || l.Range <= 0f)
             {
                 continue;

@@ -50,6 +50,7 @@ internal sealed class LitShader : IDisposable
         uniform vec4 colDiffuse;
         uniform vec3 emissive;
         uniform float unlit;
+        uniform float textured;
         uniform vec3 viewPos;
         uniform vec3 ambient;
         uniform vec3 sunDir;
@@ -63,7 +64,12 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // Most surfaces have no picture: a software rasteriser pays for every texture read.
+            vec4 base = colDiffuse * fragColor;
+            if (textured > 0.5)
+            {
+                base *= texture(texture0, fragTexCoord);
+            }
             vec3 color = base.rgb;
             if (unlit < 0.5)
             {
@@ -101,6 +107,7 @@ internal sealed class LitShader : IDisposable
 
     private readonly int _emissive;
     private readonly int _unlit;
+    private readonly int _textured;
     private readonly int _viewPos;
     private readonly int _ambient;
     private readonly int _sunDir;
@@ -116,6 +123,7 @@ internal sealed class LitShader : IDisposable
     private readonly Vector4[] _dir = new Vector4[MaxLights];
     private Vector3 _lastEmissive = new(float.NaN);
     private float _lastUnlit = float.NaN;
+    private float _lastTextured = float.NaN;
 
     public unsafe LitShader()
     {
@@ -128,6 +136,7 @@ internal sealed class LitShader : IDisposable
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         _emissive = Location("emissive");
         _unlit = Location("unlit");
+        _textured = Location("textured");
         _viewPos = Location("viewPos");
         _ambient = Location("ambient");
         _sunDir = Location("sunDir");
@@ -169,8 +178,8 @@ internal sealed class LitShader : IDisposable
         Raylib_cs.Raylib.SetShaderValue(Shader, _fogRange, f.FogRange, ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>The surface's own light and whether lights count; skipped when they are as last set.</summary>
-    public void SetSurface(Vector3 emissive, bool unlit)
+    /// <summary>The surface's own light, whether lights count and whether it has a picture; each skipped when it is as last set.</summary>
+    public void SetSurface(Vector3 emissive, bool unlit, bool textured)
     {
         if (emissive != _lastEmissive)
         {
@@ -183,6 +192,13 @@ internal sealed class LitShader : IDisposable
         {
             Raylib_cs.Raylib.SetShaderValue(Shader, _unlit, u, ShaderUniformDataType.Float);
             _lastUnlit = u;
+        }
+
+        var t = textured ? 1f : 0f;
+        if (t != _lastTextured)
+        {
+            Raylib_cs.Raylib.SetShaderValue(Shader, _textured, t, ShaderUniformDataType.Float);
+            _lastTextured = t;
         }
     }
 

@@ -13,6 +13,15 @@ public sealed class RenderQueue
     /// <summary>A batch left empty this many frames is dropped, letting go of an unloaded scene's materials.</summary>
     private const int KeepEmptyFrames = 120;
 
+    /// <summary>
+    /// An object whose bounding sphere would cover less than this radius in pixels is not drawn:
+    /// a speck that size is a pixel or two of colour, yet costs its every triangle.
+    /// </summary>
+    public const float MinPixelRadius = 1f;
+
+    /// <summary>A round primitive smaller than this radius in pixels is drawn with its coarse triangles.</summary>
+    public const float CoarsePixelRadius = 12f;
+
     private readonly Dictionary<(Mesh, Material), InstanceBatch> _batches = new();
     private readonly List<InstanceBatch> _order = new();
     private readonly List<InstanceBatch> _opaque = new();
@@ -24,7 +33,7 @@ public sealed class RenderQueue
     /// <summary>Drawn for a renderer that has no material.</summary>
     public Material Fallback { get; }
 
-    /// <summary>The opaque batches that have objects this frame, in the order they first appeared.</summary>
+    /// <summary>The opaque batches that have objects this frame, the one with the nearest object first.</summary>
     public IReadOnlyList<InstanceBatch> Opaque => _opaque;
 
     /// <summary>The transparent objects, farthest first.</summary>
@@ -37,8 +46,16 @@ public sealed class RenderQueue
     /// <param name="view">The camera's view.</param>
     /// <param name="drawDistance">How far each layer (0 to 31) is drawn.</param>
     /// <param name="unitRadius">Radius of a mesh's bounding sphere at scale 1, about its origin.</param>
-    public void Build(IReadOnlyList<MeshRenderer> renderers, in CameraView view, Func<int, float> drawDistance, Func<Mesh, float> unitRadius)
+    /// <param name="pixelsPerRadian">
+    /// How many pixels of the screen a radian of the view spans (0: no such care); objects
+    /// smaller on screen than <see cref="MinPixelRadius"/> are left out, and round primitives
+    /// smaller than <see cref="CoarsePixelRadius"/> drawn coarse.
+    /// </param>
+    public void Build(IReadOnlyList<MeshRenderer> renderers, in CameraView view, Func<int, float> drawDistance, Func<Mesh, float> unitRadius, float pixelsPerRadian = 0f)
     {
+        // Sizes in pixels as radius over distance, against these.
+        var speck = pixelsPerRadian > 0f ? MinPixelRadius / pixelsPerRadian : 0f;
+        var small = pixelsPerRadian > 0f ? CoarsePixelRadius / pixelsPerRadian : 0f;
         _frame++;
         foreach (var b in _order)
         {
@@ -69,10 +86,16 @@ public sealed class RenderQueue
             var distanceSquared = Vector3.DistanceSquared(centre, view.Position);
             var radius = unitRadius(mesh) * MaxScale(world);
             var reach = MathF.Sqrt(layerReach[r.SceneObject.Layer]) + radius;
-            if ((!r.AlwaysDraw && distanceSquared > reach * reach) || !view.SeesSphere(centre, radius))
+            var distance = MathF.Sqrt(distanceSquared);
+            if ((!r.AlwaysDraw && (distanceSquared > reach * reach || radius < speck * distance)) || !view.SeesSphere(centre, radius))
             {
                 Culled++;
                 continue;
+            }
+
+            if (radius < small * distance && PrimitiveGeometry.Coarse(mesh) is { } coarse)
+            {
+                mesh = coarse;
             }
 
             var material = r.Material ?? Fallback;
@@ -95,12 +118,18 @@ public sealed class RenderQueue
             }
 
             batch.LastUsed = _frame;
-            batch.Add(world);
+            batch.Add(world, distanceSquared);
         }
 
+        // Near first: what is drawn first hides what is behind it from the depth test, so a
+        // pixel is coloured about once instead of once for every surface on its line of sight.
+        // On software GL colouring pixels is most of a frame.
+        _opaque.Sort(NearFirst);
         _transparent.Sort(static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));
         DropStale();
     }
+
+    private static readonly Comparison<InstanceBatch> NearFirst = static (a, b) => a.NearestSquared.CompareTo(b.NearestSquared);
 
     private static float MaxScale(in Matrix4x4 m)
     {

@@ -7,9 +7,34 @@ namespace Kerbrunner.Raylib;
 /// <summary>
 /// Paints the sky behind the world: each pixel's view ray picks its colour from the gradient,
 /// the disc of the sun or moon and its glow, stars at night, and the fog near the horizon.
+/// It is drawn after the opaque world, at the far end of the depth range, so that only the
+/// pixels the world left uncovered pay for the sky's colour.
 /// </summary>
 internal sealed class SkyPass : IDisposable
 {
+    /// <summary>
+    /// The screen's rectangle, given in pixels, put just short of the far end of the depth range
+    /// (where the cleared depth is): it passes the depth test only where nothing was drawn. The
+    /// margin is two steps of a 24-bit depth buffer, which only geometry in the last few
+    /// centimetres before the far plane would lose to.
+    /// </summary>
+    public const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform vec2 resolution;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            vec2 ndc = vec2(vertexPosition.x / resolution.x * 2.0 - 1.0, 1.0 - vertexPosition.y / resolution.y * 2.0);
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = vec4(ndc, 1.0 - 1.0 / 4194304.0, 1.0);
+        }
+        """;
+
     public const string FragmentSource = """
         #version 330
         in vec2 fragTexCoord;
@@ -73,51 +98,86 @@ internal sealed class SkyPass : IDisposable
         """;
 
     private readonly Shader _shader;
-    private readonly Dictionary<string, int> _locations = new();
+    private readonly int _resolution;
+    private readonly int _camRight;
+    private readonly int _camUp;
+    private readonly int _camForward;
+    private readonly int _tanHalf;
+    private readonly int _zenith;
+    private readonly int _horizon;
+    private readonly int _ground;
+    private readonly int _sunColor;
+    private readonly int _sunDir;
+    private readonly int _sunCos;
+    private readonly int _moon;
+    private readonly int _overcast;
+    private readonly int _fog;
 
     public SkyPass()
     {
-        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(null!, FragmentSource);
-        foreach (var name in new[] { "resolution", "camRight", "camUp", "camForward", "tanHalf", "zenith", "horizon", "ground", "sunColor", "sunDir", "sunCos", "moon", "overcast", "fog" })
-        {
-            _locations[name] = Raylib_cs.Raylib.GetShaderLocation(_shader, name);
-        }
+        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        int Location(string name) => Raylib_cs.Raylib.GetShaderLocation(_shader, name);
+        (_resolution, _camRight, _camUp, _camForward, _tanHalf) = (Location("resolution"), Location("camRight"), Location("camUp"), Location("camForward"), Location("tanHalf"));
+        (_zenith, _horizon, _ground, _sunColor, _sunDir) = (Location("zenith"), Location("horizon"), Location("ground"), Location("sunColor"), Location("sunDir"));
+        (_sunCos, _moon, _overcast, _fog) = (Location("sunCos"), Location("moon"), Location("overcast"), Location("fog"));
     }
 
-    public void Draw(SkyMaterial sky, in CameraView view, RenderSettings settings, int width, int height)
+    /// <summary>The values the sky's pixels are worked out from, for this camera and sky.</summary>
+    public static SkyUniforms Uniforms(SkyMaterial sky, in CameraView view, RenderSettings settings, int width, int height)
     {
-        Set("resolution", new Vector2(width, height));
-        Set("camRight", view.Right);
-        Set("camUp", view.Up);
-        Set("camForward", view.Forward);
-        Set("tanHalf", new Vector2(view.TanHalfX, view.TanHalfY));
-        Set("zenith", sky.Zenith.Rgb());
-        Set("horizon", sky.Horizon.Rgb());
-        Set("ground", sky.Ground.Rgb());
-        Set("sunColor", sky.SunColor.Rgb());
         var toSun = sky.SunDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(sky.SunDirection) : Vector3.UnitY;
-        Set("sunDir", toSun);
         var radius = Math.Clamp(sky.SunSize, 0.05f, 60f) * 0.5f * MathF.PI / 180f;
-        Set("sunCos", MathF.Cos(radius));
-        Set("moon", sky.IsMoon ? 1f : 0f);
-        Set("overcast", sky.Overcast ? 1f : 0f);
-        Set("fog", settings.Fog ? new Vector4(settings.FogColor.Rgb(), 0.85f) : Vector4.Zero);
+        return new SkyUniforms(
+            new Vector2(width, height),
+            view.Right,
+            view.Up,
+            view.Forward,
+            new Vector2(view.TanHalfX, view.TanHalfY),
+            sky.Zenith.Rgb(),
+            sky.Horizon.Rgb(),
+            sky.Ground.Rgb(),
+            sky.SunColor.Rgb(),
+            toSun,
+            MathF.Cos(radius),
+            sky.IsMoon ? 1f : 0f,
+            sky.Overcast ? 1f : 0f,
+            settings.Fog ? new Vector4(settings.FogColor.Rgb(), 0.85f) : Vector4.Zero);
+    }
+
+    /// <summary>Paints the sky where the world drew nothing; call it inside the world's 3D pass, after the opaque objects.</summary>
+    public void Draw(in SkyUniforms u)
+    {
+        Set(_resolution, u.Resolution);
+        Set(_camRight, u.CamRight);
+        Set(_camUp, u.CamUp);
+        Set(_camForward, u.CamForward);
+        Set(_tanHalf, u.TanHalf);
+        Set(_zenith, u.Zenith);
+        Set(_horizon, u.Horizon);
+        Set(_ground, u.Ground);
+        Set(_sunColor, u.SunColor);
+        Set(_sunDir, u.SunDirection);
+        Set(_sunCos, u.SunCos);
+        Set(_moon, u.Moon);
+        Set(_overcast, u.Overcast);
+        Set(_fog, u.Fog);
+        // The rectangle's winding is the flat one, not the world's mirrored one.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         Raylib_cs.Raylib.BeginShaderMode(_shader);
-        Raylib_cs.Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
+        Raylib_cs.Raylib.DrawRectangle(0, 0, (int)u.Resolution.X, (int)u.Resolution.Y, Raylib_cs.Color.White);
         Raylib_cs.Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose() => Raylib_cs.Raylib.UnloadShader(_shader);
 
-    private void Set<T>(string name, T value) where T : unmanaged
-    {
-        var type = value switch
-        {
-            float => ShaderUniformDataType.Float,
-            Vector2 => ShaderUniformDataType.Vec2,
-            Vector3 => ShaderUniformDataType.Vec3,
-            _ => ShaderUniformDataType.Vec4,
-        };
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locations[name], value, type);
-    }
+    private void Set(int location, float v) => Raylib_cs.Raylib.SetShaderValue(_shader, location, v, ShaderUniformDataType.Float);
+
+    private void Set(int location, Vector2 v) => Raylib_cs.Raylib.SetShaderValue(_shader, location, v, ShaderUniformDataType.Vec2);
+
+    private void Set(int location, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(_shader, location, v, ShaderUniformDataType.Vec3);
+
+    private void Set(int location, Vector4 v) => Raylib_cs.Raylib.SetShaderValue(_shader, location, v, ShaderUniformDataType.Vec4);
 }

@@ -28,6 +28,9 @@ internal sealed class WorldRenderer : IDisposable
     private readonly Light[] _picked = new Light[LitShader.MaxLights];
     private readonly ShaderLight[] _lights = new ShaderLight[LitShader.MaxLights];
     private readonly Func<EMesh, float> _radius;
+    private readonly Func<int, float> _drawDistance;
+    private Camera? _camera;
+    private readonly Matrix4x4[] _one = new Matrix4x4[1];
     private Snowfall? _snow;
 
     public WorldRenderer(TextureCache textures)
@@ -37,7 +40,11 @@ internal sealed class WorldRenderer : IDisposable
         _material.Shader = _shader.Shader;
         _queue = new RenderQueue(new EMaterial("default", new EColor(0.8f, 0.8f, 0.8f, 1f)));
         _radius = m => _meshes.Get(m).Radius;
+        _drawDistance = layer => _camera!.DrawDistance(layer);
     }
+
+    /// <summary>Where the frame's calls are written down while it is set (the benchmark's replay).</summary>
+    public DrawRecording? Recording { get; set; }
 
     /// <summary>Instances drawn in the last frame, and draw calls made for them.</summary>
     public (int Instances, int Calls, int Culled) LastFrame { get; private set; }
@@ -48,6 +55,7 @@ internal sealed class WorldRenderer : IDisposable
         if (camera is null)
         {
             Raylib_cs.Raylib.ClearBackground(NoCameraBackground.ToRaylib());
+            Recording?.Clear(NoCameraBackground.ToRaylib());
             LastFrame = default;
             return;
         }
@@ -55,13 +63,17 @@ internal sealed class WorldRenderer : IDisposable
         var settings = host.RenderSettings;
         var view = CameraView.Of(camera, width / (float)Math.Max(1, height));
         Raylib_cs.Raylib.ClearBackground(camera.Background.ToRaylib());
-        if (settings.Skybox is { } sky)
+        SkyUniforms? sky = settings.Skybox is { } skybox ? SkyPass.Uniforms(skybox, view, settings, width, height) : null;
+        // Made once, for whichever camera draws: a method group would be a new delegate each frame.
+        _camera = camera;
+        _queue.Build(RenderRegistry.Renderers, view, _drawDistance, _radius, height / 2f / view.TanHalfY);
+        var lighting = Lighting(settings, view);
+        _shader.SetFrame(lighting);
+        if (Recording is { } recording)
         {
-            _sky.Draw(sky, view, settings, width, height);
+            recording.Clear(camera.Background.ToRaylib());
+            recording.World(sky, lighting, camera.FieldOfView, Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 0.01f, camera.FarClip), Matrix4x4.Transpose(view.ViewMatrix));
         }
-
-        _queue.Build(RenderRegistry.Renderers, view, camera.DrawDistance, _radius);
-        _shader.SetFrame(Lighting(settings, view));
 
         Rlgl.SetClipPlanes(Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 0.01f, camera.FarClip));
         Raylib_cs.Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
@@ -72,9 +84,14 @@ internal sealed class WorldRenderer : IDisposable
         var calls = 0;
         foreach (var batch in _queue.Opaque)
         {
-            DrawInstanced(batch.Mesh, batch.Material, batch.Transforms, batch.Count);
+            DrawInstanced(batch.Mesh, batch.Material, batch.Transforms, batch.Count, writesDepth: true);
             instances += batch.Count;
             calls++;
+        }
+
+        if (sky is { } s)
+        {
+            _sky.Draw(s);
         }
 
         Rlgl.DisableDepthMask();
@@ -82,15 +99,14 @@ internal sealed class WorldRenderer : IDisposable
         {
             _snow ??= new Snowfall();
             var flakes = _snow.Advance(host.Clock.UnscaledDeltaTime, view);
-            DrawInstanced(flakes.Mesh, flakes.Material, flakes.Transforms, flakes.Count);
+            DrawInstanced(flakes.Mesh, flakes.Material, flakes.Transforms, flakes.Count, writesDepth: false);
             calls++;
         }
 
-        var one = new Matrix4x4[1];
         foreach (var item in _queue.Transparent)
         {
-            one[0] = item.Transform;
-            DrawInstanced(item.Mesh, item.Material, one, 1);
+            _one[0] = item.Transform;
+            DrawInstanced(item.Mesh, item.Material, _one, 1, writesDepth: false);
             instances++;
             calls++;
         }
@@ -115,7 +131,7 @@ internal sealed class WorldRenderer : IDisposable
         }
     }
 
-    private unsafe void DrawInstanced(EMesh mesh, EMaterial material, Matrix4x4[] transforms, int count)
+    private unsafe void DrawInstanced(EMesh mesh, EMaterial material, Matrix4x4[] transforms, int count, bool writesDepth)
     {
         var gpu = _meshes.Get(mesh);
         if (!gpu.Valid || count == 0)
@@ -126,8 +142,9 @@ internal sealed class WorldRenderer : IDisposable
         ref var map = ref _material.Maps[(int)MaterialMapIndex.Diffuse];
         map.Color = material.Color.ToRaylib();
         map.Texture = material.Texture is { } t ? _textures.Get(t) : TextureCache.White;
-        _shader.SetSurface(material.Emissive.Rgb(), material.Unlit);
+        _shader.SetSurface(material.Emissive.Rgb(), material.Unlit, material.Texture is not null);
         Raylib_cs.Raylib.DrawMeshInstanced(gpu.Mesh, _material, transforms, count);
+        Recording?.Mesh(gpu.Mesh, map.Color, map.Texture, material.Emissive.Rgb(), material.Unlit, material.Texture is not null, writesDepth, transforms.AsSpan(0, count));
     }
 
     private FrameLighting Lighting(RenderSettings settings, in CameraView view)

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Kerbrunner.Raylib;
+using Raylib_cs;
+
+namespace Kerbrunner.Bench;
+
+/// <summary>
+/// A bare raylib loop: it makes again the calls the game's renderer made for a recorded frame
+/// (the same meshes, shader, uniforms, instance matrices, sky and flat drawing), with no engine,
+/// scene, culling or batching in between. Its frame time is what the calls alone cost.
+/// </summary>
+internal sealed unsafe class BareReplay : IDisposable
+{
+    private readonly LitShader _shader = new();
+    private readonly SkyPass _sky = new();
+    private Raylib_cs.Material _material;
+
+    public BareReplay()
+    {
+        _material = Raylib_cs.Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    public void Draw(DrawRecording frame)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        Rlgl.EnableBackfaceCulling();
+        Raylib_cs.Raylib.ClearBackground(frame.Background);
+        if (frame.HasWorld)
+        {
+            World(frame);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Flat(frame);
+        Raylib_cs.Raylib.EndDrawing();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        _sky.Dispose();
+        _shader.Dispose();
+        Raylib_cs.Raylib.MemFree(_material.Maps);
+    }
+
+    private void World(DrawRecording frame)
+    {
+        _shader.SetFrame(frame.Lighting);
+        Rlgl.SetClipPlanes(frame.NearClip, frame.FarClip);
+        Raylib_cs.Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, frame.FieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixModelView(frame.View);
+        Rlgl.SetCullFace(0);
+        var depthWrites = true;
+        fixed (Matrix4x4* matrices = frame.Matrices)
+        {
+            foreach (var d in frame.Draws)
+            {
+                if (!d.WritesDepth && depthWrites)
+                {
+                    Sky(frame);
+                    Rlgl.DisableDepthMask();
+                    depthWrites = false;
+                }
+
+                ref var map = ref _material.Maps[(int)MaterialMapIndex.Diffuse];
+                map.Color = d.Color;
+                map.Texture = d.Texture;
+                _shader.SetSurface(d.Emissive, d.Unlit, d.Textured);
+                Raylib_cs.Raylib.DrawMeshInstanced(d.Mesh, _material, matrices + d.First, d.Count);
+            }
+        }
+
+        if (depthWrites)
+        {
+            Sky(frame);
+            Rlgl.DisableDepthMask();
+        }
+
+        Rlgl.EnableDepthMask();
+        Raylib_cs.Raylib.EndMode3D();
+        Rlgl.SetCullFace(1);
+        Rlgl.SetClipPlanes(0.01, 1000.0);
+    }
+
+    /// <summary>The sky comes after the opaque draws, as the game's renderer draws it.</summary>
+    private void Sky(DrawRecording frame)
+    {
+        if (frame.Sky is { } sky)
+        {
+            _sky.Draw(sky);
+        }
+    }
+
+    private static void Flat(DrawRecording frame)
+    {
+        var vertices = frame.Vertices;
+        foreach (var d in frame.Flat)
+        {
+            switch (d.Kind)
+            {
+                case FlatKind.Rectangle:
+                    Raylib_cs.Raylib.DrawRectangleRec(d.Rect, d.Color);
+                    break;
+                case FlatKind.RoundedRectangle:
+                    Raylib_cs.Raylib.DrawRectangleRounded(d.Rect, d.Roundness, d.Segments, d.Color);
+                    break;
+                case FlatKind.RoundedOutline:
+                    Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(d.Rect, d.Roundness, d.Segments, d.Thickness, d.Color);
+                    break;
+                case FlatKind.Texture:
+                    Raylib_cs.Raylib.DrawTexturePro(d.Texture, d.Source, d.Rect, Vector2.Zero, 0f, d.Color);
+                    break;
+                case FlatKind.Quads:
+                    UiPainter.TexturedQuads(d.Texture, d.Color, vertices.Slice(d.First, d.Count * 2));
+                    break;
+                case FlatKind.Text:
+                    Raylib_cs.Raylib.DrawTextEx(d.Font, d.Text!, d.Position, d.Size, d.Spacing, d.Color);
+                    break;
+                case FlatKind.BeginClip:
+                    Raylib_cs.Raylib.BeginScissorMode((int)d.Rect.X, (int)d.Rect.Y, (int)d.Rect.Width, (int)d.Rect.Height);
+                    break;
+                case FlatKind.EndClip:
+                    Raylib_cs.Raylib.EndScissorMode();
+                    break;
+            }
+        }
+    }
+}

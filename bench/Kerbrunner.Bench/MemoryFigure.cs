@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using static Kerbrunner.Bench.ResultsFile;
+
+namespace Kerbrunner.Bench;
+
+/// <summary>
+/// Memory over a level as a player plays it: each mode's level in the window, in a process of
+/// its own, the taxi driven for 120 s of game time; the process's peak working set (its start,
+/// the window, the scene and every frame included) and the collections the 120 s cause.
+/// Memory does not depend on how fast the frames go, so the modes run at the same time, each
+/// with a share of the cores for software GL, at 20 frames a second of game time (each frame
+/// three physics steps): a fifth of the machine's time the same play at 60 would take.
+/// </summary>
+internal sealed class MemoryFigure : IFigure
+{
+    private const double FrameSeconds = 1.0 / 20.0;
+
+    public string Name => "memory";
+
+    public string Description => "peak working set over a level and collections in 120 s of play, per mode (under a display) [--mode M] [--seconds S] [--results FILE]";
+
+    public int Run(string[] args)
+    {
+        var options = Options.Parse(args);
+        var seconds = options.Double("--seconds", 120);
+        if (options.Flag("--child"))
+        {
+            return Child(LevelPlay.ModeIndex(options.Text("--mode")!), seconds);
+        }
+
+        var modes = options.Text("--mode") is { } m ? [m] : LevelPlay.Modes;
+        // Mesa's software GL starts a thread a core: four windows at once would each start all.
+        var share = new Dictionary<string, string> { ["LP_NUM_THREADS"] = Math.Max(1, (Environment.ProcessorCount / modes.Length) - 1).ToString(CultureInfo.InvariantCulture) };
+        // The windows open a few seconds apart: a virtual display has been seen to turn one away
+        // when several ask at the same moment.
+        var runs = modes.Select((mode, i) => Task.Run(async () =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(3 * i));
+            return ChildProcess.Run(Name, ["--child", "--mode", mode, "--seconds", seconds.ToString(CultureInfo.InvariantCulture)], "result ", share);
+        })).ToArray();
+        var lines = runs.Select(t => t.Result).ToArray();
+        if (lines.Any(l => l is null))
+        {
+            return 4;
+        }
+
+        var results = lines.Select(l => JsonSerializer.Deserialize<ModeResult>(l!)!).ToList();
+        foreach (var r in results)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory {r.Mode}: peak working set {r.PeakWorkingSetMb:0} MB, managed heap {r.HeapMb:0.0} MB, collections {r.Gen0}/{r.Gen1}/{r.Gen2} in {r.Seconds:0} s"));
+        }
+
+        if (options.Text("--results") is { } path)
+        {
+            ResultsFile.Write(path, Name, Section(results));
+        }
+
+        return 0;
+    }
+
+    private static int Child(int mode, double seconds)
+    {
+        if (LevelPlay.OpenWindow() is not { } backends)
+        {
+            return 4;
+        }
+
+        var (host, level) = LevelPlay.StartInWindow(backends, mode, FrameSeconds);
+        using var owner = host;
+        var (g0, g1, g2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        var end = host.Clock.ScaledTime + seconds;
+        while (host.Clock.ScaledTime < end - 1e-9)
+        {
+            host.RunFrame();
+        }
+
+        using var self = Process.GetCurrentProcess();
+        var result = new ModeResult(
+            LevelPlay.Modes[mode],
+            level.Index + 1,
+            seconds,
+            self.PeakWorkingSet64 / (1024.0 * 1024.0),
+            GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0),
+            GC.CollectionCount(0) - g0,
+            GC.CollectionCount(1) - g1,
+            GC.CollectionCount(2) - g2);
+        Console.WriteLine("result " + JsonSerializer.Serialize(result));
+        return 0;
+    }
+
+    private static string Section(List<ModeResult> results)
+    {
+        var md = new StringBuilder();
+        md.AppendLine("## Memory (window)");
+        md.AppendLine();
+        md.AppendLine(Machine());
+        md.AppendLine();
+        md.AppendLine(CultureInfo.InvariantCulture, $"Each mode's level (the one that starts nearest the middle of the city) in the window, a process each, the taxi driven with the player's keys for {F(results[0].Seconds, "0")} s of game time at 20 frames a second (three physics steps a frame; the modes run at the same time, each with a share of the cores for software GL). The peak working set is the process's highest resident memory over its whole life (the runtime, the window and GL's buffers, the scene, every frame); the collections are those of the {F(results[0].Seconds, "0")} s of play.");
+        md.AppendLine();
+        md.AppendLine("| mode (level) | peak working set MB | managed heap at the end MB | collections gen 0 / 1 / 2 |");
+        md.AppendLine("|---|---|---|---|");
+        foreach (var r in results)
+        {
+            md.AppendLine(CultureInfo.InvariantCulture, $"| {r.Mode} ({r.Level}) | {F(r.PeakWorkingSetMb, "0")} | {F(r.HeapMb, "0.0")} | {r.Gen0} / {r.Gen1} / {r.Gen2} |");
+        }
+
+        var peak = results.Max(r => r.PeakWorkingSetMb);
+        md.AppendLine();
+        md.AppendLine(CultureInfo.InvariantCulture, $"Goal: peak working set under 400 MB: **{(peak < 400 ? "met" : "not met")}** (at most {F(peak, "0")} MB).");
+        return md.ToString();
+    }
+
+    private sealed record ModeResult(string Mode, int Level, double Seconds, double PeakWorkingSetMb, double HeapMb, int Gen0, int Gen1, int Gen2);
+}

@@ -1,0 +1,25 @@
+using System.Globalization;
+
+namespace Kerbrunner.Bench;
+
+/// <summary>A figure's command line: <c>--name value</c> pairs and bare <c>--flag</c>s.</summary>
+internal sealed class Options
+{
+    private readonly string[] _args;
+
+    private Options(string[] args) => _args = args;
+
+    public static Options Parse(string[] args) => new(args);
+
+    public string? Text(string name)
+    {
+        var i = Array.IndexOf(_args, name);
+        return i >= 0 && i + 1 < _args.Length ? _args[i + 1] : null;
+    }
+
+    public int Int(string name, int fallback) => Text(name) is { } s ? int.Parse(s, CultureInfo.InvariantCulture) : fallback;
+
+    public double Double(string name, double fallback) => Text(name) is { } s ? double.Parse(s, CultureInfo.InvariantCulture) : fallback;
+
+    public bool Flag(string name) => Array.IndexOf(_args, name) >= 0;
+}

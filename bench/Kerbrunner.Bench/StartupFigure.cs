@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Kerbrunner.Content;
+using Kerbrunner.Engine;
+using Kerbrunner.Raylib;
+using static Kerbrunner.Bench.ResultsFile;
+
+namespace Kerbrunner.Bench;
+
+/// <summary>
+/// Start-up, each time in a new process under the display: the game itself from its process's
+/// start to its first frame of the menu (through the splash, as a player starts it), and, in one
+/// process, a press of a level button in the menu's level list to the first frame of the
+/// gameplay scene.
+/// </summary>
+internal sealed class StartupFigure : IFigure
+{
+    private const string MenuScript = """
+        # The splash fills in 0.8 s, then the menu loads; stop soon after.
+        seconds 2.5
+        """;
+
+    public string Name => "startup";
+
+    public string Description => "process start to the menu's first frame, level button to the gameplay's first frame (under a display) [--runs N] [--results FILE]";
+
+    public int Run(string[] args)
+    {
+        var options = Options.Parse(args);
+        if (options.Flag("--level-child"))
+        {
+            return LevelChild();
+        }
+
+        var runs = options.Int("--runs", 5);
+        var app = AppPath();
+        var data = Directory.CreateTempSubdirectory("kerbrunner-startup-");
+        var script = Path.Combine(data.FullName, "menu.txt");
+        File.WriteAllText(script, MenuScript);
+        var menu = new List<double>();
+        var level = new List<double>();
+        try
+        {
+            // The first launch creates the save and warms the system's file cache: not counted.
+            for (var r = -1; r < runs; r++)
+            {
+                if (MenuFirstFrame(app, data.FullName, script) is not { } ms)
+                {
+                    return 4;
+                }
+
+                if (r >= 0)
+                {
+                    menu.Add(ms);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup run {r + 1}: menu's first frame {ms:0} ms after the process started"));
+                }
+            }
+
+            for (var r = 0; r < runs; r++)
+            {
+                if (ChildProcess.Run(Name, ["--level-child"], "result ") is not { } line)
+                {
+                    return 4;
+                }
+
+                var ms = double.Parse(line, CultureInfo.InvariantCulture);
+                level.Add(ms);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup run {r + 1}: gameplay's first frame {ms:0} ms after the level button"));
+            }
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+
+        if (options.Text("--results") is { } path)
+        {
+            ResultsFile.Write(path, Name, Section(menu, level));
+        }
+
+        return 0;
+    }
+
+    /// <summary>The game's own report (<c>--stats</c>) of when its first frame of scene 1 ended, counted from its process's start.</summary>
+    private static double? MenuFirstFrame(string app, string dataDir, string script)
+    {
+        var start = new ProcessStartInfo(app) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--data-dir", dataDir, "--fps", "0", "--stats", "--script", script })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var game = Process.Start(start)!;
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginErrorReadLine();
+        double? ms = null;
+        while (game.StandardOutput.ReadLine() is { } line)
+        {
+            if (line.StartsWith("first_frame_ms_scene_1: ", StringComparison.Ordinal))
+            {
+                ms = double.Parse(line["first_frame_ms_scene_1: ".Length..], CultureInfo.InvariantCulture);
+            }
+        }
+
+        game.WaitForExit();
+        if (ms is null)
+        {
+            Console.Error.WriteLine($"startup: the game ({app}) ended with {game.ExitCode} without reaching the menu");
+        }
+
+        return ms;
+    }
+
+    /// <summary>In a process of its own: the menu through the splash, to the day's level list, then level 1's button, timed to the first gameplay frame.</summary>
+    private static int LevelChild()
+    {
+        if (LevelPlay.OpenWindow() is not { } backends)
+        {
+            return 4;
+        }
+
+        using var host = backends.CreateHost(GameScenes.All(), new RealClock());
+        host.Start(GameScenes.Splash);
+        var runner = new ScriptRunner(host, TextWriter.Null, "level list");
+        runner.Run(runner.Load("""
+            seconds 1.5
+            expect.scene 1
+            click @OnPlayButtonClick
+            seconds 0.5
+            click @onPlayButtonClick
+            seconds 0.5
+            click @modeToPlay:0
+            seconds 0.5
+            """));
+        if (runner.Failed > 0)
+        {
+            Console.Error.WriteLine("startup: the menu did not come up");
+            return 1;
+        }
+
+        var button = runner.FindButton(new ScriptLine(0, "click", ["@OnLevelButtonClick:0"], "click @OnLevelButtonClick:0"), "@OnLevelButtonClick:0");
+        var watch = Stopwatch.StartNew();
+        button.Click();
+        while (host.Scenes.CurrentIndex != GameScenes.Gameplay && watch.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            host.RunFrame();
+        }
+
+        Console.WriteLine("result " + watch.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture));
+        return 0;
+    }
+
+    private static string AppPath()
+    {
+        // The game is built beside the bench, in the same configuration.
+        var here = AppContext.BaseDirectory;
+        var config = Path.GetFileName(Path.GetDirectoryName(here.TrimEnd(Path.DirectorySeparatorChar))!);
+        var root = Path.GetFullPath(Path.Combine(here, "..", "..", "..", "..", ".."));
+        var app = Path.Combine(root, "src", "Kerbrunner", "bin", config, "net10.0", OperatingSystem.IsWindows() ? "kerbrunner.exe" : "kerbrunner");
+        return File.Exists(app) ? app : throw new FileNotFoundException($"build the game first (dotnet build src/Kerbrunner -c {config}): {app} is missing");
+    }
+
+    private static string Section(List<double> menu, List<double> level)
+    {
+        var md = new StringBuilder();
+        md.AppendLine("## Start-up (window)");
+        md.AppendLine();
+        md.AppendLine(Machine());
+        md.AppendLine();
+        md.AppendLine(CultureInfo.InvariantCulture, $"Each run a new process. \"Menu\": the game (`kerbrunner --stats`) from its process's start (as the system counts it, so the runtime's own start is in it) to the end of its first frame of the menu, through the splash and its 0.8 s bar, with a save made by an earlier run. \"Gameplay\": in one process, the window open and the menu shown, a press of level 1's button in the day's level list to the end of the first frame of the gameplay scene (the loading panel's frames and the scene's build in between). {menu.Count} runs of each.");
+        md.AppendLine();
+        md.AppendLine("| | median ms | p99 ms | goal |");
+        md.AppendLine("|---|---|---|---|");
+        md.AppendLine(CultureInfo.InvariantCulture, $"| process start → menu's first frame | {F(Stats.Median(menu), "0")} | {F(Stats.P99(menu), "0")} | under 2000: **{(Stats.Median(menu) < 2000 ? "met" : "not met")}** |");
+        md.AppendLine(CultureInfo.InvariantCulture, $"| level button → gameplay's first frame | {F(Stats.Median(level), "0")} | {F(Stats.P99(level), "0")} | under 1500: **{(Stats.Median(level) < 1500 ? "met" : "not met")}** |");
+        return md.ToString();
+    }
+}

@@ -1,0 +1,47 @@
+using System.Reflection;
+using Kerbrunner.Content.Art;
+using Kerbrunner.Content.Gameplay;
+using Kerbrunner.Content.Sound;
+using Kerbrunner.Engine;
+using Kerbrunner.Game;
+
+namespace Kerbrunner.Content;
+
+/// <summary>
+/// Makes, on a worker thread, the plain data the scenes are built from: every sound, the
+/// pictures of the menu and the HUD, the city's layout, its levels and its map. It is all made
+/// on first use and kept for the run, behind locks, so a scene built before the worker is done
+/// takes what is ready and waits for (or makes) the rest. Started at launch, it does under the
+/// splash's bar what would otherwise hold up the menu's first frame and the first level's.
+/// Nothing here touches a scene object or the window.
+/// </summary>
+public static class ScenePreparation
+{
+    public static Task Start() => Task.Run(Prepare);
+
+    /// <summary>Everything, in the order the scenes need it: the menu's first, then the gameplay's.</summary>
+    public static void Prepare()
+    {
+        foreach (var icon in typeof(Icons).GetProperties(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (icon.PropertyType == typeof(Texture))
+            {
+                _ = icon.GetValue(null);
+            }
+        }
+
+        for (var avatar = 1; avatar <= 9; avatar++)
+        {
+            _ = Portraits.Avatar(avatar);
+        }
+
+        for (var game = 0; game < PromotedGame.Count; game++)
+        {
+            _ = GameCovers.Cover(game);
+        }
+
+        SoundBank.Prepare();
+        _ = GameplayWorld.Levels;
+        _ = GameplayWorld.Minimap;
+    }
+}
