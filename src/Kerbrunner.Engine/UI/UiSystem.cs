@@ -58,6 +58,7 @@ public sealed class UiSystem
         _field = null;
         _focusable.Clear();
         _drawOrder.Clear();
+        _canvases.Clear();
     }
 
     internal void FocusField(InputField? field)
