@@ -139,9 +139,7 @@ internal static class SoakRun
             SceneLimit = SceneLimit,
             Preference = control => Preference(control, stats, leaving),
             Trace = Log.Debug,
-
-            // The autopilot plugs in here once it can drive a level by itself:
-            // Autopilot = (host, seconds) => ...,
+            Autopilot = Kerbrunner.Content.Autopilot.Autopilot.DriveFor,
         };
         var levelSinceMeasured = false;
         var measure = false;
@@ -214,6 +212,7 @@ internal static class SoakRun
         private int _drives;
         private int _keys;
         private int _texts;
+        private int _autopilot;
         private double _longestLevel;
 
         public void AfterLevel(long bytes)
@@ -234,6 +233,7 @@ internal static class SoakRun
             _drives += m.Drives;
             _keys += m.KeyPresses;
             _texts += m.TextsTyped;
+            _autopilot += m.AutopilotTurns;
             _longestLevel = Math.Max(_longestLevel, m.LongestVisit.GetValueOrDefault(GameScenes.Gameplay));
         }
 
@@ -251,6 +251,7 @@ internal static class SoakRun
             Line("drives", _drives);
             Line("keys", _keys);
             Line("texts_typed", _texts);
+            Line("autopilot_turns", _autopilot);
             Line("longest_level_seconds", Math.Round(_longestLevel, 1));
             Line("memory_after_first_level_bytes", FirstLevelMemory);
             Line("memory_after_last_level_bytes", LastMemory);

@@ -75,6 +75,34 @@ public sealed partial class Autopilot : Component
         _plannedFor = null;
     }
 
+    /// <summary>
+    /// Drives the level being played towards its end for up to <paramref name="seconds"/> of game
+    /// time on the real clock, running the frames itself, then takes its hands off again. False, with nothing run,
+    /// when no level is being played (a random player's turn at the wheel).
+    /// </summary>
+    public static bool DriveFor(GameHost host, double seconds)
+    {
+        if (host.World.FindComponent<Autopilot>() is not { } pilot || GameManager.Live is null)
+        {
+            return false;
+        }
+
+        pilot.Engage(AutopilotGoal.LevelEnd);
+        // Real time: a paused game stands still on the scaled clock.
+        var until = host.Clock.RealTime + seconds;
+        while (!pilot.Finished && pilot.IsAlive && !host.QuitRequested && host.Clock.RealTime < until)
+        {
+            host.RunFrame();
+        }
+
+        if (pilot.IsAlive)
+        {
+            pilot.Reach();
+        }
+
+        return true;
+    }
+
     protected override void OnStarted()
     {
         if (Autoplay)
