@@ -38,4 +38,19 @@ public class LightPickerTests
         Assert.Equal(new[] { "lamp1", "lamp2", "lamp3", "lamp4", "lamp5", "lamp6", "lamp7", "lamp8" }, picked.Select(l => l.SceneObject.Name));
         Assert.Equal("sun", LightPicker.Sun(RenderRegistry.Lights)!.SceneObject.Name);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0.5f, 0.15f)] // the night: black ambient, a moon of 0.5, gets 0.3 of it
+    [InlineData(0.45f, 0.5f, 0.6f, 1f, 0f)] // a day's ambient is bright enough as it is
+    [InlineData(0.1f, 0.1f, 0.1f, 1f, 0.2f)] // a dim ambient is topped up to the same point
+    [InlineData(0f, 0f, 0f, 0f, 0f)] // no sun, nothing to scatter
+    public void A_dark_ambient_is_topped_up_with_a_share_of_the_sun(float r, float g, float b, float sun, float added)
+    {
+        var ambient = new Vector3(r, g, b);
+
+        var result = LightPicker.Ambient(ambient, new Vector3(sun));
+
+        Assert.Equal(ambient.X + added, result.X, 4);
+        Assert.Equal(ambient.Z + added, result.Z, 4);
+    }
 }

@@ -157,8 +157,8 @@ public static class SeasonDressing
             {
                 l.Kind = LightKind.Point;
                 l.Color = new Color(1f, 0.86f, 0.6f);
-                l.Intensity = 1.2f;
-                l.Range = 18f;
+                l.Intensity = 1.6f;
+                l.Range = 22f;
             });
         }
     }

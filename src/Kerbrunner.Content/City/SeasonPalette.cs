@@ -32,8 +32,8 @@ internal sealed record SeasonPalette(
             new SkyMaterial("snow sky", new Color(0.7f, 0.74f, 0.8f), new Color(0.88f, 0.9f, 0.93f), new Color(0.86f, 0.88f, 0.9f), Color.White, 4f, Vector3.Normalize(new Vector3(0.2f, 0.5f, -0.6f)), Overcast: true),
             true, true, new Color(0.85f, 0.87f, 0.9f)),
         Season.Night => new SeasonPalette(
-            C(46, 76, 42), C(40, 60, 40), C(34, 70, 32), C(24, 56, 30), C(120, 118, 114), C(40, 42, 46), new Color(1f, 0.82f, 0.48f), new Color(1f, 0.9f, 0.62f), new Color(0.6f, 0.7f, 1f),
-            new SkyMaterial("night sky", new Color(0f, 0f, 0.02f), new Color(0.02f, 0.03f, 0.08f), Color.Black, new Color(0.86f, 0.88f, 1f), 2f, Vector3.Normalize(new Vector3(-0.3f, 0.6f, -0.5f)), IsMoon: true),
+            C(46, 76, 42), C(40, 60, 40), C(34, 70, 32), C(24, 56, 30), C(120, 118, 114), C(40, 42, 46), new Color(1f, 0.82f, 0.48f), new Color(1f, 0.9f, 0.62f), new Color(0.78f, 0.86f, 1f),
+            new SkyMaterial("night sky", new Color(0f, 0f, 0.02f), new Color(0.02f, 0.03f, 0.08f), Color.Black, new Color(0.86f, 0.88f, 1f), 2f, Vector3.Normalize(new Vector3(-0.3f, 0.85f, -0.4f)), IsMoon: true),
             false, false, Color.Black),
         _ => new SeasonPalette(
             C(92, 150, 70), C(104, 140, 74), C(62, 128, 52), C(40, 100, 48), C(168, 166, 160), C(58, 60, 64), Color.Black, Color.Black, new Color(1f, 0.97f, 0.9f),

@@ -24,6 +24,21 @@ public static class LightPicker
         return best;
     }
 
+    /// <summary>How dark an ambient light must be before the sky's scattered sunlight makes up the difference.</summary>
+    public const float SkyFillBelow = 0.3f;
+
+    /// <summary>
+    /// The ambient light a frame is drawn with. A scene's ambient may be black (the night): the
+    /// sky still scatters a little of the sun or moon onto every face, so the ambient is raised,
+    /// by up to <see cref="SkyFillBelow"/> of the sun's colour, to where it would have no effect on a
+    /// lit scene. Faces turned away from the moon stay readable instead of solid black.
+    /// </summary>
+    public static Vector3 Ambient(Vector3 ambient, Vector3 sunColor)
+    {
+        var luminance = (0.2126f * ambient.X) + (0.7152f * ambient.Y) + (0.0722f * ambient.Z);
+        return ambient + (sunColor * MathF.Max(0f, SkyFillBelow - luminance));
+    }
+
     /// <summary>Fills <paramref name="result"/> with the nearest lit point and spot lights, nearest first; returns how many.</summary>
     public static int Nearest(IReadOnlyList<Light> lights, Vector3 camera, Light[] result)
     {

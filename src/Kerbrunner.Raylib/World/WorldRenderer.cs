@@ -170,6 +170,6 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         var fog = settings.Fog ? new Vector4(settings.FogColor.Rgb(), 1f) : Vector4.Zero;
-        return new FrameLighting(view.Position, settings.AmbientSkyColor.Rgb(), sunDirection, sunColor, _lights, n, fog, new Vector2(settings.FogStart, settings.FogEnd));
+        return new FrameLighting(view.Position, LightPicker.Ambient(settings.AmbientSkyColor.Rgb(), sunColor), sunDirection, sunColor, _lights, n, fog, new Vector2(settings.FogStart, settings.FogEnd));
     }
 }
