@@ -94,7 +94,7 @@ internal sealed class PhysicsFigure : IFigure
         car.Transform.Position = new Vector3(15f, 0f, -150f);
         car.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.8f, 1.5f, 4.4f); c.Center = new Vector3(0, 0.75f, 0); });
         car.AddComponent<RigidBody>(b => b.Drag = 0.05f);
-        var controller = car.AddComponent<VehicleController>(v => v.Spec = VehicleSpec.Cab);
+        var controller = car.AddComponent<VehicleController>(v => v.Model = VehicleSpec.Cab);
         SceneObject.Create("Controls").AddComponent<OnScreenInput>(i =>
         {
             i.Accelerator = Pedal("Accelerator", -100f);

@@ -126,9 +126,9 @@ public sealed partial class Autopilot
             var right = GroundPlane.RightOf(forward);
             var alpha = MathF.Atan2(Vector2.Dot(aim, right), Vector2.Dot(aim, forward));
             var curvature = 2f * MathF.Sin(alpha) / aim.Length();
-            var spec = car.Spec;
-            var wheel = MathF.Atan(curvature * spec.Wheelbase);
-            var lockAngle = spec.SteeringLock * (MathF.PI / 180f) / (1f + (MathF.Abs(speed) / 18f));
+            var model = car.Model;
+            var wheel = MathF.Atan(curvature * model.Wheelbase);
+            var lockAngle = model.SteeringLock * (MathF.PI / 180f) / (1f + (MathF.Abs(speed) / 18f));
             steer = Math.Clamp(wheel / lockAngle, -1f, 1f);
         }
 

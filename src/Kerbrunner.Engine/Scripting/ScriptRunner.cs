@@ -130,10 +130,10 @@ public sealed class ScriptRunner
     {
         if (target.StartsWith('@'))
         {
-            var spec = target[1..];
-            var colon = spec.IndexOf(':');
-            var handler = colon < 0 ? spec : spec[..colon];
-            var arg = colon < 0 ? null : spec[(colon + 1)..];
+            var wanted = target[1..];
+            var colon = wanted.IndexOf(':');
+            var handler = colon < 0 ? wanted : wanted[..colon];
+            var arg = colon < 0 ? null : wanted[(colon + 1)..];
             foreach (var b in Host.Components.Live<Button>())
             {
                 if (!b.CanPress)
@@ -189,16 +189,16 @@ public sealed class ScriptRunner
     }
 
     /// <summary>A component's public field or property, found by type name.</summary>
-    public (bool Found, object? Value) ReadField(ScriptLine line, string spec)
+    public (bool Found, object? Value) ReadField(ScriptLine line, string path)
     {
-        var dot = spec.LastIndexOf('.');
-        if (dot <= 0 || dot == spec.Length - 1)
+        var dot = path.LastIndexOf('.');
+        if (dot <= 0 || dot == path.Length - 1)
         {
-            throw Error(line, $"'{spec}' is not TYPE.FIELD");
+            throw Error(line, $"'{path}' is not TYPE.FIELD");
         }
 
-        var typeName = spec[..dot];
-        var member = spec[(dot + 1)..];
+        var typeName = path[..dot];
+        var member = path[(dot + 1)..];
         foreach (var c in Host.Components.Live<Component>())
         {
             var type = c.GetType();
@@ -232,14 +232,14 @@ public sealed class ScriptRunner
     /// </summary>
     public void Call(ScriptLine line)
     {
-        var spec = line.Args[0];
-        var dot = spec.LastIndexOf('.');
-        if (dot <= 0 || dot == spec.Length - 1)
+        var path = line.Args[0];
+        var dot = path.LastIndexOf('.');
+        if (dot <= 0 || dot == path.Length - 1)
         {
-            throw Error(line, $"'{spec}' is not TYPE.METHOD");
+            throw Error(line, $"'{path}' is not TYPE.METHOD");
         }
 
-        var (typeName, methodName) = (spec[..dot], spec[(dot + 1)..]);
+        var (typeName, methodName) = (path[..dot], path[(dot + 1)..]);
         var arg = line.Args.Count > 1 ? line.Args[1] : null;
         foreach (var c in Host.Components.Live<Component>())
         {
@@ -276,14 +276,14 @@ public sealed class ScriptRunner
     /// <summary>Sets a public field or property of the first live component of a type (a number, a bool or a text).</summary>
     public void SetField(ScriptLine line)
     {
-        var spec = line.Args[0];
-        var dot = spec.LastIndexOf('.');
-        if (dot <= 0 || dot == spec.Length - 1)
+        var path = line.Args[0];
+        var dot = path.LastIndexOf('.');
+        if (dot <= 0 || dot == path.Length - 1)
         {
-            throw Error(line, $"'{spec}' is not TYPE.FIELD");
+            throw Error(line, $"'{path}' is not TYPE.FIELD");
         }
 
-        var (typeName, member) = (spec[..dot], spec[(dot + 1)..]);
+        var (typeName, member) = (path[..dot], path[(dot + 1)..]);
         foreach (var c in Host.Components.Live<Component>())
         {
             if (c.GetType().Name != typeName || !c.IsLive)

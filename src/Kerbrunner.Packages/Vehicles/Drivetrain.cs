@@ -25,16 +25,16 @@ public sealed class Drivetrain
     private readonly float _power;
     private float _shiftTimer;
 
-    public Drivetrain(VehicleSpec spec)
+    public Drivetrain(VehicleSpec model)
     {
         // Top gear puts peak power at top speed: that is where the car runs out of pull.
-        var top = RpmToRadians(PeakPowerRpm) / (spec.TopSpeed / WheelRadius);
+        var top = RpmToRadians(PeakPowerRpm) / (model.TopSpeed / WheelRadius);
         for (var i = 0; i < ForwardGears; i++)
         {
             _ratios[i] = top * MathF.Pow(GearStep, ForwardGears - 1 - i);
         }
 
-        _power = spec.Power * 1000f;
+        _power = model.Power * 1000f;
     }
 
     /// <summary>1 to 5 forward, -1 reverse.</summary>

@@ -19,7 +19,7 @@ public sealed class VehicleController : Component
     /// <summary>One blink of the indicators, on and off, in seconds.</summary>
     public const float IndicatorPeriod = 1f;
 
-    private VehicleSpec _spec = VehicleSpec.Cab;
+    private VehicleSpec _model = VehicleSpec.Cab;
     private VehicleDynamics _dynamics = new(VehicleSpec.Cab);
     private DriverInput _input;
     private bool _indicatorLit;
@@ -87,14 +87,14 @@ public sealed class VehicleController : Component
     public RigidBody? Body => SceneObject is null ? null : GetComponent<RigidBody>();
 
     /// <summary>The vehicle's figures; setting them gives the body its mass and the engine its gears.</summary>
-    public VehicleSpec Spec
+    public VehicleSpec Model
     {
-        get => _spec;
+        get => _model;
         set
         {
-            _spec = value ?? throw new ArgumentNullException(nameof(value));
+            _model = value ?? throw new ArgumentNullException(nameof(value));
             _dynamics = new VehicleDynamics(value);
-            ApplySpecToBody();
+            ApplyModelToBody();
         }
     }
 
@@ -148,7 +148,7 @@ public sealed class VehicleController : Component
 
     protected override void OnStarted()
     {
-        ApplySpecToBody();
+        ApplyModelToBody();
         EngineAudio ??= SceneObject.AddComponent<AudioSource>();
         HornAudio ??= SceneObject.AddComponent<AudioSource>();
         IndicatorAudio ??= SceneObject.AddComponent<AudioSource>();
@@ -320,17 +320,17 @@ public sealed class VehicleController : Component
     protected override void OnCloned()
     {
         // A copied car gets its own engine and gearbox state.
-        _dynamics = new VehicleDynamics(_spec);
+        _dynamics = new VehicleDynamics(_model);
         _foundControls = null;
         _indicatorLit = false;
     }
 
-    private void ApplySpecToBody()
+    private void ApplyModelToBody()
     {
         if (Body is { } body)
         {
-            body.Mass = _spec.Mass;
-            body.MaxSpeed = MathF.Max(body.MaxSpeed, _spec.TopSpeed * 1.25f);
+            body.Mass = _model.Mass;
+            body.MaxSpeed = MathF.Max(body.MaxSpeed, _model.TopSpeed * 1.25f);
         }
     }
 }

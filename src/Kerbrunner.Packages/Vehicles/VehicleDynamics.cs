@@ -45,13 +45,13 @@ public sealed class VehicleDynamics
 
     private float _standstill;
 
-    public VehicleDynamics(VehicleSpec spec)
+    public VehicleDynamics(VehicleSpec model)
     {
-        Spec = spec;
-        Drivetrain = new Drivetrain(spec);
+        Model = model;
+        Drivetrain = new Drivetrain(model);
     }
 
-    public VehicleSpec Spec { get; }
+    public VehicleSpec Model { get; }
 
     public Drivetrain Drivetrain { get; }
 
@@ -97,15 +97,15 @@ public sealed class VehicleDynamics
         var brakePedal = Math.Clamp(MathF.Max(Reversing ? input.Accelerator : input.Brake, input.Handbrake), 0f, 1f);
         Throttle = drivePedal;
 
-        var mass = body.Mass > 0f ? body.Mass : Spec.Mass;
+        var mass = body.Mass > 0f ? body.Mass : Model.Mass;
         var speed = velocity.Length();
-        var tyre = Spec.Grip * G * (1f - (HighSpeedGripLoss * Math.Clamp(speed / Spec.TopSpeed, 0f, 1f)));
+        var tyre = Model.Grip * G * (1f - (HighSpeedGripLoss * Math.Clamp(speed / Model.TopSpeed, 0f, 1f)));
 
         // Along the heading.
         var drive = Drivetrain.Step(vf, drivePedal, Reversing, dt) / mass;
-        drive *= Governor(MathF.Abs(vf), Reversing ? ReverseTopSpeed : Spec.TopSpeed);
+        drive *= Governor(MathF.Abs(vf), Reversing ? ReverseTopSpeed : Model.TopSpeed);
         drive = Math.Clamp(drive, -tyre, tyre);
-        var resist = (RollingResistance * G) + MathF.Min(Spec.BrakeForce / mass * brakePedal, tyre);
+        var resist = (RollingResistance * G) + MathF.Min(Model.BrakeForce / mass * brakePedal, tyre);
         if (drivePedal <= 0f)
         {
             resist += EngineBraking * (0.3f + (0.7f * Drivetrain.RpmFraction));
@@ -133,11 +133,11 @@ public sealed class VehicleDynamics
         var wanted = Math.Clamp(input.Steering, -1f, 1f);
         var returning = MathF.Abs(wanted) < MathF.Abs(Steering) || MathF.Sign(wanted) != MathF.Sign(Steering);
         Steering = MoveTowards(Steering, wanted, (returning ? SteerReturnRate : SteerRate) * dt);
-        var lockAngle = Spec.SteeringLock * (MathF.PI / 180f) / (1f + (MathF.Abs(vf) / SteerFalloffSpeed));
-        var turn = vf * MathF.Tan(Steering * lockAngle) / Spec.Wheelbase;
+        var lockAngle = Model.SteeringLock * (MathF.PI / 180f) / (1f + (MathF.Abs(vf) / SteerFalloffSpeed));
+        var turn = vf * MathF.Tan(Steering * lockAngle) / Model.Wheelbase;
         var gripTurn = tyre * 1.15f / MathF.Max(speed, 1f);
         turn = Math.Clamp(turn, -gripTurn, gripTurn);
-        body.AngularVelocity = MoveTowards(body.AngularVelocity, turn, YawResponse * Spec.Grip * dt);
+        body.AngularVelocity = MoveTowards(body.AngularVelocity, turn, YawResponse * Model.Grip * dt);
     }
 
     /// <summary>Engages reverse after the brake has held the car at a standstill, and drive again with the accelerator.</summary>

@@ -10,7 +10,7 @@ namespace Kerbrunner.Packages.Tests.Vehicles;
 /// </summary>
 internal sealed class DriveScene : IDisposable
 {
-    public DriveScene(VehicleSpec? spec = null, OnScreenControllerType type = OnScreenControllerType.Buttons, bool useSecondSet = false)
+    public DriveScene(VehicleSpec? model = null, OnScreenControllerType type = OnScreenControllerType.Buttons, bool useSecondSet = false)
     {
         Host = new GameHost(new HostOptions
         {
@@ -33,7 +33,7 @@ internal sealed class DriveScene : IDisposable
         var car = SceneObject.Create("Car");
         car.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.8f, 1.5f, 4.4f); c.Center = new Vector3(0, 0.75f, 0); });
         Body = car.AddComponent<RigidBody>();
-        Controller = car.AddComponent<VehicleController>(v => v.Spec = spec ?? VehicleSpec.Cab);
+        Controller = car.AddComponent<VehicleController>(v => v.Model = model ?? VehicleSpec.Cab);
         var set = useSecondSet ? Second : First;
         Controls = SceneObject.Create("Controls").AddComponent<OnScreenInput>(i =>
         {

@@ -21,33 +21,33 @@ public class DrivingTests
     [Fact]
     public void Each_vehicle_pulls_away_in_the_order_of_its_acceleration_rating_and_tops_out_at_its_top_speed()
     {
-        var results = new List<(VehicleSpec Spec, double ToHundred, float Top)>();
-        foreach (var spec in VehicleSpec.Garage)
+        var results = new List<(VehicleSpec Model, double ToHundred, float Top)>();
+        foreach (var model in VehicleSpec.Garage)
         {
-            using var scene = new DriveScene(spec);
+            using var scene = new DriveScene(model);
             scene.Body.Drag = 0.05f;
             scene.Input.Keys.Add(Key.W);
             var toHundred = scene.RunUntil(() => scene.Controller.SpeedKmh >= 100f, 30);
             Assert.NotNull(toHundred);
             scene.Run(45);
-            results.Add((spec, toHundred.Value, scene.Controller.SpeedKmh));
+            results.Add((model, toHundred.Value, scene.Controller.SpeedKmh));
             Assert.Equal(Drivetrain.ForwardGears, scene.Controller.Gear);
         }
 
-        var byRating = results.OrderByDescending(r => r.Spec.AccelerationRating).Select(r => r.Spec.Name);
-        var byTime = results.OrderBy(r => r.ToHundred).Select(r => r.Spec.Name);
+        var byRating = results.OrderByDescending(r => r.Model.AccelerationRating).Select(r => r.Model.Name);
+        var byTime = results.OrderBy(r => r.ToHundred).Select(r => r.Model.Name);
         Assert.Equal(byRating, byTime);
-        Assert.All(results, r => Assert.InRange(r.Top, r.Spec.TopSpeedKmh * 0.98f, r.Spec.TopSpeedKmh * 1.02f));
+        Assert.All(results, r => Assert.InRange(r.Top, r.Model.TopSpeedKmh * 0.98f, r.Model.TopSpeedKmh * 1.02f));
         Assert.All(results, r => Assert.InRange(r.ToHundred, 2.0, 12.0));
     }
 
     [Fact]
     public void Braking_from_the_same_speed_stops_each_vehicle_in_the_order_of_its_brake_rating()
     {
-        var distances = new List<(VehicleSpec Spec, float Distance)>();
-        foreach (var spec in VehicleSpec.Garage)
+        var distances = new List<(VehicleSpec Model, float Distance)>();
+        foreach (var model in VehicleSpec.Garage)
         {
-            using var scene = new DriveScene(spec);
+            using var scene = new DriveScene(model);
             scene.Input.Keys.Add(Key.W);
             scene.RunUntil(() => scene.Controller.SpeedKmh >= 80f, 30);
             scene.Input.Keys.Clear();
@@ -55,7 +55,7 @@ public class DrivingTests
             var start = scene.Body.Transform.Position.Z;
             var stopped = scene.RunUntil(() => scene.Speed < 0.05f, 10);
             Assert.NotNull(stopped);
-            distances.Add((spec, scene.Body.Transform.Position.Z - start));
+            distances.Add((model, scene.Body.Transform.Position.Z - start));
 
             // The handbrake never reverses.
             scene.Run(2);
@@ -63,8 +63,8 @@ public class DrivingTests
         }
 
         Assert.Equal(
-            distances.OrderByDescending(d => d.Spec.BrakeRating).Select(d => d.Spec.Name),
-            distances.OrderBy(d => d.Distance).Select(d => d.Spec.Name));
+            distances.OrderByDescending(d => d.Model.BrakeRating).Select(d => d.Model.Name),
+            distances.OrderBy(d => d.Distance).Select(d => d.Model.Name));
         Assert.All(distances, d => Assert.InRange(d.Distance, 15f, 60f));
     }
 
