@@ -56,7 +56,10 @@ internal sealed partial class GameplayScreens
         };
         foreach (var (name, icon, click, x) in buttons)
         {
-            _ui.Button(hud, name, null, UiKit.At(1f, 0f, x, 60, 76, 76), Theme.Panel, icon, true, Binding.To(_gm.playButtonClickSound), Binding.To(click));
+            var button = _ui.Button(hud, name, null, UiKit.At(1f, 0f, x, 60, 76, 76), Theme.Panel, icon, true, Binding.To(_gm.playButtonClickSound), Binding.To(click));
+
+            // Escape (or the gamepad's B) while driving pauses, as the pause panel's Resume resumes.
+            button.IsBack = name == "Pause";
         }
 
         var coins = _ui.Box(hud, "Coins", UiKit.At(1f, 0f, -310, 60, 190, 60), Theme.Panel, 30f);
