@@ -64,6 +64,7 @@ public sealed partial class Autopilot
     private bool _atJunction;
     private Vector2 _forward;
     private double _creepUntil = -1;
+    private double _kerbUntil = -1;
     private float _overtakingUntil = -1f;
     private Vector2 _blockedBy;
     private bool _blockerStands;
@@ -93,6 +94,22 @@ public sealed partial class Autopilot
         if (_backingUntil >= 0)
         {
             _backingUntil = -1;
+            _plannedFor = null;
+        }
+
+        if (_kerbUntil > Time.Seconds)
+        {
+            // Boxed in by cars the taxi holds, with the kerb on the other side: a little way over
+            // the kerb at a walking pace, as a driver would, then a fresh way from there. Whatever
+            // it meets, the body's own collision stops it.
+            Steer(input, car, _kerbUntil - Time.Seconds > 1.2 ? 0.5f : 0f);
+            Pedals(input, accelerate: speed < 2f, brake: speed > 2.5f);
+            return;
+        }
+
+        if (_kerbUntil >= 0)
+        {
+            _kerbUntil = -1;
             _plannedFor = null;
         }
 
@@ -560,8 +577,8 @@ public sealed partial class Autopilot
     /// <summary>
     /// Gets out of a jam: a taxi that wants to go but stands still, or has waited long for
     /// something that does not move (a car waiting for the taxi, or held where it touches it),
-    /// backs up a few metres and finds its way again. Someone standing in the road only holds it
-    /// up for a while.
+    /// backs up a few metres and finds its way again; boxed in between cars it holds, it edges out
+    /// over the kerb. Someone standing in the road only holds it up for a while.
     /// </summary>
     private void Unstick(float speed, float wanted, bool blocked, float dt)
     {
@@ -583,6 +600,18 @@ public sealed partial class Autopilot
             return;
         }
 
+        // Round the car it holds is no way out either, and nothing behind leaves room to back:
+        // a car it holds cannot move off, so out to the kerb side.
+        var room = !CarBehind(_lastAt, _forward, 0.4f);
+        if (_held && !room && _overtakingUntil >= 0f && _waitingFor > 4f)
+        {
+            _waitingFor = 0f;
+            _overtakingUntil = -1f;
+            _kerbUntil = Time.Seconds + 2.0;
+            Creeps++;
+            return;
+        }
+
         if (_overtakingUntil >= 0f && (_way.Progress > _overtakingUntil || _waitingFor > 10f))
         {
             // Past the car, or stuck on the way round it too: back to the plain way, and round again if need be.
@@ -594,7 +623,6 @@ public sealed partial class Autopilot
 
         // A car the taxi touches is held still by the taxi itself: it only moves on once the taxi
         // backs off, or, with a car close behind, drives round it.
-        var room = !CarBehind(_lastAt, _forward, 0.4f);
         var overtake = _overtakingUntil < 0f && ((_waitingFor > 5f && _blockerStands && !_atJunction && !_held) || (_held && _waitingFor > 0.5f && !room));
         if (overtake)
         {
