@@ -256,6 +256,12 @@ public sealed class UiSystem
             {
                 f.Click();
             }
+            else if (_focusable.Count == 1)
+            {
+                // A panel's only button (an OK) needs no showing which one is meant.
+                Focused = _focusable[0];
+                _focusable[0].Click();
+            }
             else
             {
                 Focused = _focusable[0];

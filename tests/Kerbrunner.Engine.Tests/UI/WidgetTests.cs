@@ -145,6 +145,45 @@ public class WidgetTests
         Assert.Equal(new[] { "No", "Yes", "No" }, clicks);
     }
 
+    [Theory]
+    [InlineData(new[] { "Ok" }, 1, "Ok")] // a panel's only button: Enter presses it at once
+    [InlineData(new[] { "Yes", "No" }, 1, "")] // of several, the first Enter shows the focus...
+    [InlineData(new[] { "Yes", "No" }, 2, "Yes")] // ...and the second presses it
+    public void Enter_with_nothing_focused_presses_a_lone_button_and_otherwise_shows_the_focus(string[] buttons, int enters, string clicked)
+    {
+        var input = new ScriptedPointer();
+        var clicks = new List<string>();
+        using var host = new GameHost(new HostOptions
+        {
+            Scenes = new[]
+            {
+                new SceneSource("ui", b =>
+                {
+                    var canvas = b.Object("Canvas");
+                    b.Add<Canvas>(canvas);
+                    var panel = b.Object("Panel", canvas);
+                    foreach (var name in buttons)
+                    {
+                        b.Add<Button>(b.Object(name, panel)).OnClick.Bind(Binding.Named(name, () => clicks.Add(name)));
+                    }
+                }),
+            },
+            Input = input,
+        });
+        host.Start(0);
+
+        for (var i = 0; i < enters; i++)
+        {
+            input.Keys.Add(Key.Enter);
+            host.RunFrame();
+            input.Keys.Clear();
+            host.RunFrame();
+        }
+
+        Assert.Equal(clicked, string.Join(",", clicks));
+        Assert.NotNull(host.Ui.Focused);
+    }
+
     [Fact]
     public void A_button_that_is_not_interactable_ignores_clicks_and_a_held_one_is_let_go_when_hidden()
     {
