@@ -14,7 +14,8 @@ internal sealed partial class GameplayScreens
     private void BuildDashboardButtons(SceneObject hud)
     {
         var column = _ui.Group(hud, "Dashboard", UiKit.At(1f, 0.5f, -70, -10, 110, 380));
-        _gm.HeadLightbutton = Button(column, "HeadLights", null, UiKit.Center(0, -135, 76, 76), Theme.Panel, Icons.HeadLight, true, Binding.To(_gm.TurnOnAndOffHeadLights)).SceneObject;
+        var headLights = Button(column, "HeadLights", null, UiKit.Center(0, -135, 76, 76), Theme.Panel, Icons.HeadLight, true, Binding.To(_gm.TurnOnAndOffHeadLights));
+        _gm.HeadLightbutton = headLights.SceneObject;
         _gm.HeadLightbutton.GetComponent<Image>()!.Color = Color.White;
 
         var horn = _ui.Button(column, "Horn", null, UiKit.Center(0, -45, 76, 76), Theme.Panel, Icons.Horn);
@@ -25,6 +26,7 @@ internal sealed partial class GameplayScreens
         _b.Add<DashboardButton>(left.SceneObject, d => d.Kind = DashboardButtonKind.LeftIndicator);
         var right = Button(column, "IndicatorRight", null, UiKit.Center(30, 45, 52, 70), Theme.Panel, Icons.ArrowRight, true, Binding.To(_gm.sound));
         _b.Add<DashboardButton>(right.SceneObject, d => d.Kind = DashboardButtonKind.RightIndicator);
+        _b.Add<KeyShortcuts>(column).Set((Key.L, headLights), (Key.H, horn), (Key.Q, left), (Key.E, right));
 
         var radio = _ui.Group(column, "Radio", UiKit.Center(0, 135, 90, 76));
         Button(radio, "RadioOn", null, UiKit.Center(-26, 0, 52, 70), Theme.Good, Icons.Radio, true, Binding.To(_gm.radio_on));

@@ -38,7 +38,13 @@ internal static class TaxiBuilder
                 c.Size = size;
                 c.Center = new Vector3(0f, size.Y / 2f, 0f);
             });
-            var controller = b.Add<VehicleController>(taxi, c => c.Model = VehicleSpec.Garage[v]);
+            var controller = b.Add<VehicleController>(taxi, c =>
+            {
+                c.Model = VehicleSpec.Garage[v];
+
+                // The HUD's horn and indicator buttons carry those keys (KeyShortcuts).
+                c.SwitchKeys = false;
+            });
             b.Add<CarCollisionController>(taxi, c =>
             {
                 c.FuelPannal = fuel.Panel;

@@ -10,7 +10,7 @@ namespace Kerbrunner.Packages.Vehicles;
 /// <remarks>
 /// The pedals and steering come from the <see cref="OnScreenInput"/> slots (which keys and pads
 /// feed too); the horn (H), the handbrake (Space) and the indicators (Q left, E right, X all) are
-/// read here. The brake held at a standstill engages reverse, and then the brake pedal drives
+/// read here (H, Q and E only while <see cref="SwitchKeys"/> is on). The brake held at a standstill engages reverse, and then the brake pedal drives
 /// backwards while the accelerator brakes. Driving forces are worked out before every physics step
 /// by <see cref="VehicleDynamics"/>; the rigid body's own drag still applies on top, as the game sets it.
 /// </remarks>
@@ -53,6 +53,12 @@ public sealed class VehicleController : Component
 
     /// <summary>Which indicators blink.</summary>
     public IndicatorState Indicators { get; set; }
+
+    /// <summary>
+    /// H sounds the horn and Q / E switch the indicators. A game whose dashboard buttons carry
+    /// those keys turns this off, so that a key does what a press of its button does, once.
+    /// </summary>
+    public bool SwitchKeys { get; set; } = true;
 
     /// <summary>Seconds into the current blink period (0 to 1); lamps are lit during the first half.</summary>
     public float IndicatorTimer { get; set; }
@@ -194,12 +200,12 @@ public sealed class VehicleController : Component
 
         var controls = Controls is { IsAlive: true } c ? c : FoundControls();
         var keys = Runtime.Input;
-        if (keys.GetKeyDown(Key.Q))
+        if (SwitchKeys && keys.GetKeyDown(Key.Q))
         {
             SwitchIndicator(DashboardButtonKind.LeftIndicator);
         }
 
-        if (keys.GetKeyDown(Key.E))
+        if (SwitchKeys && keys.GetKeyDown(Key.E))
         {
             SwitchIndicator(DashboardButtonKind.RightIndicator);
         }
@@ -215,7 +221,7 @@ public sealed class VehicleController : Component
             live && controls!.BrakeHeld ? 1f : 0f,
             live ? controls!.Steering : 0f,
             keys.GetKey(Key.Space) ? 1f : 0f,
-            keys.GetKey(Key.H));
+            SwitchKeys && keys.GetKey(Key.H));
     }
 
     private OnScreenInput? FoundControls()

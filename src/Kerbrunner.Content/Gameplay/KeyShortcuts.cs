@@ -1,0 +1,68 @@
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Content.Gameplay;
+
+/// <summary>
+/// Keys for on-screen buttons: a key going down presses its button and coming up releases it with
+/// a click, so that everything bound to the button (a held horn's press and release, an
+/// indicator's tick) runs as for the pointer. Only while the button can be pressed and its panel
+/// is the one in front (not under the pause panel, say).
+/// </summary>
+public sealed class KeyShortcuts : Component
+{
+    private readonly List<Button> _front = new();
+    private (Key Key, Button Button)[] _keys = [];
+    private bool[] _held = [];
+
+    public void Set(params (Key Key, Button Button)[] keys)
+    {
+        LetGo();
+        _keys = keys;
+        _held = new bool[keys.Length];
+    }
+
+    protected override void OnUpdate()
+    {
+        var input = Runtime.Input;
+        var frontKnown = false;
+        for (var i = 0; i < _keys.Length; i++)
+        {
+            var (key, button) = _keys[i];
+            if (_held[i] && !input.GetKey(key))
+            {
+                _held[i] = false;
+                button.Release(click: button.CanPress);
+            }
+            else if (!_held[i] && input.GetKeyDown(key) && button.CanPress && !button.IsHeld)
+            {
+                if (!frontKnown)
+                {
+                    Runtime.Host.Ui.FrontPanelButtons(Runtime.Host.World, _front);
+                    frontKnown = true;
+                }
+
+                if (_front.Contains(button))
+                {
+                    _held[i] = true;
+                    button.Press();
+                }
+            }
+        }
+    }
+
+    protected override void OnDeactivated() => LetGo();
+
+    private void LetGo()
+    {
+        for (var i = 0; i < _held.Length; i++)
+        {
+            if (_held[i])
+            {
+                _held[i] = false;
+                _keys[i].Button.Release(click: false);
+            }
+        }
+
+        _front.Clear();
+    }
+}
