@@ -76,9 +76,10 @@ public sealed partial class Autopilot : Component
     }
 
     /// <summary>
-    /// Drives the level being played towards its end for up to <paramref name="seconds"/> of game
-    /// time on the real clock, running the frames itself, then takes its hands off again. False, with nothing run,
-    /// when no level is being played (a random player's turn at the wheel).
+    /// Drives the level being played towards its end for up to <paramref name="seconds"/> of the
+    /// real clock (which a pause does not stop), running the frames itself, then takes its hands
+    /// off again: a random player's turn at the wheel. False, with nothing run, when no level is
+    /// being played.
     /// </summary>
     public static bool DriveFor(GameHost host, double seconds)
     {
@@ -88,7 +89,6 @@ public sealed partial class Autopilot : Component
         }
 
         pilot.Engage(AutopilotGoal.LevelEnd);
-        // Real time: a paused game stands still on the scaled clock.
         var until = host.Clock.RealTime + seconds;
         while (!pilot.Finished && pilot.IsAlive && !host.QuitRequested && host.Clock.RealTime < until)
         {
