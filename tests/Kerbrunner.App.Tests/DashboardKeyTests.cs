@@ -4,11 +4,12 @@ using Kerbrunner.Game;
 
 namespace Kerbrunner.App.Tests;
 
-/// <summary>A dashboard key presses its on-screen button, so a keyboard player gets what a click gives.</summary>
+/// <summary>A dashboard key or gamepad button presses its on-screen button, so a player without a mouse gets what a click gives.</summary>
 public sealed class DashboardKeyTests
 {
     [Theory]
     [InlineData("key Q")]
+    [InlineData("pad LeftShoulder")]
     [InlineData("click Canvas/Hud/Dashboard/IndicatorLeft")]
     public void The_left_indicator_key_does_what_two_clicks_of_its_button_do(string press)
     {

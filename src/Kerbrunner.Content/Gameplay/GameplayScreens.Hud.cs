@@ -26,7 +26,8 @@ internal sealed partial class GameplayScreens
         _b.Add<DashboardButton>(left.SceneObject, d => d.Kind = DashboardButtonKind.LeftIndicator);
         var right = Button(column, "IndicatorRight", null, UiKit.Center(30, 45, 52, 70), Theme.Panel, Icons.ArrowRight, true, Binding.To(_gm.sound));
         _b.Add<DashboardButton>(right.SceneObject, d => d.Kind = DashboardButtonKind.RightIndicator);
-        _b.Add<KeyShortcuts>(column).Set((Key.L, headLights), (Key.H, horn), (Key.Q, left), (Key.E, right));
+        _b.Add<KeyShortcuts>(column).Set(
+            (Key.L, PadButton.Y, headLights), (Key.H, PadButton.X, horn), (Key.Q, PadButton.LeftShoulder, left), (Key.E, PadButton.RightShoulder, right));
 
         var radio = _ui.Group(column, "Radio", UiKit.Center(0, 135, 90, 76));
         Button(radio, "RadioOn", null, UiKit.Center(-26, 0, 52, 70), Theme.Good, Icons.Radio, true, Binding.To(_gm.radio_on));

@@ -3,18 +3,18 @@ using Kerbrunner.Engine;
 namespace Kerbrunner.Content.Gameplay;
 
 /// <summary>
-/// Keys for on-screen buttons: a key going down presses its button and coming up releases it with
-/// a click, so that everything bound to the button (a held horn's press and release, an
-/// indicator's tick) runs as for the pointer. Only while the button can be pressed and its panel
-/// is the one in front (not under the pause panel, say).
+/// Keys and gamepad buttons for on-screen buttons: one going down presses its button and coming up
+/// releases it with a click, so that everything bound to the button (a held horn's press and
+/// release, an indicator's tick) runs as for the pointer. Only while the button can be pressed and
+/// its panel is the one in front (not under the pause panel, say).
 /// </summary>
 public sealed class KeyShortcuts : Component
 {
     private readonly List<Button> _front = new();
-    private (Key Key, Button Button)[] _keys = [];
+    private (Key Key, PadButton Pad, Button Button)[] _keys = [];
     private bool[] _held = [];
 
-    public void Set(params (Key Key, Button Button)[] keys)
+    public void Set(params (Key Key, PadButton Pad, Button Button)[] keys)
     {
         LetGo();
         _keys = keys;
@@ -27,13 +27,13 @@ public sealed class KeyShortcuts : Component
         var frontKnown = false;
         for (var i = 0; i < _keys.Length; i++)
         {
-            var (key, button) = _keys[i];
-            if (_held[i] && !input.GetKey(key))
+            var (key, pad, button) = _keys[i];
+            if (_held[i] && !input.GetKey(key) && !input.GetPad(pad))
             {
                 _held[i] = false;
                 button.Release(click: button.CanPress);
             }
-            else if (!_held[i] && input.GetKeyDown(key) && button.CanPress && !button.IsHeld)
+            else if (!_held[i] && (input.GetKeyDown(key) || input.GetPadDown(pad)) && button.CanPress && !button.IsHeld)
             {
                 if (!frontKnown)
                 {

@@ -15,6 +15,8 @@ public sealed class ScriptRunner
     private static readonly Dictionary<string, ScriptCommand> Table = new(StringComparer.Ordinal);
     private readonly HashSet<Key> _heldKeys = new();
     private readonly HashSet<Key> _releasedKeys = new();
+    private readonly HashSet<PadButton> _heldPads = new();
+    private readonly HashSet<PadButton> _releasedPads = new();
 
     static ScriptRunner()
     {
@@ -175,16 +177,21 @@ public sealed class ScriptRunner
         => Host.World.FindPath(path) ?? throw Error(line, $"no object at '{path}'");
 
     /// <summary>Keeps a key down from the next frame until released.</summary>
-    public void HoldKey(Key key, bool down)
+    public void HoldKey(Key key, bool down) => Hold(_heldKeys, _releasedKeys, key, down);
+
+    /// <summary>Keeps a gamepad button down from the next frame until released.</summary>
+    public void HoldPad(PadButton button, bool down) => Hold(_heldPads, _releasedPads, button, down);
+
+    private static void Hold<T>(HashSet<T> held, HashSet<T> released, T item, bool down)
     {
         if (down)
         {
-            _heldKeys.Add(key);
-            _releasedKeys.Remove(key);
+            held.Add(item);
+            released.Remove(item);
         }
-        else if (_heldKeys.Remove(key))
+        else if (held.Remove(item))
         {
-            _releasedKeys.Add(key);
+            released.Add(item);
         }
     }
 
@@ -367,6 +374,17 @@ public sealed class ScriptRunner
         }
 
         _releasedKeys.Clear();
+        foreach (var button in _heldPads)
+        {
+            Host.Input.SetPad(button, true);
+        }
+
+        foreach (var button in _releasedPads)
+        {
+            Host.Input.SetPad(button, false);
+        }
+
+        _releasedPads.Clear();
     }
 
     private static IEnumerable<ScriptCommand> BuiltIn()
@@ -408,6 +426,18 @@ public sealed class ScriptRunner
             r.HoldKey(key, true);
             r.Host.RunFrame();
             r.HoldKey(key, false);
+            r.Host.RunFrame();
+        });
+        yield return new("pad", "pad BUTTON", 1, 1, static (r, l) =>
+        {
+            if (!Enum.TryParse<PadButton>(l.Args[0], ignoreCase: true, out var button))
+            {
+                throw r.Error(l, $"'{l.Args[0]}' is not a gamepad button ({string.Join(", ", Enum.GetNames<PadButton>())})");
+            }
+
+            r.HoldPad(button, true);
+            r.Host.RunFrame();
+            r.HoldPad(button, false);
             r.Host.RunFrame();
         });
         yield return new("pref.int", "pref.int KEY VALUE", 2, 2, static (r, l) => r.Host.Prefs.writeInt(l.Args[0], ParseInt(l.Args[1])));
