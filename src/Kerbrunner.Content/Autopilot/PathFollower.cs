@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kerbrunner.Content.Levels;
 using Kerbrunner.Packages.Roads;
 
@@ -170,23 +171,7 @@ internal sealed class PathFollower
 
     /// <summary>As <see cref="AlongOf(Vector2)"/>, with how far <paramref name="q"/> lies from the way.</summary>
     public float AlongOf(Vector2 q, out float offset)
-    {
-        var best = float.PositiveInfinity;
-        var along = 0f;
-        for (var i = 0; i < _points.Count - 1; i++)
-        {
-            var t = GroundPlane.ProjectOnSegment(q, _points[i], _points[i + 1], out var closest);
-            var d = Vector2.DistanceSquared(q, closest);
-            if (d < best)
-            {
-                best = d;
-                along = _along[i] + (t * (_along[i + 1] - _along[i]));
-            }
-        }
-
-        offset = MathF.Sqrt(best);
-        return along;
-    }
+        => GroundPlane.ProjectOnPolyline(q, CollectionsMarshal.AsSpan(_points), CollectionsMarshal.AsSpan(_along), out offset);
 
     /// <summary>
     /// How far ahead along the way a thing at <paramref name="q"/> stands when it is within

@@ -28,6 +28,30 @@ public static class GroundPlane
     /// <summary>Positive when <paramref name="b"/> lies to the left of <paramref name="a"/>.</summary>
     public static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
 
+    /// <summary>
+    /// The distance along a polyline (its points, and the distance along it at each) of its point
+    /// nearest <paramref name="p"/>, with how far <paramref name="p"/> lies from it (infinity for
+    /// fewer than two points).
+    /// </summary>
+    public static float ProjectOnPolyline(Vector2 p, ReadOnlySpan<Vector2> points, ReadOnlySpan<float> along, out float distance)
+    {
+        var best = float.PositiveInfinity;
+        var bestAlong = 0f;
+        for (var i = 0; i < points.Length - 1; i++)
+        {
+            var t = ProjectOnSegment(p, points[i], points[i + 1], out var closest);
+            var d = Vector2.DistanceSquared(p, closest);
+            if (d < best)
+            {
+                best = d;
+                bestAlong = along[i] + (t * (along[i + 1] - along[i]));
+            }
+        }
+
+        distance = MathF.Sqrt(best);
+        return bestAlong;
+    }
+
     /// <summary>Closest point of segment ab to p, as the fraction t along it.</summary>
     public static float ProjectOnSegment(Vector2 p, Vector2 a, Vector2 b, out Vector2 closest)
     {

@@ -83,23 +83,5 @@ public sealed class PolylineSet
 
     /// <summary>The distance along a line of its point closest to <paramref name="p"/>, and how far p lies from it.</summary>
     public float Project(int line, Vector2 p, out float distance)
-    {
-        var first = _first[line];
-        var last = first + _count[line] - 1;
-        var best = float.MaxValue;
-        var bestS = 0f;
-        for (var i = first; i < last; i++)
-        {
-            var t = GroundPlane.ProjectOnSegment(p, _points[i], _points[i + 1], out var c);
-            var d = Vector2.DistanceSquared(p, c);
-            if (d < best)
-            {
-                best = d;
-                bestS = _along[i] + (t * (_along[i + 1] - _along[i]));
-            }
-        }
-
-        distance = MathF.Sqrt(best);
-        return bestS;
-    }
+        => GroundPlane.ProjectOnPolyline(p, _points.AsSpan(_first[line], _count[line]), _along.AsSpan(_first[line], _count[line]), out distance);
 }
