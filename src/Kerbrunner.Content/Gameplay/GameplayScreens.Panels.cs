@@ -16,9 +16,10 @@ internal sealed partial class GameplayScreens
         _gm.levelCompletePanel = panel;
         _b.Add<PanelShown>(panel).OnShown.Bind(Binding.To(_gm.showRatingPanel));
 
-        // After the last level of a mode the panel gives way to the mode-complete screen. Levels 9,
-        // 19 and 29 move on by themselves a second after the panel appears and hide it, which
-        // cancels this call; after level 39 the panel stays, and this leads back to the level list.
+        // After the last level of a mode the panel gives way to the mode-complete screen, then the
+        // splash and the new mode's level list. Levels 9, 19 and 29 move on by themselves a second
+        // after the panel appears and hide it, which cancels this call; after level 39 this call
+        // is the move on (the night's level list again, as no mode follows it).
         _b.Add<PanelShown>(panel, p => p.Delay = 1.5).OnShown.Bind(Binding.To(_gm.hideNextLevelButton));
 
         var inner = _ui.Group(card, "Inner", UiKit.Center(0, 0, 820, 560));

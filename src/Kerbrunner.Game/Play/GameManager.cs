@@ -130,6 +130,12 @@ public sealed partial class GameManager : Component
     /// <summary>Guard of the level-failed sequence.</summary>
     public bool isLevelFailed;
 
+    /// <summary>The taxi reached the finish: from then on the level can no longer run out of time or fail.</summary>
+    private bool _finished;
+
+    /// <summary>The move on to the next mode has begun (see <see cref="StartMovingOn"/>).</summary>
+    private bool _movingOn;
+
     static GameManager() => Statics.Register(static () =>
     {
         instance = null;
