@@ -204,8 +204,8 @@ public sealed partial class GameManager : Component
         // 1. volume
         Runtime.Audio.ListenerVolume = prefs.readFloat(PrefKeys.Volume);
 
-        // 2. night headlights, before the taxi itself is switched on
-        if (prefs.readInt(PrefKeys.ModeToPlay) == 3)
+        // 2. night headlights, before the taxi itself is switched on (of the mode that is built)
+        if (Mode == 3)
         {
             At(HeadLights, Vehicle, nameof(HeadLights))?.SetActive(true);
         }

@@ -69,6 +69,7 @@ public sealed class LevelEndTests
     {
         using var f = new FlowRun(storedLevel, more: new[] { (PrefKeys.ModeToPlay, storedMode), (PrefKeys.NightLevelsCompleted, nightBefore) });
         f.PlayToTheFinish();
+        Assert.True(GameManager.Live!.HeadLights[0].ActiveSelf, "a night level starts with the headlights on");
         f.WaitForTheCompletePanel();
         f.Run.Script("seconds 2");
 
