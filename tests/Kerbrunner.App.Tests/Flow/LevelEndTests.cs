@@ -26,6 +26,7 @@ public sealed class LevelEndTests
 
         Assert.Equal(100 + (2 * reward), f.Run.Store.readInt(PrefKeys.TotalCash));
         Assert.Equal("LevelSelection", f.OpenModule());
+        Assert.Equal(level == 9 ? 1 : 3, f.Run.Store.readInt(PrefKeys.ModeToPlay));
     }
 
     [Fact]
