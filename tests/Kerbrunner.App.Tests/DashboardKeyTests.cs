@@ -11,7 +11,7 @@ public sealed class DashboardKeyTests
     [InlineData("key Q")]
     [InlineData("pad LeftShoulder")]
     [InlineData("click Canvas/Hud/Dashboard/IndicatorLeft")]
-    public void The_left_indicator_key_does_what_two_clicks_of_its_button_do(string press)
+    public void The_left_indicator_ticks_from_the_press_that_switches_it_on_until_the_press_that_switches_it_off(string press)
     {
         using var run = new GameRun();
         run.Start(GameScenes.Gameplay);
@@ -21,11 +21,17 @@ public sealed class DashboardKeyTests
             seconds 1
             {press}
             expect.field VehicleController.Indicators Left
+            """);
+
+        // The tick runs on the button's click binding, which reads the flag the switch has just set.
+        var tick = GameManager.Live!.INDICATER!;
+        Assert.True(tick.IsPlaying, "the press that switched the indicator on left the tick silent");
+
+        run.Script($"""
+            seconds 2
             {press}
             expect.field VehicleController.Indicators Off
             """);
-
-        // The game's tick runs on the button's click binding, not on the vehicle's own switch.
-        Assert.True(GameManager.Live!.INDICATER!.IsPlaying);
+        Assert.False(tick.IsPlaying, "the press that switched the indicator off left the tick on");
     }
 }

@@ -22,10 +22,18 @@ internal sealed partial class GameplayScreens
         horn.OnPress.Bind(Binding.To(_gm.playHorn));
         horn.OnRelease.Bind(Binding.To(_gm.stopHorn));
 
-        var left = Button(column, "IndicatorLeft", null, UiKit.Center(-26, 45, 52, 70), Theme.Panel, Icons.ArrowLeft, true, Binding.To(_gm.sound));
-        _b.Add<DashboardButton>(left.SceneObject, d => d.Kind = DashboardButtonKind.LeftIndicator);
-        var right = Button(column, "IndicatorRight", null, UiKit.Center(30, 45, 52, 70), Theme.Panel, Icons.ArrowRight, true, Binding.To(_gm.sound));
-        _b.Add<DashboardButton>(right.SceneObject, d => d.Kind = DashboardButtonKind.RightIndicator);
+        // The switch runs before the tick handler, which plays the tick when the switch has just
+        // turned the left indicator on and stops it otherwise.
+        Button Indicator(string name, float x, Texture icon, DashboardButtonKind kind)
+        {
+            var indicator = new DashboardButton { Kind = kind };
+            var button = Button(column, name, null, UiKit.Center(x, 45, 52, 70), Theme.Panel, icon, true, Binding.To(indicator.Switch), Binding.To(_gm.sound));
+            _b.Add(button.SceneObject, indicator);
+            return button;
+        }
+
+        var left = Indicator("IndicatorLeft", -26, Icons.ArrowLeft, DashboardButtonKind.LeftIndicator);
+        var right = Indicator("IndicatorRight", 30, Icons.ArrowRight, DashboardButtonKind.RightIndicator);
         _b.Add<KeyShortcuts>(column).Set(
             (Key.L, PadButton.Y, headLights), (Key.H, PadButton.X, horn), (Key.Q, PadButton.LeftShoulder, left), (Key.E, PadButton.RightShoulder, right));
 

@@ -16,9 +16,10 @@ internal sealed partial class GameplayScreens
         _gm.levelCompletePanel = panel;
         _b.Add<PanelShown>(panel).OnShown.Bind(Binding.To(_gm.showRatingPanel));
 
-        // After the last level of a mode the panel gives way to the mode-complete screen. Levels 9,
-        // 19 and 29 move on by themselves a second after the panel appears and hide it, which
-        // cancels this call; after level 39 the panel stays, and this leads back to the level list.
+        // After the last level of a mode the panel gives way to the mode-complete screen, then the
+        // splash and the new mode's level list. Levels 9, 19 and 29 move on by themselves a second
+        // after the panel appears and hide it, which cancels this call; after level 39 this call
+        // is the move on (the night's level list again, as no mode follows it).
         _b.Add<PanelShown>(panel, p => p.Delay = 1.5).OnShown.Bind(Binding.To(_gm.hideNextLevelButton));
 
         var inner = _ui.Group(card, "Inner", UiKit.Center(0, 0, 820, 560));
@@ -35,12 +36,15 @@ internal sealed partial class GameplayScreens
         _gm.newLevelRewardText = _ui.Label(double_, "Reward", "0", UiKit.Center(-150, -70, 240, 60), 52f, Theme.Yellow);
         _gm.totalCashTextOnDoubleRewardPanel = _ui.Label(double_, "Cash", "0", UiKit.Center(150, -70, 240, 60), 52f, Theme.Text);
 
+        // Each way back tells the menu which module to open. A 0 first clears what an earlier
+        // return through the garage left set, so Next Level's jump to the level list holds; the
+        // mode selection (2) is only opened with the flag that a 1 sets, so Modes sends 1 then 2.
         Button(card, "NextLevel", "Next level", UiKit.Center(0, 110, 360, 76), Theme.Yellow, Icons.Play, true,
-            new[] { Binding.To(_gm.onNextLevelButtonClick), Binding.To(_loader.load_screen, GameScenes.Menu) });
+            Binding.To(_gm.sendMessageToMainScreen, 0), Binding.To(_gm.onNextLevelButtonClick), Binding.To(_loader.load_screen, GameScenes.Menu));
         Button(card, "Menu", "Menu", UiKit.Center(-250, 210, 220, 64), Theme.PanelLight, null, true, ToMenu(0));
         Button(card, "Garage", "Garage", UiKit.Center(0, 210, 220, 64), Theme.PanelLight, null, true, ToMenu(1));
         Button(card, "SelectMode", "Modes", UiKit.Center(250, 210, 220, 64), Theme.PanelLight, null, true,
-            Binding.To(_gm.sendMessageToMainScreen, 2), Binding.To(_gm.onSelectModeButtonClick));
+            Binding.To(_gm.sendMessageToMainScreen, 1), Binding.To(_gm.sendMessageToMainScreen, 2), Binding.To(_gm.onSelectModeButtonClick));
 
         var (modeDone, modeCard) = _ui.Dialog(_canvas, "ModeComplete", 760, 340, title: "Mode complete!");
         _gm.modeCompleteScreen = modeDone;

@@ -23,7 +23,7 @@ public sealed class LevelTraffic : Component
 
     protected override void OnCreated()
     {
-        var level = Prefs.Store.readInt(PrefKeys.LevelToPlay);
+        var level = Stored.Index(PrefKeys.LevelToPlay, GameManager.LevelCount);
         if (Traffic is not null && level >= 0 && level < Cars.Length)
         {
             Traffic.CarCount = Cars[level];

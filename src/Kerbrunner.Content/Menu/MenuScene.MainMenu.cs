@@ -51,7 +51,7 @@ public sealed partial class MenuScene
         BuildAboutPanel(main, m);
         BuildExitPanel(main, m);
         _b.Add(main, m);
-        BuildProfileScreen(main);
+        BuildProfileScreen(main, m);
     }
 
     private void BuildSettingsPanel(SceneObject main, MainMenuManager m)
@@ -138,29 +138,38 @@ public sealed partial class MenuScene
         Button(card, "No", "No", UiKit.Center(130, 90, 200, 70), Theme.Good, null, true, Binding.To(m.onNoButtonClick)).IsBack = true;
     }
 
-    /// <summary>The first-run profile: inside the main menu, covering it until Next.</summary>
-    private void BuildProfileScreen(SceneObject main)
+    /// <summary>The first-run profile: inside the main menu, covering it until Next, which shows the choice on the menu's badge at once.</summary>
+    private void BuildProfileScreen(SceneObject main, MainMenuManager m)
     {
         var screen = _ui.Box(main, "ProfileScreen", new Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280, 720)), new Color(0.12f, 0.16f, 0.24f, 1f), 0f);
         screen.GetComponent<RectTransform>()!.Stretch();
         _b.Add<UiPanel>(screen);
         _ui.Label(screen, "Title", "Choose your driver", UiKit.At(0.5f, 0f, 0, 70, 900, 70), Theme.TitleText, Theme.Yellow);
         var profile = new Avatarselection { MainMenu = main, Avatarselectionn = screen };
-        for (var n = 1; n <= 9; n++)
+        var highlight = new ChoiceHighlight();
+        var marks = new List<SceneObject>();
+        for (var n = 1; n <= MainMenuManager.AvatarCount; n++)
         {
             var col = (n - 1) % 5;
             var rowIndex = (n - 1) / 5;
             var x = rowIndex == 0 ? (col - 2) * 170 : (col - 1.5f) * 170;
-            var button = Button(screen, $"Avatar{n}", null, UiKit.Center(x, -150 + (rowIndex * 170), 150, 150), Theme.PanelLight, null, true, Binding.To(profile.Avatarsel, n));
+            var button = Button(screen, $"Avatar{n}", null, UiKit.Center(x, -150 + (rowIndex * 170), 150, 150), Theme.PanelLight, null, true,
+                Binding.To(profile.Avatarsel, n), Binding.To(highlight.Select, n));
+
+            // The chosen portrait's frame turns yellow, under the portrait.
+            marks.Add(_ui.Box(button.SceneObject, "Selected", UiKit.Center(0, 0, 162, 162), Theme.Yellow, active: false));
             _ui.Picture(button.SceneObject, "Portrait", UiKit.Center(0, 0, 136, 136), Portraits.Avatar(n));
         }
+
+        highlight.Marks = marks.ToArray();
+        _b.Add(screen, highlight);
 
         _ui.Label(screen, "NameLabel", "Your name", UiKit.Center(-260, 170, 240, 50), 30f, Theme.Text, TextAlign.Right);
         var field = _ui.Field(screen, "NameField", UiKit.Center(60, 170, 360, 60), "Type your name", Avatarselection.NameLength);
         field.OnValueChanged.Bind(Binding<string>.To(profile.SOnValueChange));
         field.OnEndEdit.Bind(Binding<string>.To(profile.OnEndEdit));
         profile.name = field;
-        Button(screen, "Next", "Next", UiKit.Center(0, 270, 280, 76), Theme.Yellow, Icons.Play, true, Binding.To(profile.OnNext));
+        Button(screen, "Next", "Next", UiKit.Center(0, 270, 280, 76), Theme.Yellow, Icons.Play, true, Binding.To(profile.OnNext), Binding.To(m.ShowProfile));
         _b.Add(screen, profile);
     }
 }

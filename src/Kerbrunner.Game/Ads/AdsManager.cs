@@ -69,6 +69,9 @@ public sealed class AdsManager : Component
         }
     }
 
+    /// <summary>A rewarded video covers the screen; what it pays may need the scene behind it.</summary>
+    public static bool RewardedVideoShowing => AdService.Current?.Overlay is { IsRewarded: true };
+
     /// <summary>True when this copy found a registered facade and removed itself.</summary>
     public bool IsDuplicate => _duplicate;
 

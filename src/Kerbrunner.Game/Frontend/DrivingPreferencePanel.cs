@@ -59,27 +59,25 @@ public abstract class DrivingPreferencePanel : Component
 
     /// <summary>
     /// Re-applies the stored choices through the radio handlers, so a missing key is stored as 0;
-    /// a value other than 0 or 1 leaves its pair as it is.
+    /// a value other than 0 or 1 shows, and is stored as, the nearest of them, the layout the
+    /// driving screen uses for it.
     /// </summary>
     public void checkDrivingPreference()
     {
-        var prefs = Prefs.Store;
-        if (prefs.readInt(PrefKeys.DriveModeToPlay) == 0)
+        if (Stored.Index(PrefKeys.DriveModeToPlay, 2) == 0)
         {
             onLeftDriveRadioClick();
         }
-
-        if (prefs.readInt(PrefKeys.DriveModeToPlay) == 1)
+        else
         {
             onRightDriveRadioClick();
         }
 
-        if (prefs.readInt(PrefKeys.SteeringModeToPlay) == 1)
+        if (Stored.Index(PrefKeys.SteeringModeToPlay, 2) == 1)
         {
             onSteeringModeClick();
         }
-
-        if (prefs.readInt(PrefKeys.SteeringModeToPlay) == 0)
+        else
         {
             onArrowsModeClick();
         }

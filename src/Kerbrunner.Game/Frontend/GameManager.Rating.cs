@@ -11,7 +11,7 @@ public sealed partial class GameManager
     public void showRatingPanel()
     {
         Time.TimeScale = 1f;
-        var level = Prefs.Store.readInt(PrefKeys.LevelToPlay);
+        var level = Level;
         var clicked = Prefs.Store.readInt(PrefKeys.RateUsButtonClicked);
         if (level is 0 or 4 or 14 or 24 or 34)
         {

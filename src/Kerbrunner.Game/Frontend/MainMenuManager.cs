@@ -92,10 +92,7 @@ public sealed partial class MainMenuManager : DrivingPreferencePanel
 
     protected override void OnStarted()
     {
-        if (TextofAvatar is not null)
-        {
-            TextofAvatar.Text = ShownName(Prefs.Store.readString(PrefKeys.NameAvatar));
-        }
+        ShowName();
 
         if (!InMainScene)
         {
@@ -148,6 +145,16 @@ public sealed partial class MainMenuManager : DrivingPreferencePanel
     {
         var info = new System.Globalization.StringInfo(name);
         return info.LengthInTextElements <= Avatarselection.NameLength ? name : info.SubstringByTextElements(0, Avatarselection.NameLength);
+    }
+
+    /// <summary>
+    /// Shows the stored avatar and name on the badge. The profile screen covers an active main
+    /// menu, so its Next calls this: the choice shows at once, not at the menu's next start.
+    /// </summary>
+    public void ShowProfile()
+    {
+        ShowChosenAvatar();
+        ShowName();
     }
 
     /// <summary>The Play button's way on is the module switcher's.</summary>
@@ -209,6 +216,14 @@ public sealed partial class MainMenuManager : DrivingPreferencePanel
                 Stored.Show(Stored.At(Avatars, n - 1, nameof(Avatars)), true);
                 Stored.Show(Stored.At(Avatars, 0, nameof(Avatars)), false);
             }
+        }
+    }
+
+    private void ShowName()
+    {
+        if (TextofAvatar is not null)
+        {
+            TextofAvatar.Text = ShownName(Prefs.Store.readString(PrefKeys.NameAvatar));
         }
     }
 

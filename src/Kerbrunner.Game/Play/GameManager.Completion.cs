@@ -13,6 +13,7 @@ public sealed partial class GameManager
 
     public IEnumerator<Wait> levelComplete()
     {
+        _finished = true;
         carRigidBody.checkk = false;
         SetTimerRunning(false);
 
@@ -51,15 +52,58 @@ public sealed partial class GameManager
 
         RecordProgress();
 
-        var played = Prefs.Store.readInt(PrefKeys.LevelToPlay);
+        var played = Level;
         if (played is 9 or 19 or 29)
         {
+            foreach (var wait in WhileRewardedVideoShows())
+            {
+                yield return wait;
+            }
+
+            if (!StartMovingOn())
+            {
+                yield break;
+            }
+
             Time.TimeScale = 1f;
             levelCompletePanel?.SetActive(false);
             modeCompleteScreen?.SetActive(true);
             yield return Wait.Seconds(2);
+            foreach (var wait in WhileRewardedVideoShows())
+            {
+                yield return wait;
+            }
+
             LeaveForNextMode(played == 9 ? 1 : played == 19 ? 2 : 3);
         }
+    }
+
+    /// <summary>
+    /// Holds the move on to the next mode while a rewarded video covers the screen: its payout
+    /// (the double reward) is this controller's, and the scene must still be there when it comes.
+    /// </summary>
+    private static IEnumerable<Wait> WhileRewardedVideoShows()
+    {
+        while (AdsManager.RewardedVideoShowing)
+        {
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>
+    /// The first of the two ways on after a mode's last level (the sequence's own, and the scene's
+    /// call of <see cref="hideNextLevelButton"/>) takes it; the other ends. They only meet when a
+    /// video held the first one past the moment the second is called.
+    /// </summary>
+    private bool StartMovingOn()
+    {
+        if (_movingOn)
+        {
+            return false;
+        }
+
+        _movingOn = true;
+        return true;
     }
 
     /// <summary>
@@ -69,13 +113,10 @@ public sealed partial class GameManager
     private static void RecordProgress()
     {
         var prefs = Prefs.Store;
-        var mode = prefs.readInt(PrefKeys.ModeToPlay);
-        var level = prefs.readInt(PrefKeys.LevelToPlay);
-        if (mode is < 0 or > 3)
-        {
-            return;
-        }
 
+        // The level and mode that were built: a stored index past its range counts as the nearest one.
+        var mode = Index(PrefKeys.ModeToPlay, ModeCount);
+        var level = Index(PrefKeys.LevelToPlay, LevelCount);
         var counter = PrefKeys.LevelsCompletedOfMode(mode);
         var advance = mode == 0 ? level == prefs.readInt(counter) : prefs.readInt(counter) <= level;
         if (!advance)
@@ -104,7 +145,7 @@ public sealed partial class GameManager
     /// <summary>After the last level of a mode the complete panel gives way to the mode-complete screen.</summary>
     public void hideNextLevelButton()
     {
-        if (Prefs.Store.readInt(PrefKeys.LevelToPlay) is 9 or 19 or 29 or 39)
+        if (Level is 9 or 19 or 29 or 39)
         {
             StartSequence(modeCompletedScreen());
         }
@@ -112,9 +153,24 @@ public sealed partial class GameManager
 
     public IEnumerator<Wait> modeCompletedScreen()
     {
+        foreach (var wait in WhileRewardedVideoShows())
+        {
+            yield return wait;
+        }
+
+        if (!StartMovingOn())
+        {
+            yield break;
+        }
+
         levelCompletePanel?.SetActive(false);
         modeCompleteScreen?.SetActive(true);
         yield return Wait.Seconds(2);
+        foreach (var wait in WhileRewardedVideoShows())
+        {
+            yield return wait;
+        }
+
         var next = Prefs.Store.readInt(PrefKeys.LevelsCompleted) switch
         {
             29 => 3,

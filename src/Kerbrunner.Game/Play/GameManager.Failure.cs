@@ -7,10 +7,10 @@ namespace Kerbrunner.Game;
 /// <summary>Losing a level: an empty tank fails it; a countdown at zero offers 60 more seconds first.</summary>
 public sealed partial class GameManager
 {
-    /// <summary>The fuel ran out while burning: fail the level unless it is already complete.</summary>
+    /// <summary>The fuel ran out while burning: fail the level unless it is already complete (or the finish is reached).</summary>
     public void GameOver()
     {
-        if (levelCompletePanel is null || !levelCompletePanel.ActiveSelf)
+        if (!_finished && (levelCompletePanel is null || !levelCompletePanel.ActiveSelf))
         {
             StartSequence(levelFailed());
         }
@@ -39,8 +39,17 @@ public sealed partial class GameManager
         isLevelFailed = true;
     }
 
-    /// <summary>Opens the offer of 60 more seconds (the countdown ran out).</summary>
-    public void showExtraLifePanelFunction() => StartSequence(showExtraLifePanel());
+    /// <summary>Opens the offer of 60 more seconds (the countdown ran out), unless the taxi has reached the finish.</summary>
+    public void showExtraLifePanelFunction()
+    {
+        if (_finished)
+        {
+            Log.Debug("the countdown ran out after the finish: no offer");
+            return;
+        }
+
+        StartSequence(showExtraLifePanel());
+    }
 
     public IEnumerator<Wait> showExtraLifePanel()
     {

@@ -130,6 +130,12 @@ public sealed partial class GameManager : Component
     /// <summary>Guard of the level-failed sequence.</summary>
     public bool isLevelFailed;
 
+    /// <summary>The taxi reached the finish: from then on the level can no longer run out of time or fail.</summary>
+    private bool _finished;
+
+    /// <summary>The move on to the next mode has begun (see <see cref="StartMovingOn"/>).</summary>
+    private bool _movingOn;
+
     static GameManager() => Statics.Register(static () =>
     {
         instance = null;
@@ -198,8 +204,8 @@ public sealed partial class GameManager : Component
         // 1. volume
         Runtime.Audio.ListenerVolume = prefs.readFloat(PrefKeys.Volume);
 
-        // 2. night headlights, before the taxi itself is switched on
-        if (prefs.readInt(PrefKeys.ModeToPlay) == 3)
+        // 2. night headlights, before the taxi itself is switched on (of the mode that is built)
+        if (Mode == 3)
         {
             At(HeadLights, Vehicle, nameof(HeadLights))?.SetActive(true);
         }

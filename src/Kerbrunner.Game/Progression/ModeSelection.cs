@@ -5,15 +5,19 @@ namespace Kerbrunner.Game;
 
 /// <summary>
 /// The mode selection: the player picks day, autumn, snow or night. The night mode is earned
-/// when the other three modes' counters all stand at 9, or bought for 10000 coins. Its social
-/// handlers live beside this file.
+/// when the other three modes' counters all stand at 9 or more, or bought for 10000 coins. Its
+/// social handlers live beside this file.
 /// </summary>
 public sealed partial class ModeSelection : Component
 {
     public const int NightPosition = 2;
     public const int NightModePrice = 10000;
 
-    /// <summary>Exactly this value of the day, autumn and snow counters earns the night mode.</summary>
+    /// <summary>
+    /// The day, autumn and snow counters at this value or more earn the night mode. At least, not
+    /// exactly: the day counter ends at 10 and the others keep counting replays, so a player who
+    /// finishes the thirty levels in order has counters of 10.
+    /// </summary>
     public const int EarnedUnlockCount = 9;
 
     /// <summary>The mode buttons; position 2 is the night mode's, the only one code locks and unlocks.</summary>
@@ -77,9 +81,9 @@ public sealed partial class ModeSelection : Component
             SetNightInteractable(false);
         }
 
-        if (prefs.readInt(PrefKeys.DayLevelsCompleted) == EarnedUnlockCount
-            && prefs.readInt(PrefKeys.AutumnLevelsCompleted) == EarnedUnlockCount
-            && prefs.readInt(PrefKeys.SnowLevelsCompleted) == EarnedUnlockCount)
+        if (prefs.readInt(PrefKeys.DayLevelsCompleted) >= EarnedUnlockCount
+            && prefs.readInt(PrefKeys.AutumnLevelsCompleted) >= EarnedUnlockCount
+            && prefs.readInt(PrefKeys.SnowLevelsCompleted) >= EarnedUnlockCount)
         {
             prefs.writeInt(PrefKeys.NightMode, 1);
             UnlockNight();

@@ -22,7 +22,10 @@ public sealed partial class GameManager
 
     private bool _hadFocus = true;
 
-    /// <summary>Applies the stored drive side and steering mode to the on-screen controls.</summary>
+    /// <summary>
+    /// Applies the stored drive side and steering mode to the on-screen controls. A stored value
+    /// outside 0 and 1 reads as the nearest of them: a player always has a layout to drive with.
+    /// </summary>
     public void checkDrivingModePreference()
     {
         controllableButtonsLeft?.SetActive(false);
@@ -30,8 +33,8 @@ public sealed partial class GameManager
         steeringModeLeft?.SetActive(false);
         steeringModeRight?.SetActive(false);
 
-        var side = Prefs.Store.readInt(PrefKeys.DriveModeToPlay);
-        var steering = Prefs.Store.readInt(PrefKeys.SteeringModeToPlay);
+        var side = Index(PrefKeys.DriveModeToPlay, 2);
+        var steering = Index(PrefKeys.SteeringModeToPlay, 2);
         for (var row = 0; row < Layouts.Length; row++)
         {
             var l = Layouts[row];

@@ -8,7 +8,9 @@ namespace Kerbrunner.Packages.Vehicles;
 /// <summary>
 /// An indicator switch on the dashboard. A click of the button on its object (or the matching
 /// key, through the vehicle) switches its indicator: the side's indicator on from any other state,
-/// or off again; the hazard switch all on or off.
+/// or off again; the hazard switch all on or off. The switch listens to its button's clicks,
+/// after the button's own calls, unless the scene binds <see cref="Switch"/> on the button itself
+/// to run it at a place of its choosing among them (before a handler that reads the flag).
 /// </summary>
 /// <remarks>
 /// <see cref="soundisplaying"/> is cleared by every dashboard button when it starts, and set when
@@ -52,7 +54,26 @@ public sealed class DashboardButton : Component
 
     protected override void OnStarted() => soundisplaying = false;
 
-    protected override void OnActivated() => GetComponent<Button>()?.OnClick.AddListener(Switch);
+    protected override void OnActivated()
+    {
+        if (GetComponent<Button>() is { } button && !BoundOn(button))
+        {
+            button.OnClick.AddListener(Switch);
+        }
+    }
 
     protected override void OnDeactivated() => GetComponent<Button>()?.OnClick.RemoveListener(Switch);
+
+    private bool BoundOn(Button button)
+    {
+        foreach (var binding in button.OnClick.Bindings)
+        {
+            if (ReferenceEquals(binding.Target, this) && binding.Handler == nameof(Switch))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

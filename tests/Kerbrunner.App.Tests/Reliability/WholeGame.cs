@@ -74,13 +74,7 @@ internal static class WholeGame
         PauseAndSettings(run);
         FuelPanel(run);
 
-        EnterTrigger(run, Tags.FirstTrigger);
-        WaitFor(run, "Canvas/FirstObjective", 60);
-        run.Script("click @onFirstTriggerObjectiveOkButtonClick");
-        EnterTrigger(run, Tags.SecondTrigger);
-        WaitFor(run, "Canvas/SecondObjective", 30);
-        run.Script("click @onSecondTriggerObjectiveOkButtonClick");
-        EnterTrigger(run, Tags.ThirdTrigger);
+        ToTheFinish(run);
         WaitFor(run, "Canvas/LevelComplete", 6);
 
         // The rating prompt comes over the panel on some levels; the double reward waits for its video.
@@ -96,6 +90,22 @@ internal static class WholeGame
 
         run.Script("seconds 6");
         Assert.NotEqual(GameScenes.Gameplay, run.Host.Scenes.CurrentIndex);
+    }
+
+    /// <summary>
+    /// Takes a level whose start objective is answered through its pick-up and drop-off (each
+    /// objective answered) into its finish trigger; <paramref name="beforeFinish"/> runs just before.
+    /// </summary>
+    internal static void ToTheFinish(GameRun run, Action? beforeFinish = null)
+    {
+        EnterTrigger(run, Tags.FirstTrigger);
+        WaitFor(run, "Canvas/FirstObjective", 60);
+        run.Script("click @onFirstTriggerObjectiveOkButtonClick");
+        EnterTrigger(run, Tags.SecondTrigger);
+        WaitFor(run, "Canvas/SecondObjective", 30);
+        run.Script("click @onSecondTriggerObjectiveOkButtonClick");
+        beforeFinish?.Invoke();
+        EnterTrigger(run, Tags.ThirdTrigger);
     }
 
     /// <summary>Lets the countdown run out: the extra-time offer, declined, then the failed panel's way back to the menu.</summary>
@@ -118,7 +128,7 @@ internal static class WholeGame
             """);
     }
 
-    private static void StartLevel(GameRun run)
+    internal static void StartLevel(GameRun run)
     {
         run.Script("""
             seconds 1
@@ -297,14 +307,14 @@ internal static class WholeGame
             """);
     }
 
-    private static void EnterTrigger(GameRun run, string tag)
+    internal static void EnterTrigger(GameRun run, string tag)
     {
         var trigger = run.Host.World.FindWithTag(tag);
         Assert.True(trigger is not null, $"no active \"{tag}\" in level {Prefs.Store.readInt(PrefKeys.LevelToPlay)}");
         Teleport(run, trigger);
     }
 
-    private static void Teleport(GameRun run, SceneObject target)
+    internal static void Teleport(GameRun run, SceneObject target)
     {
         var taxi = GameManager.Live?.Taxi;
         Assert.NotNull(taxi);
@@ -312,7 +322,7 @@ internal static class WholeGame
         run.Script("frames 3");
     }
 
-    private static void WaitFor(GameRun run, string path, double seconds)
+    internal static void WaitFor(GameRun run, string path, double seconds)
     {
         for (var waited = 0.0; waited < seconds; waited += 0.5)
         {

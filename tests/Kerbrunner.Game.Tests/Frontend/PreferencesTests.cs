@@ -34,17 +34,17 @@ public class PreferencesTests
     }
 
     [Fact]
-    public void A_stored_choice_other_than_0_or_1_leaves_its_radio_pair_alone()
+    public void A_stored_choice_other_than_0_or_1_shows_and_stores_the_nearest_the_driving_screen_uses()
     {
         using var f = new MenuFixture(p => { p.writeInt("start", 1); p.writeInt("SteeringModeToPlay", 1); });
-        var before = Shown(f.Menu);
         f.Store.writeInt("DriveModeToPlay", 4);
         f.Store.writeInt("SteeringModeToPlay", -1);
 
         f.Menu.checkDrivingPreference();
 
-        Assert.Equal(before, Shown(f.Menu));
-        Assert.Equal((4, -1), (f.Store.readInt("DriveModeToPlay"), f.Store.readInt("SteeringModeToPlay")));
+        // Right-drive on, left off; arrows on, wheel off.
+        Assert.Equal("01100110", Shown(f.Menu));
+        Assert.Equal((1, 0), (f.Store.readInt("DriveModeToPlay"), f.Store.readInt("SteeringModeToPlay")));
     }
 
     [Fact]

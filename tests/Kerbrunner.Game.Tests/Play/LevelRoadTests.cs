@@ -157,17 +157,25 @@ public class LevelRoadTests
     }
 
     [Fact]
-    public void The_last_level_of_the_night_changes_no_mode_and_its_panel_stays()
+    public void The_last_level_of_the_night_changes_no_mode_and_moves_on_through_hide_next_level_button()
     {
         using var f = Level(39, 3);
+        dontDestryOnLoad.instance = f.Host.World.Roots[0].AddComponent<dontDestryOnLoad>();
         f.Game.thirdTriggerCube[39].SetActive(true);
         f.DriveTo(f.Game.thirdTriggerCube[39]);
 
-        f.Host.RunSeconds(10);
-
-        Assert.Equal(2, f.Host.Scenes.CurrentIndex);
+        // The sequence itself does not move on after 39; the scene calls hideNextLevelButton
+        // once the panel has been up a moment, which leaves through the mode-complete screen.
+        f.Host.RunSeconds(4.5);
         Assert.True(f.Game.levelCompletePanel!.ActiveSelf);
+        f.Game.hideNextLevelButton();
+        Assert.False(f.Game.levelCompletePanel.ActiveSelf);
+        Assert.True(f.Game.modeCompleteScreen!.ActiveSelf);
+        f.Host.RunSeconds(2.1);
+
+        Assert.Equal(0, f.Host.Scenes.CurrentIndex);
         Assert.Equal(3, f.Store.readInt("ModeToPlay"));
+        Assert.True(dontDestryOnLoad.instance!.comingFromGamePlayAfterCompletingMode);
     }
 
     public static TheoryData<int, int, int, int, int> CountingCases => new()

@@ -19,10 +19,13 @@ public class ModeSelectionTests
     [Theory]
     [InlineData(0, 0, 0, false)]
     [InlineData(9, 9, 9, true)]
-    [InlineData(10, 9, 9, false)]
-    [InlineData(9, 10, 9, false)]
+    [InlineData(10, 9, 9, true)]
+    [InlineData(9, 10, 9, true)]
+    [InlineData(10, 10, 10, true)]
+    [InlineData(10, 13, 8, false)]
     [InlineData(9, 9, 8, false)]
-    public void The_night_mode_is_earned_only_while_day_autumn_and_snow_stand_at_exactly_9(int day, int autumn, int snow, bool unlocked)
+    [InlineData(8, 10, 10, false)]
+    public void The_night_mode_is_earned_once_day_autumn_and_snow_each_stand_at_9_or_more(int day, int autumn, int snow, bool unlocked)
     {
         using var f = OpenModes(p =>
         {

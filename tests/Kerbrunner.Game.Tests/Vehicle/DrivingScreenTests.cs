@@ -39,7 +39,7 @@ public class DrivingScreenTests
     }
 
     [Fact]
-    public void A_steering_wheel_layout_keeps_the_arrow_slots_it_had_and_a_value_of_2_leaves_no_layout()
+    public void A_steering_wheel_layout_keeps_the_arrow_slots_it_had_and_a_value_of_2_takes_the_nearest_layout()
     {
         using var f = new GameplayFixture();
         var input = f.Game.canvas!.GetComponent<OnScreenInput>()!;
@@ -52,8 +52,9 @@ public class DrivingScreenTests
         f.Game.checkDrivingModePreference();
 
         Assert.False(f.Find("Canvas/Controls/WheelLeft").ActiveSelf);
-        Assert.False(f.Find("Canvas/Controls/ButtonsLeft").ActiveSelf);
-        Assert.Same(f.Game.controllableButtonsToAssign[8], input.Accelerator);
+        Assert.True(f.Find("Canvas/Controls/WheelRight").ActiveSelf);
+        Assert.Same(f.Game.controllableButtonsToAssign[11], input.Accelerator);
+        Assert.Same(f.Game.controllableButtonsToAssign[13], input.SteeringWheel);
     }
 
     [Fact]
@@ -114,15 +115,16 @@ public class DrivingScreenTests
     }
 
     [Fact]
-    public void Pause_and_settings_hold_the_taxi_and_resume_gives_everything_back_whatever_stopped_it()
+    public void Pause_and_settings_hold_the_taxi_and_give_back_what_they_stopped_and_nothing_more()
     {
         using var f = new GameplayFixture();
         var body = f.Taxi.GetComponent<RigidBody>()!;
         var controller = f.Taxi.GetComponent<VehicleController>()!;
+        f.Click(f.Find("Canvas/StartObjective/Ok"));
 
         f.Game.Onsettingbuttonclick();
         Assert.True(f.Game.settingpannel!.ActiveSelf);
-        Assert.True(body.IsKinematic && !controller.PlayerInput);
+        Assert.True(body.IsKinematic && !controller.PlayerInput && !f.Timer.istimerstart);
         Time.TimeScale = 0f;
         f.Game.onsettingclosebutton();
 
@@ -130,6 +132,18 @@ public class DrivingScreenTests
         Assert.False(f.Game.settingpannel.ActiveSelf);
         Assert.True(f.Timer.istimerstart);
         Assert.False(body.IsKinematic);
+        Assert.True(controller.PlayerInput);
+
+        // A countdown and a taxi that the level holds (a cut-scene: kinematic, clock stopped) stay held.
+        f.Timer.istimerstart = false;
+        body.IsKinematic = true;
+        f.Game.onPauseButtonClick();
+        Assert.False(controller.PlayerInput);
+        f.Game.onResumeButtonClick();
+
+        Assert.False(f.Game.pausePanel!.ActiveSelf);
+        Assert.False(f.Timer.istimerstart);
+        Assert.True(body.IsKinematic);
         Assert.True(controller.PlayerInput);
     }
 

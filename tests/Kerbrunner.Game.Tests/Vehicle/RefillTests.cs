@@ -128,7 +128,7 @@ public class RefillTests
     }
 
     [Fact]
-    public void Pausing_with_the_fuel_panel_open_and_resuming_leaves_the_taxi_frozen_but_the_countdown_running()
+    public void Pausing_with_the_fuel_panel_open_and_resuming_leaves_the_taxi_frozen_and_the_countdown_stopped_until_the_fill()
     {
         using var f = Stopped(cash: 0);
 
@@ -137,7 +137,8 @@ public class RefillTests
         Assert.True(f.Taxi.GetComponent<RigidBody>()!.IsKinematic);
         f.Game.onResumeButtonClick();
 
-        Assert.True(f.Timer.istimerstart);
+        // The fuel panel stopped the countdown, not the pause: the resume leaves it to the fill.
+        Assert.False(f.Timer.istimerstart);
         Assert.False(f.Taxi.GetComponent<RigidBody>()!.IsKinematic);
         Assert.Equal(RigidbodyConstraints.FreezeAll, f.Taxi.GetComponent<RigidBody>()!.Constraints);
         Assert.True(f.Find("Canvas/FuelPanel").ActiveSelf);
