@@ -6,7 +6,4 @@ namespace Kerbrunner.Engine;
 /// (numbers, key names) for every line before the first line runs; it throws a
 /// <see cref="FormatException"/> saying what is wrong.
 /// </summary>
-public sealed record ScriptCommand(string Name, string Usage, int MinArgs, int MaxArgs, Action<ScriptRunner, ScriptLine> Run)
-{
-    public Action<ScriptLine>? Check { get; init; }
-}
+public sealed record ScriptCommand(string Name, string Usage, int MinArgs, int MaxArgs, Action<ScriptRunner, ScriptLine> Run, Action<ScriptLine>? Check = null);

@@ -453,8 +453,8 @@ public sealed class ScriptRunner
             r.Host.Scenes.LoadScene(n);
             r.Host.RunFrame();
         });
-        yield return new("frames", "frames N", 1, 1, static (r, l) => r.Host.RunFrames(ParseFrames(l.Args[0]))) { Check = static l => ParseFrames(l.Args[0]) };
-        yield return new("seconds", "seconds S", 1, 1, static (r, l) => r.Host.RunSeconds(ParseSeconds(l.Args[0]))) { Check = static l => ParseSeconds(l.Args[0]) };
+        yield return new("frames", "frames N", 1, 1, static (r, l) => r.Host.RunFrames(ParseFrames(l.Args[0])), static l => ParseFrames(l.Args[0]));
+        yield return new("seconds", "seconds S", 1, 1, static (r, l) => r.Host.RunSeconds(ParseSeconds(l.Args[0])), static l => ParseSeconds(l.Args[0]));
         yield return new("click", "click TARGET", 1, 1, static (r, l) =>
         {
             r.FindButton(l, l.Args[0]).Click();
@@ -468,7 +468,7 @@ public sealed class ScriptRunner
             r.Host.RunSeconds(seconds);
             button.Release(click: true);
             r.Host.RunFrame();
-        }) { Check = static l => ParseSeconds(l.Args[1]) };
+        }, static l => ParseSeconds(l.Args[1]));
         yield return new("key", "key NAME", 1, 1, static (r, l) =>
         {
             var key = ParseKey(l.Args[0]);
@@ -476,7 +476,7 @@ public sealed class ScriptRunner
             r.Host.RunFrame();
             r.HoldKey(key, false);
             r.Host.RunFrame();
-        }) { Check = static l => ParseKey(l.Args[0]) };
+        }, static l => ParseKey(l.Args[0]));
         yield return new("pad", "pad BUTTON", 1, 1, static (r, l) =>
         {
             var button = ParsePad(l.Args[0]);
@@ -484,11 +484,11 @@ public sealed class ScriptRunner
             r.Host.RunFrame();
             r.HoldPad(button, false);
             r.Host.RunFrame();
-        }) { Check = static l => ParsePad(l.Args[0]) };
+        }, static l => ParsePad(l.Args[0]));
 
         // A stored value may be any value of its kind (a test of a damaged save stores NaN or a negative balance).
-        yield return new("pref.int", "pref.int KEY VALUE", 2, 2, static (r, l) => r.Host.Prefs.writeInt(l.Args[0], ParseInt(l.Args[1]))) { Check = static l => ParseInt(l.Args[1]) };
-        yield return new("pref.float", "pref.float KEY VALUE", 2, 2, static (r, l) => r.Host.Prefs.writeFloat(l.Args[0], (float)ParseNumber(l.Args[1]))) { Check = static l => ParseNumber(l.Args[1]) };
+        yield return new("pref.int", "pref.int KEY VALUE", 2, 2, static (r, l) => r.Host.Prefs.writeInt(l.Args[0], ParseInt(l.Args[1])), static l => ParseInt(l.Args[1]));
+        yield return new("pref.float", "pref.float KEY VALUE", 2, 2, static (r, l) => r.Host.Prefs.writeFloat(l.Args[0], (float)ParseNumber(l.Args[1])), static l => ParseNumber(l.Args[1]));
         yield return new("pref.string", "pref.string KEY \"TEXT\"", 2, 2, static (r, l) => r.Host.Prefs.writeString(l.Args[0], l.Args[1]));
         yield return new("pref.print", "pref.print KEY", 1, 1, static (r, l) => r.Output.WriteLine($"{MessageText.Escape(l.Args[0])} = {MessageText.Escape(PrefText(r.Host.Prefs, l.Args[0]), MessageText.TextLength)}"));
         yield return new("field", "field TYPE.FIELD", 1, 1, static (r, l) =>
@@ -502,14 +502,14 @@ public sealed class ScriptRunner
         {
             var want = ParseInt(l.Args[0]);
             Check(r, l, r.Host.Scenes.CurrentIndex == want, want.ToString(CultureInfo.InvariantCulture), r.Host.Scenes.CurrentIndex.ToString(CultureInfo.InvariantCulture));
-        }) { Check = static l => ParseInt(l.Args[0]) };
+        }, static l => ParseInt(l.Args[0]));
         yield return new("expect.active", "expect.active PATH true|false", 2, 2, static (r, l) =>
         {
             var want = ParseBool(l.Args[1]);
             var obj = r.Host.World.FindPath(l.Args[0]);
             var got = obj is { IsAlive: true, ActiveInHierarchy: true };
             Check(r, l, got == want, $"{l.Args[0]} active {Format(want)}", obj is null ? "no such object" : Format(got));
-        }) { Check = static l => ParseBool(l.Args[1]) };
+        }, static l => ParseBool(l.Args[1]));
         yield return new("expect.text", "expect.text PATH \"TEXT\"", 2, 2, static (r, l) =>
         {
             var obj = r.Host.World.FindPath(l.Args[0]);
@@ -554,16 +554,13 @@ public sealed class ScriptRunner
             {
                 r.Fail(l, $"the screenshot saved as {file}", problem);
             }
-        })
+        }, static l =>
         {
-            Check = static l =>
+            if (l.Args[0].Length == 0)
             {
-                if (l.Args[0].Length == 0)
-                {
-                    throw new FormatException("screenshot needs a file name");
-                }
-            },
-        };
+                throw new FormatException("screenshot needs a file name");
+            }
+        });
     }
 
     private static void Check(ScriptRunner r, ScriptLine l, bool ok, string expected, string got)
