@@ -48,7 +48,13 @@ public static class LevelFile
     }
 
     /// <summary>The levels the game ships with, checked against the city.</summary>
-    public static IReadOnlyList<LevelData> LoadBuiltIn(CityLayout city) => Parse(BuiltInText(), FileName, city);
+    /// <remarks>
+    /// Its city digest is not compared: the file was made from this very generator and a test
+    /// holds it to the city byte for byte, while a digest that came out otherwise on another kind
+    /// of machine (whose floating-point functions differ in the last bit) must not stop the game.
+    /// Every point and leg is still checked against the city at hand.
+    /// </remarks>
+    public static IReadOnlyList<LevelData> LoadBuiltIn(CityLayout city) => Parse(BuiltInText(), FileName, city, checkCity: false);
 
     /// <summary>A level file on disk (one the level tool wrote), checked against the city.</summary>
     public static IReadOnlyList<LevelData> Load(string path, CityLayout city)
@@ -135,8 +141,11 @@ public static class LevelFile
 
     // ---- reading ----
 
-    /// <summary>Reads and checks a level file's text; <paramref name="name"/> is the file named in errors.</summary>
-    public static IReadOnlyList<LevelData> Parse(string text, string name, CityLayout city)
+    /// <summary>
+    /// Reads and checks a level file's text; <paramref name="name"/> is the file named in errors.
+    /// <paramref name="checkCity"/>: the file must have been made for this city (its seed and digest).
+    /// </summary>
+    public static IReadOnlyList<LevelData> Parse(string text, string name, CityLayout city, bool checkCity = true)
     {
         name = MessageText.Escape(name, MessageText.TextLength);
         JsonDocument doc;
@@ -156,7 +165,10 @@ public static class LevelFile
                 throw new ContentException($"{name}: field 'levels' is missing or not a list");
             }
 
-            CheckCity(doc.RootElement, name, city);
+            if (checkCity)
+            {
+                CheckCity(doc.RootElement, name, city);
+            }
 
             var count = list.GetArrayLength();
             if (count != Game.GameManager.LevelCount)
