@@ -47,6 +47,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("frames 2147483647", "'2147483647' is not a number of frames from 0 to 216000")]
     [InlineData("hold @onPauseButtonClick -3", "'-3' is not a number of seconds from 0 to 3600")]
     [InlineData("scene 3", "there is no scene 3 (scenes 0 to 2)")]
+    [InlineData("autodrive sideways", "'autodrive' is written: autodrive [next|arrive], not autodrive sideways")]
     public void A_bad_argument_on_a_late_line_stops_the_script_before_its_first_line_writes_to_the_save(string bad, string message)
     {
         var dataDir = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
