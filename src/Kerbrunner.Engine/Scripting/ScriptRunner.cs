@@ -27,6 +27,7 @@ public sealed class ScriptRunner
     private readonly HashSet<Key> _releasedKeys = new();
     private readonly HashSet<PadButton> _heldPads = new();
     private readonly HashSet<PadButton> _releasedPads = new();
+    private readonly string _fileName;
 
     static ScriptRunner()
     {
@@ -35,8 +36,6 @@ public sealed class ScriptRunner
             Table[c.Name] = c;
         }
     }
-
-    private readonly string _fileName;
 
     public ScriptRunner(GameHost host, TextWriter output, string fileName = "script")
     {
