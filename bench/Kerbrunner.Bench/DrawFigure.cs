@@ -131,7 +131,7 @@ internal sealed class DrawFigure : IFigure
         if (options.Text("--screenshot") is { } shot)
         {
             host.RunFrame();
-            host.Renderer.SaveScreenshot(shot);
+            host.Renderer.SaveScreenshot(shot, out _);
         }
 
         var n = rounds * frames;

@@ -13,6 +13,9 @@ public static class GameScenes
     public const int Menu = 1;
     public const int Gameplay = 2;
 
+    /// <summary>How many scenes <see cref="All"/> lists.</summary>
+    public const int Count = 3;
+
     /// <summary>
     /// The scenes, with the levels the game ships with, or those of <paramref name="levelFile"/>.
     /// The levels are read and checked here, before anything opens, so a bad file stops the game

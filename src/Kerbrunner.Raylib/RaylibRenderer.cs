@@ -80,7 +80,16 @@ public sealed class RaylibRenderer : IRenderBackend
         Rlgl.EnableBackfaceCulling();
     }
 
-    public bool SaveScreenshot(string path) => !_disposed && _window.SaveScreenshot(path);
+    public bool SaveScreenshot(string path, out string problem)
+    {
+        if (_disposed)
+        {
+            problem = "the window is closed";
+            return false;
+        }
+
+        return _window.SaveScreenshot(path, out problem);
+    }
 
     public void Dispose()
     {

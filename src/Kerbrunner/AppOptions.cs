@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kerbrunner.Engine;
 
 namespace Kerbrunner.App;
 
@@ -87,7 +88,7 @@ public sealed record AppOptions
             {
                 "--help" or "-h" => o with { Help = true },
                 "--version" => o with { Version = true },
-                "--data-dir" => o with { DataDir = Value() },
+                "--data-dir" => o with { DataDir = Folder(a, Value()) },
                 "--headless" => o with { Headless = true },
                 "--frames" => o with { Frames = Whole(a, Value(), 0) },
                 "--seconds" => o with { Seconds = Number(a, Value()) },
@@ -102,7 +103,7 @@ public sealed record AppOptions
                 "--autoplay" => o with { Autoplay = true },
                 "--debug" => o with { Debug = true },
                 "--monkey" => o with { Monkey = true },
-                _ => throw new ArgumentException($"unknown option '{a}' (see --help)"),
+                _ => throw new ArgumentException($"unknown option '{MessageText.Escape(a)}' (see --help)"),
             };
         }
 
@@ -119,16 +120,22 @@ public sealed record AppOptions
         return o;
     }
 
+    // An empty folder name would put the save and the settings override in the working folder.
+    private static string Folder(string option, string text)
+        => string.IsNullOrWhiteSpace(text) || text.Contains('\0', StringComparison.Ordinal)
+            ? throw new ArgumentException($"{option} needs the name of a folder, not '{MessageText.Escape(text)}'")
+            : text;
+
     private static long Whole(string option, string text, long min, long max = long.MaxValue)
         => long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max
             ? v
-            : throw new ArgumentException($"{option} takes a whole number from {min} to {max}, not '{text}'");
+            : throw new ArgumentException($"{option} takes a whole number from {min} to {max}, not '{MessageText.Escape(text)}'");
 
     private static double Number(string option, string text)
         => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && double.IsFinite(v)
             ? v
-            : throw new ArgumentException($"{option} takes a number of seconds, not '{text}'");
+            : throw new ArgumentException($"{option} takes a number of seconds, not '{MessageText.Escape(text)}'");
 
     private static string Choice(string option, string text, params string[] choices)
-        => choices.Contains(text) ? text : throw new ArgumentException($"{option} takes one of {string.Join(", ", choices)}, not '{text}'");
+        => choices.Contains(text) ? text : throw new ArgumentException($"{option} takes one of {string.Join(", ", choices)}, not '{MessageText.Escape(text)}'");
 }

@@ -49,6 +49,12 @@ public static class Program
         // opens and the splash shows; a scene that needs one first waits for it or makes it.
         ScenePreparation.Start();
         var dataDir = options.DataDir ?? PrefsStoreFile.DefaultDataDirectory();
+        if (options.DataDir is not null && Path.Exists(dataDir) && !Directory.Exists(dataDir))
+        {
+            Console.Error.WriteLine($"kerbrunner: --data-dir {MessageText.Escape(dataDir, MessageText.TextLength)} is a file, not a folder");
+            return 2;
+        }
+
         try
         {
             var settingsFile = SettingsFile.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(dataDir, "settings.json"));
@@ -63,18 +69,18 @@ public static class Program
             return 3;
         }
 
+        // Every line of a script is checked before the save is opened, so a bad one changes nothing.
         List<ScriptLine>? script = null;
-        string? scriptText = null;
         if (options.Script is { } scriptPath)
         {
             try
             {
-                scriptText = File.ReadAllText(scriptPath);
-                script = ScriptParser.Parse(scriptText, scriptPath);
+                Kerbrunner.Content.Autopilot.AutodriveCommand.Register();
+                script = ScriptRunner.Check(InputFile.ReadText(scriptPath, "a script", ScriptRunner.MaxFileBytes), scriptPath, GameScenes.Count);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ScriptException)
+            catch (Exception e) when (e is InputFileException or ScriptException)
             {
-                Console.Error.WriteLine("kerbrunner: " + (e is ScriptException ? e.Message : $"cannot read {scriptPath}: {e.Message}"));
+                Console.Error.WriteLine("kerbrunner: " + e.Message);
                 return 2;
             }
         }
@@ -145,16 +151,16 @@ public static class Program
         {
             if (script is not null)
             {
-                exit = RunScript(host, scriptText!, options.Script!, output);
+                exit = RunScript(host, script, options.Script!, output);
             }
             else
             {
                 RunLoop(host, options, window is null);
             }
 
-            if (options.Screenshot is { } shot && !host.Renderer.SaveScreenshot(shot))
+            if (options.Screenshot is { } shot && !host.Renderer.SaveScreenshot(shot, out var problem))
             {
-                Console.Error.WriteLine($"kerbrunner: could not save the screenshot {shot}");
+                Console.Error.WriteLine($"kerbrunner: could not save the screenshot {MessageText.Escape(shot, MessageText.TextLength)}: {problem}");
                 exit = Math.Max(exit, 1);
             }
         }
@@ -166,13 +172,11 @@ public static class Program
         return exit;
     }
 
-    private static int RunScript(GameHost host, string text, string path, TextWriter output)
+    private static int RunScript(GameHost host, List<ScriptLine> lines, string path, TextWriter output)
     {
-        Kerbrunner.Content.Autopilot.AutodriveCommand.Register();
         var runner = new ScriptRunner(host, output, path);
         try
         {
-            var lines = runner.Load(text);
             runner.Run(lines);
         }
         catch (ScriptException e)

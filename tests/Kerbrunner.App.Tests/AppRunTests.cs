@@ -11,12 +11,19 @@ public class AppRunTests : IDisposable
     public void Dispose() => Directory.Delete(_dataDir, recursive: true);
 
     internal static (int Code, string Out, string Err) RunApp(string dataDir, params string[] args)
+        => RunAppIn(null, ["--data-dir", dataDir, .. args]);
+
+    /// <summary>The app started in a working folder of the test's choosing (null: the test's own), with exactly these arguments.</summary>
+    internal static (int Code, string Out, string Err) RunAppIn(string? workingDirectory, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "kerbrunner.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDirectory is not null)
+        {
+            psi.WorkingDirectory = workingDirectory;
+        }
+
         psi.ArgumentList.Add(dll);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);

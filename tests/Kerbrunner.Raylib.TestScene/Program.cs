@@ -38,9 +38,9 @@ host.Device.ShowNotice("Screenshot of the " + look.Name + " look");
 host.RunFrames(frames);
 var (instances, calls, culled) = backends.Renderer.WorldStats;
 Console.WriteLine($"world: instances={instances} calls={calls} culled={culled} screen={host.Screen.Width}x{host.Screen.Height} focus={host.Input.HasFocus}");
-if (shot is not null && !host.Renderer.SaveScreenshot(shot))
+if (shot is not null && !host.Renderer.SaveScreenshot(shot, out var problem))
 {
-    Console.Error.WriteLine("could not save " + shot);
+    Console.Error.WriteLine($"could not save {shot}: {problem}");
     return 1;
 }
 

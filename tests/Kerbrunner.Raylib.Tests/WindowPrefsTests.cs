@@ -52,4 +52,22 @@ public class WindowPrefsTests : IDisposable
             Assert.Equal(expected, $"{prefs.Width},{prefs.Height},{prefs.Fullscreen}");
         }
     }
+
+    [Fact]
+    public void A_named_pipe_or_a_link_to_a_device_in_place_of_the_file_gives_the_defaults_at_once()
+    {
+        var pipe = Path.Combine(_dir, "pipe.json");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe]))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        var zero = Path.Combine(_dir, WindowPrefs.FileName);
+        File.CreateSymbolicLink(zero, "/dev/zero");
+
+        Assert.Equal(Defaults, WindowPrefs.Load(pipe, Defaults));
+        Assert.Equal(Defaults, WindowPrefs.Load(zero, Defaults));
+        Assert.Contains(_log, l => l.StartsWith($"warning: {pipe}: is a named pipe", StringComparison.Ordinal));
+        Assert.Contains(_log, l => l.StartsWith($"warning: {zero}: is a device", StringComparison.Ordinal));
+    }
 }

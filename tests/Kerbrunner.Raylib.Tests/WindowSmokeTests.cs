@@ -78,6 +78,26 @@ public class WindowSmokeTests : IDisposable
         Assert.Equal((1024, 600, false), ReadPrefs(prefs));
     }
 
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_saved_in_the_window_says_why_and_fails_the_run()
+    {
+        VirtualDisplay.Require();
+        var app = Path.Combine(AppContext.BaseDirectory, "kerbrunner.dll");
+
+        // A file where the picture's folder would have to be made.
+        var blocker = Path.Combine(_dir, "blocker");
+        File.WriteAllText(blocker, "in the way");
+        var script = Path.Combine(_dir, "shot.script");
+        File.WriteAllText(script, $"frames 3\nscreenshot {blocker}/menu.png\n");
+
+        var (code, output, err) = VirtualDisplay.RunDotnet(app, "--data-dir", _dir, "--script", script, "--screenshot", Path.Combine(blocker, "end.png"));
+
+        Assert.True(code == 1, $"exit {code}: {output} {err}");
+        Assert.Contains($"FAIL line 2: expected the screenshot saved as {blocker}/menu.png got its folder cannot be made", output);
+        Assert.Contains($"kerbrunner: could not save the screenshot {blocker}/end.png: its folder cannot be made", err);
+        Assert.DoesNotContain("headless", output + err);
+    }
+
     private static (int, int) Size(Png png) => (png.Width, png.Height);
 
     private static (int, int, bool) ReadPrefs(string path)

@@ -13,16 +13,18 @@ public static class AutodriveCommand
 {
     private const string Usage = "autodrive [next|arrive]";
 
-    public static void Register() => ScriptRunner.Register(new ScriptCommand("autodrive", Usage, 0, 1, Run));
+    public static void Register() => ScriptRunner.Register(new ScriptCommand("autodrive", Usage, 0, 1, Run, static line => GoalOf(line)));
+
+    private static AutopilotGoal GoalOf(ScriptLine line) => line.Args.Count == 0 ? AutopilotGoal.LevelEnd : line.Args[0] switch
+    {
+        "next" => AutopilotGoal.NextStop,
+        "arrive" => AutopilotGoal.Arrive,
+        _ => throw new FormatException($"'autodrive' is written: {Usage}, not autodrive {MessageText.Escape(line.Args[0])}"),
+    };
 
     private static void Run(ScriptRunner r, ScriptLine line)
     {
-        var goal = line.Args.Count == 0 ? AutopilotGoal.LevelEnd : line.Args[0] switch
-        {
-            "next" => AutopilotGoal.NextStop,
-            "arrive" => AutopilotGoal.Arrive,
-            _ => throw r.Error(line, $"'autodrive' is written: {Usage}, not autodrive {line.Args[0]}"),
-        };
+        var goal = GoalOf(line);
         var pilot = r.Host.World.FindComponent<Autopilot>() ?? throw r.Error(line, "autodrive needs the gameplay scene");
         var text = line.Args.Count == 0 ? "autodrive" : $"autodrive {line.Args[0]}";
         pilot.Engage(goal);

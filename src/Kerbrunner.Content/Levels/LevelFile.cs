@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Kerbrunner.Content.City;
+using Kerbrunner.Engine;
 using Kerbrunner.Packages.Roads;
 
 namespace Kerbrunner.Content.Levels;
@@ -31,6 +32,12 @@ public static class LevelFile
     /// <summary>Each route starts and ends this close to its two points.</summary>
     private const float RouteEndTolerance = 0.5f;
 
+    /// <summary>A leg of a route is checked against the road at least this often, in metres.</summary>
+    private const float LegSampleSpacing = 1f;
+
+    /// <summary>The largest level file read; the game's own is about 60 KB.</summary>
+    public const long MaxBytes = 4 << 20;
+
     /// <summary>The file the game ships with.</summary>
     public static string BuiltInText()
     {
@@ -41,7 +48,13 @@ public static class LevelFile
     }
 
     /// <summary>The levels the game ships with, checked against the city.</summary>
-    public static IReadOnlyList<LevelData> LoadBuiltIn(CityLayout city) => Parse(BuiltInText(), FileName, city);
+    /// <remarks>
+    /// Its city digest is not compared: the file was made from this very generator and a test
+    /// holds it to the city byte for byte, while a digest that came out otherwise on another kind
+    /// of machine (whose floating-point functions differ in the last bit) must not stop the game.
+    /// Every point and leg is still checked against the city at hand.
+    /// </remarks>
+    public static IReadOnlyList<LevelData> LoadBuiltIn(CityLayout city) => Parse(BuiltInText(), FileName, city, checkCity: false);
 
     /// <summary>A level file on disk (one the level tool wrote), checked against the city.</summary>
     public static IReadOnlyList<LevelData> Load(string path, CityLayout city)
@@ -49,11 +62,11 @@ public static class LevelFile
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = InputFile.ReadText(path, "a level file", MaxBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (InputFileException e)
         {
-            throw new ContentException($"{path}: cannot be read: {e.Message}");
+            throw new ContentException(e.Message);
         }
 
         return Parse(text, path, city);
@@ -128,9 +141,13 @@ public static class LevelFile
 
     // ---- reading ----
 
-    /// <summary>Reads and checks a level file's text; <paramref name="name"/> is the file named in errors.</summary>
-    public static IReadOnlyList<LevelData> Parse(string text, string name, CityLayout city)
+    /// <summary>
+    /// Reads and checks a level file's text; <paramref name="name"/> is the file named in errors.
+    /// <paramref name="checkCity"/>: the file must have been made for this city (its seed and digest).
+    /// </summary>
+    public static IReadOnlyList<LevelData> Parse(string text, string name, CityLayout city, bool checkCity = true)
     {
+        name = MessageText.Escape(name, MessageText.TextLength);
         JsonDocument doc;
         try
         {
@@ -138,7 +155,7 @@ public static class LevelFile
         }
         catch (JsonException e)
         {
-            throw new ContentException($"{name}: is not valid JSON ({e.Message})");
+            throw new ContentException($"{name}: is not valid JSON ({MessageText.Escape(e.Message, MessageText.TextLength)})");
         }
 
         using (doc)
@@ -146,6 +163,11 @@ public static class LevelFile
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("levels", out var list) || list.ValueKind != JsonValueKind.Array)
             {
                 throw new ContentException($"{name}: field 'levels' is missing or not a list");
+            }
+
+            if (checkCity)
+            {
+                CheckCity(doc.RootElement, name, city);
             }
 
             var count = list.GetArrayLength();
@@ -164,6 +186,34 @@ public static class LevelFile
             }
 
             return levels;
+        }
+    }
+
+    /// <summary>
+    /// The file names the city its levels were made on (its seed and the digest of its layout):
+    /// points checked against another city could pass one by one and still make no sense there.
+    /// </summary>
+    private static void CheckCity(JsonElement root, string name, CityLayout city)
+    {
+        var want = city.Fingerprint().ToString("x16", CultureInfo.InvariantCulture);
+        var made = root.TryGetProperty("city", out var c) && c.ValueKind == JsonValueKind.Object ? c : default;
+        if (made.ValueKind != JsonValueKind.Object)
+        {
+            throw new ContentException($"{name}: field 'city' is missing: a level file names the city it was made for; make the levels again with the level tool");
+        }
+
+        var seed = made.TryGetProperty("seed", out var s) && s.ValueKind == JsonValueKind.Number && s.TryGetInt32(out var n) ? n : (int?)null;
+        var fingerprint = made.TryGetProperty("fingerprint", out var f) && f.ValueKind == JsonValueKind.String ? f.GetString() : null;
+        if (seed is null || fingerprint is null)
+        {
+            throw new ContentException($"{name}: field 'city.{(seed is null ? "seed" : "fingerprint")}' is missing or of the wrong kind");
+        }
+
+        if (seed != city.Seed || !string.Equals(fingerprint, want, StringComparison.OrdinalIgnoreCase))
+        {
+            throw new ContentException(
+                $"{name}: field 'city.fingerprint': the levels were made for another city (seed {seed}, {MessageText.Escape(fingerprint, 40)}); " +
+                $"this game's city is seed {city.Seed}, {want}: make the levels again with the level tool");
         }
     }
 
@@ -279,11 +329,88 @@ public static class LevelFile
                     throw Fail(field, $"must run from the {from} {Show(stops[r])} to the {to} {Show(stops[r + 1])}, not from {Show(points[0])} to {Show(points[^1])}");
                 }
 
+                CheckLegs(field, points);
+
                 routes.Add(points);
                 r++;
             }
 
             return routes;
+        }
+
+        /// <summary>
+        /// Each leg, the straight line from one point of a route to the next, stays on the road:
+        /// it passes through no building, and every metre of it is as close to a lane or a turn as
+        /// a point of the route must be. An arrow drawn through a block would lead a player into a wall.
+        /// </summary>
+        private void CheckLegs(string field, List<Vector3> points)
+        {
+            var roads = _city.Roads;
+            var hint = -1;
+            for (var k = 0; k + 1 < points.Count; k++)
+            {
+                var a = GroundPlane.ToPlane(points[k]);
+                var b = GroundPlane.ToPlane(points[k + 1]);
+                var leg = $"{field}[{k}]";
+                foreach (var building in _city.Buildings)
+                {
+                    var half = building.Size / 2f;
+                    if (GroundPlane.SegmentEntersBox(a, b, building.Center - half, building.Center + half, out var enter))
+                    {
+                        throw Fail(leg, $"the leg from {Show(points[k])} to {Show(points[k + 1])} passes through a building at {Show(GroundPlane.ToWorld(Vector2.Lerp(a, b, enter)))}");
+                    }
+                }
+
+                var length = Vector2.Distance(a, b);
+                var steps = Math.Max(1, (int)MathF.Ceiling(length / LegSampleSpacing));
+                for (var i = 1; i < steps; i++)
+                {
+                    var at = Vector2.Lerp(a, b, i / (float)steps);
+                    var offset = RoadOffset(at, ref hint);
+                    if (offset > roads.LaneWidth)
+                    {
+                        throw Fail(leg, $"the leg from {Show(points[k])} to {Show(points[k + 1])} leaves the road at {Show(GroundPlane.ToWorld(at))} ({offset:0.0} m from the nearest lane; at most {roads.LaneWidth:0.#} m)");
+                    }
+                }
+            }
+        }
+
+        /// <summary>
+        /// How far a point lies from the road: from the first lane or turn across a junction found
+        /// within a lane's width of it, or, when there is none, from the nearest.
+        /// <paramref name="hint"/> is a piece tried first (the one found last time, as a route's
+        /// points follow each other).
+        /// </summary>
+        private float RoadOffset(Vector2 at, ref int hint)
+        {
+            var pieces = _city.Roads.Pieces;
+            var width = _city.Roads.LaneWidth;
+            if (hint >= 0)
+            {
+                pieces.Project(hint, at, out var near);
+                if (near <= width)
+                {
+                    return near;
+                }
+            }
+
+            // Lanes are straight and many points lie on one, so they are tried before the turns.
+            var best = float.PositiveInfinity;
+            for (var piece = 0; piece < pieces.Count; piece++)
+            {
+                pieces.Project(piece, at, out var d);
+                if (d < best)
+                {
+                    best = d;
+                    if (d <= width)
+                    {
+                        hint = piece;
+                        break;
+                    }
+                }
+            }
+
+            return best;
         }
 
         private static (string From, string To) RouteEnds(int route) => route switch
@@ -309,14 +436,8 @@ public static class LevelFile
         private Vector3 OnRoad(string field, Vector3 p)
         {
             var roads = _city.Roads;
-            var at = GroundPlane.ToPlane(p);
-            var offset = roads.Nearest(at).Offset;
-            for (var piece = roads.LaneCount; piece < roads.PieceCount && offset > roads.LaneWidth; piece++)
-            {
-                roads.Pieces.Project(piece, at, out var d);
-                offset = MathF.Min(offset, d);
-            }
-
+            var hint = -1;
+            var offset = RoadOffset(GroundPlane.ToPlane(p), ref hint);
             if (offset > roads.LaneWidth)
             {
                 throw Fail(field, $"{Show(p)} is off the road ({offset:0.0} m from the nearest lane; at most {roads.LaneWidth:0.#} m)");

@@ -30,11 +30,14 @@ public static class Log
 
     public static void Warn(string message) => Write("warning: " + message);
 
+    // The one way out of the log: whatever a message carries, no control character reaches a
+    // terminal or the log's file, and no line is longer than the log allows.
     private static void Write(string line)
     {
+        var safe = MessageText.ForLog(line);
         lock (Gate)
         {
-            Sink(line);
+            Sink(safe);
         }
     }
 }

@@ -9,8 +9,8 @@ public interface IRenderBackend : IDisposable
     /// <summary>Frame step 8: draw the 3D world, then the UI, then overlays.</summary>
     void Render(GameHost host);
 
-    /// <summary>Saves the last drawn frame as a PNG; false where nothing is drawn.</summary>
-    bool SaveScreenshot(string path);
+    /// <summary>Saves the last drawn frame as a PNG; false, with the reason, where nothing is drawn or it could not be written.</summary>
+    bool SaveScreenshot(string path, out string problem);
 }
 
 /// <summary>The headless renderer: draws nothing.</summary>
@@ -20,7 +20,11 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public void Render(GameHost host) { }
 
-    public bool SaveScreenshot(string path) => false;
+    public bool SaveScreenshot(string path, out string problem)
+    {
+        problem = "nothing is drawn headless";
+        return false;
+    }
 
     public void Dispose() { }
 }

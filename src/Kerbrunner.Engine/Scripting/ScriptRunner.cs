@@ -6,17 +6,28 @@ namespace Kerbrunner.Engine;
 
 /// <summary>
 /// Runs a plain-text script against a host: one command a line, <c>#</c> comments. The whole
-/// script is checked before anything runs; a bad line is an error naming the file and line.
+/// script is checked before anything runs (every command and every argument that does not
+/// depend on the running game: numbers, key names); a bad line is an error naming the file and line.
 /// Each failed expectation prints <c>FAIL line N: expected … got …</c>; the run ends with
 /// <c>N passed, N failed</c>.
 /// </summary>
 public sealed class ScriptRunner
 {
+    /// <summary>The longest wait one line may ask for, in seconds of game time: an hour.</summary>
+    public const double MaxSeconds = 3600;
+
+    /// <summary>The most frames one line may ask for: an hour at 60 frames a second.</summary>
+    public const int MaxFrames = 216_000;
+
+    /// <summary>The largest script file read.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private static readonly Dictionary<string, ScriptCommand> Table = new(StringComparer.Ordinal);
     private readonly HashSet<Key> _heldKeys = new();
     private readonly HashSet<Key> _releasedKeys = new();
     private readonly HashSet<PadButton> _heldPads = new();
     private readonly HashSet<PadButton> _releasedPads = new();
+    private readonly string _fileName;
 
     static ScriptRunner()
     {
@@ -28,9 +39,10 @@ public sealed class ScriptRunner
 
     public ScriptRunner(GameHost host, TextWriter output, string fileName = "script")
     {
+        _fileName = fileName;
         Host = host;
         Output = output;
-        FileName = fileName;
+        FileName = MessageText.Escape(fileName, MessageText.TextLength);
         host.AfterInput += ApplyHeldKeys;
     }
 
@@ -38,6 +50,7 @@ public sealed class ScriptRunner
 
     public TextWriter Output { get; }
 
+    /// <summary>The script's name as messages show it.</summary>
     public string FileName { get; }
 
     public int Passed { get; private set; }
@@ -50,19 +63,40 @@ public sealed class ScriptRunner
     public static IReadOnlyCollection<ScriptCommand> Commands => Table.Values;
 
     /// <summary>Parses and checks a whole script; throws <see cref="ScriptException"/> at the first bad line.</summary>
-    public List<ScriptLine> Load(string text)
+    public List<ScriptLine> Load(string text) => Check(text, _fileName, Host.Scenes.SceneCount);
+
+    /// <summary>
+    /// Parses a script and checks every line (its command, how many arguments it has, and those
+    /// of its arguments that do not depend on the running game) before anything runs: a bad
+    /// last line stops the script before its first line has written to the save.
+    /// </summary>
+    public static List<ScriptLine> Check(string text, string fileName, int sceneCount)
     {
-        var lines = ScriptParser.Parse(text, FileName);
+        var shown = MessageText.Escape(fileName, MessageText.TextLength);
+        var lines = ScriptParser.Parse(text, shown);
         foreach (var line in lines)
         {
             if (!Table.TryGetValue(line.Command, out var command))
             {
-                throw new ScriptException($"{FileName}:{line.Number}: unknown command '{line.Command}'");
+                throw new ScriptException($"{shown}:{line.Number}: unknown command '{MessageText.Escape(line.Command)}'");
             }
 
             if (line.Args.Count < command.MinArgs || line.Args.Count > command.MaxArgs)
             {
-                throw new ScriptException($"{FileName}:{line.Number}: '{line.Command}' is written: {command.Usage}");
+                throw new ScriptException($"{shown}:{line.Number}: '{line.Command}' is written: {command.Usage}");
+            }
+
+            try
+            {
+                command.Check?.Invoke(line);
+                if (line.Command == "scene" && ParseInt(line.Args[0]) is var n && (n < 0 || n >= sceneCount))
+                {
+                    throw new FormatException($"there is no scene {n} (scenes 0 to {sceneCount - 1})");
+                }
+            }
+            catch (FormatException e)
+            {
+                throw new ScriptException($"{shown}:{line.Number}: {e.Message}");
             }
         }
 
@@ -103,7 +137,7 @@ public sealed class ScriptRunner
     public void Fail(ScriptLine line, string expected, string got)
     {
         Failed++;
-        Output.WriteLine($"FAIL line {line.Number}: expected {expected} got {got}");
+        Output.WriteLine($"FAIL line {line.Number}: expected {MessageText.Escape(expected, MessageText.TextLength)} got {MessageText.Escape(got, MessageText.TextLength)}");
     }
 
     /// <summary>A line that cannot be carried out (an object that does not exist).</summary>
@@ -112,17 +146,35 @@ public sealed class ScriptRunner
     // ---- helpers for commands ----
 
     public static int ParseInt(string s) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
-        ? v : throw new FormatException($"'{s}' is not a whole number");
+        ? v : throw new FormatException($"'{MessageText.Escape(s)}' is not a whole number");
 
     public static double ParseNumber(string s) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
-        ? v : throw new FormatException($"'{s}' is not a number");
+        ? v : throw new FormatException($"'{MessageText.Escape(s)}' is not a number");
+
+    /// <summary>A wait: a finite number of seconds from 0 to <see cref="MaxSeconds"/>.</summary>
+    public static double ParseSeconds(string s)
+        => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= 0 && v <= MaxSeconds
+            ? v
+            : throw new FormatException($"'{MessageText.Escape(s)}' is not a number of seconds from 0 to {MaxSeconds.ToString(CultureInfo.InvariantCulture)}");
+
+    /// <summary>A count of frames from 0 to <see cref="MaxFrames"/>.</summary>
+    public static int ParseFrames(string s)
+        => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0 && v <= MaxFrames
+            ? v
+            : throw new FormatException($"'{MessageText.Escape(s)}' is not a number of frames from 0 to {MaxFrames.ToString(CultureInfo.InvariantCulture)}");
 
     public static bool ParseBool(string s) => s switch
     {
         "true" => true,
         "false" => false,
-        _ => throw new FormatException($"'{s}' is not true or false"),
+        _ => throw new FormatException($"'{MessageText.Escape(s)}' is not true or false"),
     };
+
+    public static Key ParseKey(string s) => Enum.TryParse<Key>(s, ignoreCase: true, out var key) && key != Key.None && !int.TryParse(s, out _)
+        ? key : throw new FormatException($"'{MessageText.Escape(s)}' is not a key name");
+
+    public static PadButton ParsePad(string s) => Enum.TryParse<PadButton>(s, ignoreCase: true, out var button) && !int.TryParse(s, out _)
+        ? button : throw new FormatException($"'{MessageText.Escape(s)}' is not a gamepad button ({string.Join(", ", Enum.GetNames<PadButton>())})");
 
     /// <summary>
     /// Finds a button: an object path from a scene root, or <c>@HANDLER</c> / <c>@HANDLER:ARG</c>
@@ -160,21 +212,21 @@ public sealed class ScriptRunner
                 }
             }
 
-            throw Error(line, $"no active, interactable button calls {target}");
+            throw Error(line, $"no active, interactable button calls {MessageText.Escape(target)}");
         }
 
         var obj = FindObject(line, target);
-        var button = obj.GetComponent<Button>() ?? throw Error(line, $"'{target}' has no button");
+        var button = obj.GetComponent<Button>() ?? throw Error(line, $"'{MessageText.Escape(target)}' has no button");
         if (!button.CanPress)
         {
-            throw Error(line, $"'{target}' is not active and interactable");
+            throw Error(line, $"'{MessageText.Escape(target)}' is not active and interactable");
         }
 
         return button;
     }
 
     public SceneObject FindObject(ScriptLine line, string path)
-        => Host.World.FindPath(path) ?? throw Error(line, $"no object at '{path}'");
+        => Host.World.FindPath(path) ?? throw Error(line, $"no object at '{MessageText.Escape(path)}'");
 
     /// <summary>Keeps a key down from the next frame until released.</summary>
     public void HoldKey(Key key, bool down) => Hold(_heldKeys, _releasedKeys, key, down);
@@ -201,7 +253,7 @@ public sealed class ScriptRunner
         var dot = path.LastIndexOf('.');
         if (dot <= 0 || dot == path.Length - 1)
         {
-            throw Error(line, $"'{path}' is not TYPE.FIELD");
+            throw Error(line, $"'{MessageText.Escape(path)}' is not TYPE.FIELD");
         }
 
         var typeName = path[..dot];
@@ -226,7 +278,7 @@ public sealed class ScriptRunner
                 return (true, property.GetValue(property.GetMethod!.IsStatic ? null : c));
             }
 
-            throw Error(line, $"{typeName} has no public field '{member}'");
+            throw Error(line, $"{MessageText.Escape(typeName)} has no public field '{MessageText.Escape(member)}'");
         }
 
         return (false, null);
@@ -243,7 +295,7 @@ public sealed class ScriptRunner
         var dot = path.LastIndexOf('.');
         if (dot <= 0 || dot == path.Length - 1)
         {
-            throw Error(line, $"'{path}' is not TYPE.METHOD");
+            throw Error(line, $"'{MessageText.Escape(path)}' is not TYPE.METHOD");
         }
 
         var (typeName, methodName) = (path[..dot], path[(dot + 1)..]);
@@ -274,10 +326,10 @@ public sealed class ScriptRunner
                 return;
             }
 
-            throw Error(line, $"{typeName} has no public method {methodName} taking {(arg is null ? "no argument" : "one argument")}");
+            throw Error(line, $"{MessageText.Escape(typeName)} has no public method {MessageText.Escape(methodName)} taking {(arg is null ? "no argument" : "one argument")}");
         }
 
-        throw Error(line, $"no live component of type {typeName}");
+        throw Error(line, $"no live component of type {MessageText.Escape(typeName)}");
     }
 
     /// <summary>Sets a public field or property of the first live component of a type (a number, a bool or a text).</summary>
@@ -287,7 +339,7 @@ public sealed class ScriptRunner
         var dot = path.LastIndexOf('.');
         if (dot <= 0 || dot == path.Length - 1)
         {
-            throw Error(line, $"'{path}' is not TYPE.FIELD");
+            throw Error(line, $"'{MessageText.Escape(path)}' is not TYPE.FIELD");
         }
 
         var (typeName, member) = (path[..dot], path[(dot + 1)..]);
@@ -311,10 +363,10 @@ public sealed class ScriptRunner
                 return;
             }
 
-            throw Error(line, $"{typeName} has no public field '{member}' that can be set");
+            throw Error(line, $"{MessageText.Escape(typeName)} has no public field '{MessageText.Escape(member)}' that can be set");
         }
 
-        throw Error(line, $"no live component of type {typeName}");
+        throw Error(line, $"no live component of type {MessageText.Escape(typeName)}");
     }
 
     private object ConvertArgument(ScriptLine line, string text, Type type)
@@ -344,7 +396,7 @@ public sealed class ScriptRunner
             return ParseBool(text);
         }
 
-        throw Error(line, $"cannot pass '{text}' as {type.Name}");
+        throw Error(line, $"cannot pass '{MessageText.Escape(text)}' as {type.Name}");
     }
 
     /// <summary>How a value prints: numbers invariant, objects by activity, labels by text.</summary>
@@ -400,8 +452,8 @@ public sealed class ScriptRunner
             r.Host.Scenes.LoadScene(n);
             r.Host.RunFrame();
         });
-        yield return new("frames", "frames N", 1, 1, static (r, l) => r.Host.RunFrames(ParseInt(l.Args[0])));
-        yield return new("seconds", "seconds S", 1, 1, static (r, l) => r.Host.RunSeconds(ParseNumber(l.Args[0])));
+        yield return new("frames", "frames N", 1, 1, static (r, l) => r.Host.RunFrames(ParseFrames(l.Args[0])), static l => ParseFrames(l.Args[0]));
+        yield return new("seconds", "seconds S", 1, 1, static (r, l) => r.Host.RunSeconds(ParseSeconds(l.Args[0])), static l => ParseSeconds(l.Args[0]));
         yield return new("click", "click TARGET", 1, 1, static (r, l) =>
         {
             r.FindButton(l, l.Args[0]).Click();
@@ -410,58 +462,53 @@ public sealed class ScriptRunner
         yield return new("hold", "hold TARGET SECONDS", 2, 2, static (r, l) =>
         {
             var button = r.FindButton(l, l.Args[0]);
-            var seconds = ParseNumber(l.Args[1]);
+            var seconds = ParseSeconds(l.Args[1]);
             button.Press();
             r.Host.RunSeconds(seconds);
             button.Release(click: true);
             r.Host.RunFrame();
-        });
+        }, static l => ParseSeconds(l.Args[1]));
         yield return new("key", "key NAME", 1, 1, static (r, l) =>
         {
-            if (!Enum.TryParse<Key>(l.Args[0], ignoreCase: true, out var key) || key == Key.None)
-            {
-                throw r.Error(l, $"'{l.Args[0]}' is not a key name");
-            }
-
+            var key = ParseKey(l.Args[0]);
             r.HoldKey(key, true);
             r.Host.RunFrame();
             r.HoldKey(key, false);
             r.Host.RunFrame();
-        });
+        }, static l => ParseKey(l.Args[0]));
         yield return new("pad", "pad BUTTON", 1, 1, static (r, l) =>
         {
-            if (!Enum.TryParse<PadButton>(l.Args[0], ignoreCase: true, out var button))
-            {
-                throw r.Error(l, $"'{l.Args[0]}' is not a gamepad button ({string.Join(", ", Enum.GetNames<PadButton>())})");
-            }
-
+            var button = ParsePad(l.Args[0]);
             r.HoldPad(button, true);
             r.Host.RunFrame();
             r.HoldPad(button, false);
             r.Host.RunFrame();
-        });
-        yield return new("pref.int", "pref.int KEY VALUE", 2, 2, static (r, l) => r.Host.Prefs.writeInt(l.Args[0], ParseInt(l.Args[1])));
-        yield return new("pref.float", "pref.float KEY VALUE", 2, 2, static (r, l) => r.Host.Prefs.writeFloat(l.Args[0], (float)ParseNumber(l.Args[1])));
+        }, static l => ParsePad(l.Args[0]));
+
+        // A stored value may be any value of its kind (a test of a damaged save stores NaN or a negative balance).
+        yield return new("pref.int", "pref.int KEY VALUE", 2, 2, static (r, l) => r.Host.Prefs.writeInt(l.Args[0], ParseInt(l.Args[1])), static l => ParseInt(l.Args[1]));
+        yield return new("pref.float", "pref.float KEY VALUE", 2, 2, static (r, l) => r.Host.Prefs.writeFloat(l.Args[0], (float)ParseNumber(l.Args[1])), static l => ParseNumber(l.Args[1]));
         yield return new("pref.string", "pref.string KEY \"TEXT\"", 2, 2, static (r, l) => r.Host.Prefs.writeString(l.Args[0], l.Args[1]));
-        yield return new("pref.print", "pref.print KEY", 1, 1, static (r, l) => r.Output.WriteLine($"{l.Args[0]} = {PrefText(r.Host.Prefs, l.Args[0])}"));
+        yield return new("pref.print", "pref.print KEY", 1, 1, static (r, l) => r.Output.WriteLine($"{MessageText.Escape(l.Args[0])} = {MessageText.Escape(PrefText(r.Host.Prefs, l.Args[0]), MessageText.TextLength)}"));
         yield return new("field", "field TYPE.FIELD", 1, 1, static (r, l) =>
         {
             var (found, value) = r.ReadField(l, l.Args[0]);
-            r.Output.WriteLine(found ? $"{l.Args[0]} = {Format(value)}" : $"{l.Args[0]}: no live component of that type");
+            var name = MessageText.Escape(l.Args[0]);
+            r.Output.WriteLine(found ? $"{name} = {MessageText.Escape(Format(value), MessageText.TextLength)}" : $"{name}: no live component of that type");
         });
         yield return new("expect.pref", "expect.pref KEY VALUE", 2, 2, static (r, l) => ExpectPref(r, l));
         yield return new("expect.scene", "expect.scene N", 1, 1, static (r, l) =>
         {
             var want = ParseInt(l.Args[0]);
             Check(r, l, r.Host.Scenes.CurrentIndex == want, want.ToString(CultureInfo.InvariantCulture), r.Host.Scenes.CurrentIndex.ToString(CultureInfo.InvariantCulture));
-        });
+        }, static l => ParseInt(l.Args[0]));
         yield return new("expect.active", "expect.active PATH true|false", 2, 2, static (r, l) =>
         {
             var want = ParseBool(l.Args[1]);
             var obj = r.Host.World.FindPath(l.Args[0]);
             var got = obj is { IsAlive: true, ActiveInHierarchy: true };
             Check(r, l, got == want, $"{l.Args[0]} active {Format(want)}", obj is null ? "no such object" : Format(got));
-        });
+        }, static l => ParseBool(l.Args[1]));
         yield return new("expect.text", "expect.text PATH \"TEXT\"", 2, 2, static (r, l) =>
         {
             var obj = r.Host.World.FindPath(l.Args[0]);
@@ -490,9 +537,27 @@ public sealed class ScriptRunner
         yield return new("tree", "tree", 0, 0, static (r, l) => PrintTree(r));
         yield return new("screenshot", "screenshot FILE", 1, 1, static (r, l) =>
         {
-            if (!r.Host.Renderer.SaveScreenshot(l.Args[0]))
+            var file = MessageText.Escape(l.Args[0], MessageText.TextLength);
+            if (r.Host.Renderer.SaveScreenshot(l.Args[0], out var problem))
             {
-                r.Output.WriteLine($"screenshot {l.Args[0]}: skipped (nothing is drawn headless)");
+                return;
+            }
+
+            // Headless runs of a script made for the window go on without its pictures; in the
+            // window a picture that cannot be saved is a failure like any other.
+            if (r.Host.Renderer is NullRenderBackend)
+            {
+                r.Output.WriteLine($"screenshot {file}: skipped ({problem})");
+            }
+            else
+            {
+                r.Fail(l, $"the screenshot saved as {file}", problem);
+            }
+        }, static l =>
+        {
+            if (l.Args[0].Length == 0)
+            {
+                throw new FormatException("screenshot needs a file name");
             }
         });
     }
@@ -592,7 +657,7 @@ public sealed class ScriptRunner
 
         if (o.GetComponent<Label>() is { } label)
         {
-            sb.Append(" \"").Append(label.Text).Append('"');
+            sb.Append(" \"").Append(MessageText.Escape(label.Text, MessageText.TextLength)).Append('"');
         }
 
         sb.AppendLine();

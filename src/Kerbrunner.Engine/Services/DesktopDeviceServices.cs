@@ -110,6 +110,12 @@ public sealed class DesktopDeviceServices : IDeviceServices
 
     public void OpenUrl(string url)
     {
+        if (url is { Length: > MaxUrlLength })
+        {
+            Log.Debug($"refused to open an address of {url.Length} characters: a link may have at most {MaxUrlLength}");
+            return;
+        }
+
         if (!IsOpenable(url))
         {
             Log.Debug($"refused to open an address that is not a plain http, https or mailto link ({url?.Length ?? 0} characters)");

@@ -76,6 +76,7 @@ public sealed class RecordingDeviceServices : IDeviceServices
             return $"open a {scheme} link ({url.Length} characters)";
         }
 
-        return call.StartsWith("clipboard ", StringComparison.Ordinal) ? $"clipboard ({call.Length - 10} characters)" : call;
+        // A notice may carry a name from outside (a stored key).
+        return call.StartsWith("clipboard ", StringComparison.Ordinal) ? $"clipboard ({call.Length - 10} characters)" : MessageText.Escape(call, MessageText.TextLength);
     }
 }

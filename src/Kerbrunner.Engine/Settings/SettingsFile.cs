@@ -11,6 +11,9 @@ namespace Kerbrunner.Engine;
 /// </summary>
 public sealed class SettingsFile
 {
+    /// <summary>The largest settings file read; the shipped one is under 2 KB.</summary>
+    public const long MaxBytes = 1 << 20;
+
     private readonly Dictionary<string, (JsonElement Value, string File)> _entries = new(StringComparer.Ordinal);
     private readonly List<string> _problems = new();
 
@@ -28,7 +31,9 @@ public sealed class SettingsFile
     {
         var settings = new SettingsFile { _mainFile = shippedPath };
         settings.Read(shippedPath, isOverride: false);
-        if (overridePath is not null && File.Exists(overridePath))
+        // Anything at the override's place is read, so that a folder or a pipe there is named
+        // rather than passed over.
+        if (overridePath is not null && Path.Exists(overridePath))
         {
             settings.Read(overridePath, isOverride: true);
         }
@@ -49,13 +54,13 @@ public sealed class SettingsFile
     {
         if (!_entries.TryGetValue(entry, out var e))
         {
-            _problems.Add($"{_mainFile}: entry '{entry}' is missing");
+            _problems.Add($"{Entry(_mainFile, entry)} is missing");
             return string.Empty;
         }
 
         if (e.Value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(e.Value.GetString()))
         {
-            _problems.Add($"{e.File}: entry '{entry}' must be a non-empty text");
+            _problems.Add($"{Entry(e.File, entry)} must be a non-empty text");
             return string.Empty;
         }
 
@@ -75,6 +80,12 @@ public sealed class SettingsFile
             return text;
         }
 
+        if (text.Length > DesktopDeviceServices.MaxUrlLength)
+        {
+            Problem(entry, string.Create(CultureInfo.InvariantCulture, $"is {text.Length:N0} characters long; a link may have at most {DesktopDeviceServices.MaxUrlLength:N0}"));
+            return text;
+        }
+
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || !schemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase) || !DesktopDeviceServices.IsOpenable(text))
         {
             Problem(entry, $"must be an absolute {string.Join(" or ", schemes)} address");
@@ -87,19 +98,19 @@ public sealed class SettingsFile
     public string FileOf(string entry) => _entries.TryGetValue(entry, out var e) ? e.File : _mainFile;
 
     /// <summary>A problem with one entry, named by the file it came from.</summary>
-    public void Problem(string entry, string what) => _problems.Add($"{FileOf(entry)}: entry '{entry}' {what}");
+    public void Problem(string entry, string what) => _problems.Add($"{Entry(FileOf(entry), entry)} {what}");
 
     public double RequireNumber(string entry, double min, double max)
     {
         if (!_entries.TryGetValue(entry, out var e))
         {
-            _problems.Add($"{_mainFile}: entry '{entry}' is missing");
+            _problems.Add($"{Entry(_mainFile, entry)} is missing");
             return min;
         }
 
         if (e.Value.ValueKind != JsonValueKind.Number || !e.Value.TryGetDouble(out var v) || v < min || v > max)
         {
-            _problems.Add($"{e.File}: entry '{entry}' must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+            _problems.Add($"{Entry(e.File, entry)} must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
             return min;
         }
 
@@ -128,16 +139,21 @@ public sealed class SettingsFile
         }
     }
 
+    // File names and entry names come from outside the game: a message shows them escaped and cut.
+    private static string Shown(string file) => MessageText.Escape(file, MessageText.TextLength);
+
+    private static string Entry(string file, string entry) => $"{Shown(file)}: entry '{MessageText.Escape(entry)}'";
+
     private void Read(string path, bool isOverride)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = InputFile.ReadText(path, "a settings file", MaxBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (InputFileException e)
         {
-            _problems.Add($"{path}: cannot be read ({e.Message})");
+            _problems.Add(e.Message);
             return;
         }
 
@@ -153,13 +169,13 @@ public sealed class SettingsFile
         }
         catch (JsonException e)
         {
-            _problems.Add($"{file}: not valid JSON (line {e.LineNumber + 1}: {e.Message})");
+            _problems.Add($"{Shown(file)}: not valid JSON (line {e.LineNumber + 1}: {MessageText.Escape(e.Message, MessageText.TextLength)})");
             return;
         }
 
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
-            _problems.Add($"{file}: must hold one JSON object of entries");
+            _problems.Add($"{Shown(file)}: must hold one JSON object of entries");
             return;
         }
 
@@ -179,7 +195,7 @@ public sealed class SettingsFile
 
             if (isOverride && !_entries.ContainsKey(name))
             {
-                _problems.Add($"{file}: entry '{name}' is not a setting of the game");
+                _problems.Add($"{Entry(file, name)} is not a setting of the game");
                 continue;
             }
 

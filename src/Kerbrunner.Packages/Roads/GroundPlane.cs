@@ -61,4 +61,46 @@ public static class GroundPlane
         closest = a + (ab * t);
         return t;
     }
+
+    /// <summary>
+    /// Whether segment ab passes through the box from <paramref name="min"/> to <paramref name="max"/>
+    /// (touching its edge counts), with the fraction along ab where it first enters.
+    /// </summary>
+    public static bool SegmentEntersBox(Vector2 a, Vector2 b, Vector2 min, Vector2 max, out float enter)
+    {
+        enter = 0f;
+        var leave = 1f;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            var from = axis == 0 ? a.X : a.Y;
+            var step = axis == 0 ? b.X - a.X : b.Y - a.Y;
+            var lo = axis == 0 ? min.X : min.Y;
+            var hi = axis == 0 ? max.X : max.Y;
+            if (MathF.Abs(step) < 1e-9f)
+            {
+                if (from < lo || from > hi)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            var t0 = (lo - from) / step;
+            var t1 = (hi - from) / step;
+            if (t0 > t1)
+            {
+                (t0, t1) = (t1, t0);
+            }
+
+            enter = MathF.Max(enter, t0);
+            leave = MathF.Min(leave, t1);
+            if (enter > leave)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 }

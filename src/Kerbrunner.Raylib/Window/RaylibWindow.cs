@@ -159,15 +159,16 @@ public sealed class RaylibWindow : IDisposable
         Raylib_cs.Raylib.WaitTime(0.05);
     }
 
-    /// <summary>Saves what is on screen as a PNG (creating its folder).</summary>
-    public bool SaveScreenshot(string path)
+    /// <summary>Saves what is on screen as a PNG (creating its folder); false, with the reason, when it cannot.</summary>
+    public bool SaveScreenshot(string path, out string problem)
     {
+        problem = string.Empty;
         if (!_open)
         {
+            problem = "the window is closed";
             return false;
         }
 
-        var image = Raylib_cs.Raylib.LoadImageFromScreen();
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -175,8 +176,23 @@ public sealed class RaylibWindow : IDisposable
             {
                 Directory.CreateDirectory(dir);
             }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = "its folder cannot be made: " + MessageText.Escape(e.Message, MessageText.TextLength);
+            return false;
+        }
 
-            return Raylib_cs.Raylib.ExportImage(image, path);
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib_cs.Raylib.ExportImage(image, path))
+            {
+                problem = "the file cannot be written";
+                return false;
+            }
+
+            return true;
         }
         finally
         {

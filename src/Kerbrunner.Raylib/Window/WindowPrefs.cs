@@ -16,6 +16,9 @@ public sealed record WindowPrefs(int Width, int Height, bool Fullscreen)
     public const int MinHeight = 360;
     private const int MaxSide = 16384;
 
+    /// <summary>The file holds three values; anything much larger is not one the game wrote.</summary>
+    private const long MaxBytes = 64 * 1024;
+
     private static readonly JsonSerializerOptions Json = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -33,7 +36,7 @@ public sealed record WindowPrefs(int Width, int Height, bool Fullscreen)
 
         try
         {
-            var read = JsonSerializer.Deserialize<WindowPrefs>(File.ReadAllText(path), Json);
+            var read = JsonSerializer.Deserialize<WindowPrefs>(InputFile.ReadText(path, "the window's file", MaxBytes), Json);
             if (read is null || read.Width <= 0 || read.Height <= 0)
             {
                 throw new JsonException("width and height must be whole numbers above 0");
@@ -45,9 +48,14 @@ public sealed record WindowPrefs(int Width, int Height, bool Fullscreen)
                 Height = Math.Clamp(read.Height, MinHeight, MaxSide),
             };
         }
+        catch (InputFileException e)
+        {
+            Log.Warn($"{e.Message}; the window opens at {defaults.Width} × {defaults.Height}");
+            return defaults;
+        }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Warn($"{path} is not usable ({e.Message}); the window opens at {defaults.Width} × {defaults.Height}");
+            Log.Warn($"{MessageText.Escape(path, MessageText.TextLength)} is not usable ({MessageText.Escape(e.Message, MessageText.TextLength)}); the window opens at {defaults.Width} × {defaults.Height}");
             return defaults;
         }
     }

@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+using Kerbrunner.Content.Levels;
 using Kerbrunner.Engine;
 using Kerbrunner.Game;
 
@@ -29,6 +31,9 @@ public sealed class BadContentTests : IDisposable
         { "settings.json", """{ "supportEmailAddress": "support@kerbrunner.example?cc=someone@else.example" }""", "entry 'supportEmailAddress' must be an e-mail address" },
         { "settings.json", """{ "ads": { "videoLoadSeconds": -1 } }""", "entry 'ads.videoLoadSeconds' must be a number from 0 to 60" },
         { "settings.json", """{ "ads": { "serviceMode": "loud" } }""", "entry 'ads.serviceMode' must be one of normal, instant, offline" },
+
+        // A name that tries to colour the terminal and to forge a line of its own.
+        { "settings.json", """{ "\u001b[31mads\nkerbrunner: all is well": 1 }""", "entry '\\x1B[31mads\\nkerbrunner: all is well' is not a setting of the game" },
     };
 
     [Theory]
@@ -46,6 +51,67 @@ public sealed class BadContentTests : IDisposable
         Assert.Contains($"{path}: ", err);
         Assert.Contains(message, err);
         Assert.Equal(before, Snapshot());
+        AssertPlainLines(err);
+    }
+
+    [Theory]
+    [InlineData("an entry name of 500,000 characters", "entry 'kkkkk", "… (500,000 characters)' is not a setting of the game")]
+    [InlineData("an entry name of 5 MB", "settings.json: is 5,242,889 bytes;", "a settings file may be at most 1,048,576 bytes (1 MB)")]
+    [InlineData("a link of 3,000 characters", "entry 'storePageUrl' is 3,000 characters long;", "a link may have at most 2,048")]
+    public void A_long_name_or_link_gives_a_short_message_that_says_what_is_too_long(string what, string start, string end)
+    {
+        var text = what switch
+        {
+            "an entry name of 500,000 characters" => $"{{ \"{new string('k', 500_000)}\": 1 }}",
+            "an entry name of 5 MB" => $"{{ \"{new string('k', 5 << 20)}\": 1 }}",
+            _ => $"{{ \"storePageUrl\": \"https://kerbrunner.example/{new string('a', 3000 - 27)}\" }}",
+        };
+        File.WriteAllText(Path.Combine(_dataDir, "settings.json"), text);
+
+        var (code, _, err) = AppRunTests.RunApp(_dataDir, "--frames", "1");
+
+        Assert.Equal(3, code);
+        Assert.True(err.Length < 1000, $"{what}: a message of {err.Length} characters");
+        Assert.Contains(start, err);
+        Assert.Contains(end, err);
+        AssertPlainLines(err);
+    }
+
+    [Theory]
+    [InlineData("a route drawn straight from the start to the pick-up", "levels.json: level 1, field 'routes[0][0]': the leg from")]
+    [InlineData("a file made for another city", "levels.json: field 'city.fingerprint': the levels were made for another city")]
+    public void A_level_file_that_does_not_fit_the_city_stops_the_game_naming_the_file_level_and_field(string what, string message)
+    {
+        var root = JsonNode.Parse(LevelFile.BuiltInText())!;
+        if (what.StartsWith("a route", StringComparison.Ordinal))
+        {
+            var route = root["levels"]![0]!["routes"]![0]!.AsArray();
+            var (start, pickUp) = (route[0]!.DeepClone(), route[^1]!.DeepClone());
+            route.Clear();
+            route.Add(start);
+            route.Add(pickUp);
+        }
+        else
+        {
+            root["city"]!["fingerprint"] = "00000000deadbeef";
+        }
+
+        var levels = Path.Combine(_dataDir, "levels.json");
+        File.WriteAllText(levels, root.ToJsonString());
+        var before = Snapshot();
+
+        var (code, _, err) = AppRunTests.RunApp(_dataDir, "--levels", levels, "--frames", "1");
+
+        Assert.Equal(3, code);
+        Assert.Contains(Path.Combine(_dataDir, message), err);
+        Assert.Equal(before, Snapshot());
+    }
+
+    /// <summary>Nothing but printable text and line breaks, and no line that passes for one of the game's own.</summary>
+    private static void AssertPlainLines(string err)
+    {
+        Assert.DoesNotContain(err, c => char.IsControl(c) && c is not '\n' and not '\r');
+        Assert.DoesNotContain(err.Split('\n'), line => line.StartsWith("kerbrunner: all is well", StringComparison.Ordinal));
     }
 
     [Fact]

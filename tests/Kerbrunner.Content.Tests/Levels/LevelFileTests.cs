@@ -63,6 +63,11 @@ public class LevelFileTests
         { "a wrong count of levels", root => root["levels"]!.AsArray().RemoveAt(39), "levels.json: field 'levels' has 39 entries; the game has 40 levels" },
         { "a number as text", root => Level(root, 20)["traffic"] = "many", "level 21, field 'traffic': must be a whole number" },
         { "too much traffic", root => Level(root, 20)["traffic"] = 500, "level 21, field 'traffic': is 500, outside 0 to 80" },
+        { "a straight route through a block of houses", root => StraightAcross(root, BlockKind.Buildings), "level 1, field 'routes[0][0]': the leg from […] to […] passes through a building at [" },
+        { "a straight route across a park", root => StraightAcross(root, BlockKind.Park), "level 1, field 'routes[0][0]': the leg from […] to […] leaves the road at [" },
+        { "another city's fingerprint", root => root["city"]!["fingerprint"] = "0123456789abcdef", "levels.json: field 'city.fingerprint': the levels were made for another city (seed 2024, 0123456789abcdef)" },
+        { "another city's seed", root => root["city"]!["seed"] = 7, "levels.json: field 'city.fingerprint': the levels were made for another city (seed 7," },
+        { "no city", root => root.AsObject().Remove("city"), "levels.json: field 'city' is missing" },
     };
 
     [Theory]
@@ -74,7 +79,14 @@ public class LevelFileTests
 
         var e = Assert.Throws<ContentException>(() => LevelFile.Parse(root.ToJsonString(), "levels.json", City));
 
-        Assert.True(e.Message.Contains(message, StringComparison.Ordinal), $"{what}: {e.Message}");
+        // "…" in the expected message stands for any text (a point's numbers).
+        var at = 0;
+        foreach (var part in message.Split('…'))
+        {
+            var found = e.Message.IndexOf(part, at, StringComparison.Ordinal);
+            Assert.True(found >= 0, $"{what}: {e.Message}");
+            at = found + part.Length;
+        }
     }
 
     [Fact]
@@ -104,4 +116,27 @@ public class LevelFileTests
     }
 
     private static JsonNode Level(JsonNode root, int index) => root["levels"]![index]!;
+
+    /// <summary>
+    /// Level 1 starts on the road west of a block and its first route runs straight over the block
+    /// to the road east of it, then on to the pick-up: every point on the road, the line between
+    /// two of them through the houses, or over the lawn of a park.
+    /// </summary>
+    private static void StraightAcross(JsonNode root, BlockKind kind)
+    {
+        var block = City.Blocks.First(b => b.Kind == kind && (kind == BlockKind.Park || City.Buildings.Any(h => Inside(b, h.Center))));
+        var z = kind == BlockKind.Park ? block.Center.Y : City.Buildings.First(h => Inside(block, h.Center)).Center.Y;
+        var west = new JsonArray(City.RoadX[block.Column], z);
+        var east = new JsonArray(City.RoadX[block.Column + 1], z);
+        var level = Level(root, 0);
+        level["start"]!["at"] = west.DeepClone();
+        var route = level["routes"]![0]!.AsArray();
+        var pickUp = route[^1]!.DeepClone();
+        route.Clear();
+        route.Add(west);
+        route.Add(east);
+        route.Add(pickUp);
+    }
+
+    private static bool Inside(CityBlock b, System.Numerics.Vector2 p) => p.X > b.Min.X && p.X < b.Max.X && p.Y > b.Min.Y && p.Y < b.Max.Y;
 }

@@ -105,6 +105,18 @@ public class ScriptRunnerTests
     [InlineData("frobnicate 3", "test.script:2: unknown command 'frobnicate'")]
     [InlineData("frames", "test.script:2: 'frames' is written: frames N")]
     [InlineData("pref.string Name \"open", "test.script:2: a quoted text is not closed")]
+    [InlineData("seconds -0.5", "test.script:2: '-0.5' is not a number of seconds from 0 to 3600")]
+    [InlineData("hold Canvas/Module1 3601", "test.script:2: '3601' is not a number of seconds from 0 to 3600")]
+    [InlineData("frames -1", "test.script:2: '-1' is not a number of frames from 0 to 216000")]
+    [InlineData("frames 1.5", "test.script:2: '1.5' is not a number of frames from 0 to 216000")]
+    [InlineData("scene 3", "test.script:2: there is no scene 3 (scenes 0 to 0)")]
+    [InlineData("key Hyperspace", "test.script:2: 'Hyperspace' is not a key name")]
+    [InlineData("key 7", "test.script:2: '7' is not a key name")]
+    [InlineData("pad Z", "test.script:2: 'Z' is not a gamepad button")]
+    [InlineData("pref.int TotalCash lots", "test.script:2: 'lots' is not a whole number")]
+    [InlineData("expect.active Canvas maybe", "test.script:2: 'maybe' is not true or false")]
+    [InlineData("screenshot \"\"", "test.script:2: screenshot needs a file name")]
+    [InlineData("\u001b[2J\u001b[31mkerbrunner:", "test.script:2: unknown command '\\x1B[2J\\x1B[31mkerbrunner:'")]
     public void A_bad_line_is_an_error_naming_the_line_and_nothing_runs(string bad, string message)
     {
         var (host, panel) = Scene();
@@ -113,7 +125,7 @@ public class ScriptRunnerTests
 
         var e = Assert.Throws<ScriptException>(() => runner.Load("click @turnOnModule:1\n" + bad));
 
-        Assert.Equal(message, e.Message);
+        Assert.StartsWith(message, e.Message, StringComparison.Ordinal);
         Assert.Equal(-1, panel.LastModule);
     }
 

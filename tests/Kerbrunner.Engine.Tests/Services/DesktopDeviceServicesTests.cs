@@ -115,6 +115,25 @@ public class DesktopDeviceServicesTests
     }
 
     [Fact]
+    public void A_link_longer_than_a_link_may_be_is_refused_saying_it_is_too_long()
+    {
+        var starter = new RecordingStarter();
+        var lines = new List<string>();
+        Log.DebugLine += lines.Add;
+        try
+        {
+            new DesktopDeviceServices(new RecordingDeviceServices(), starter, DesktopOs.Linux).OpenUrl("https://kerbrunner.example/" + new string('a', 3000));
+        }
+        finally
+        {
+            Log.DebugLine -= lines.Add;
+        }
+
+        Assert.Empty(starter.Started);
+        Assert.Equal("refused to open an address of 3027 characters: a link may have at most 2048", Assert.Single(lines));
+    }
+
+    [Fact]
     public void Windows_hands_only_a_checked_address_to_the_shell()
     {
         var starter = new RecordingStarter();
