@@ -126,6 +126,35 @@ public sealed partial class MenuScene
             UiKit.Center(0, -10, 660, 220), 28f, Theme.Text, TextAlign.Center, wrap: true);
         Button(card, "Contact", "Write to us", UiKit.Center(0, 150, 300, 64), Theme.Yellow, null, true, Binding.To(m.SendEmail, "Kerbrunner feedback"));
         Back(card, Binding.To(m.onAboutUsBackClick));
+        BuildAdTestPanel(main, card);
+    }
+
+    /// <summary>
+    /// The buttons for trying the ad service out by hand. The way to them, on the about panel,
+    /// is there only in a run with debug lines on (<c>--debug</c>): a player has no use for them.
+    /// </summary>
+    private void BuildAdTestPanel(SceneObject main, SceneObject aboutCard)
+    {
+        var (panel, card) = _ui.Dialog(main, "AdTestPanel", 640, 420, title: "Ad test");
+        var demo = new DemoScript();
+        var tries = new (string Name, string Caption, Action Handler)[]
+        {
+            ("Interstitial", "Interstitial", demo.ShowInterstitial),
+            ("ShowBanner", "Show banner", demo.ShowBanner),
+            ("HideBanner", "Hide banner", demo.HideBanner),
+            ("ShowBannerLarge", "Show large", demo.ShowBannerLarge),
+            ("HideBannerLarge", "Hide large", demo.HideBannerLarge),
+        };
+        for (var i = 0; i < tries.Length; i++)
+        {
+            var (name, caption, handler) = tries[i];
+            var place = i == 0 ? UiKit.Center(0, -60, 460, 64) : UiKit.Center(i % 2 == 1 ? -120 : 120, i < 3 ? 30 : 120, 220, 64);
+            Button(card, name, caption, place, i == 0 ? Theme.Yellow : Theme.PanelLight, null, true, Binding.To(handler));
+        }
+
+        Back(card, Binding.To(panel.SetActive, false));
+        _b.Add(panel, demo);
+        Button(aboutCard, "AdTest", "Ad test", UiKit.At(1f, 1f, -100, -50, 160, 56), Theme.PanelLight, null, Log.DebugEnabled, Binding.To(panel.SetActive, true));
     }
 
     private void BuildExitPanel(SceneObject main, MainMenuManager m)

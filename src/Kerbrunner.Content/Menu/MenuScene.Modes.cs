@@ -96,10 +96,10 @@ public sealed partial class MenuScene
         var settings = GameSettings.Current;
         var offers = new (string Name, Texture Icon, Action Reward, Binding Open)[]
         {
-            ("Facebook", Icons.Heart, m.facebookLikeButton, Binding.To(UrlOpener.Open, settings.FacebookPageUrl)),
-            ("Twitter", Icons.Bell, m.twitterFollowButton, Binding.To(UrlOpener.Open, settings.TwitterPageUrl)),
+            ("Facebook", Icons.Heart, m.facebookLikeButton, Binding.To(m.linkOpener, settings.FacebookPageUrl)),
+            ("Twitter", Icons.Bell, m.twitterFollowButton, Binding.To(m.linkOpener, settings.TwitterPageUrl)),
             ("Share", Icons.Share, m.shareButton, Binding.To(m.shareGameButton)),
-            ("Youtube", Icons.Video, m.youtubeSubscribeButton, Binding.To(UrlOpener.Open, settings.YoutubePageUrl)),
+            ("Youtube", Icons.Video, m.youtubeSubscribeButton, Binding.To(m.linkOpener, settings.YoutubePageUrl)),
         };
         for (var i = 0; i < offers.Length; i++)
         {
