@@ -1,5 +1,4 @@
 using Kerbrunner.App.Tests.Reliability;
-using Kerbrunner.Content;
 using Kerbrunner.Engine;
 using Kerbrunner.Game;
 
@@ -11,13 +10,8 @@ public sealed class FuelPanelTests
     [Fact]
     public void Under_the_fuel_panel_no_click_or_key_drives_or_burns_only_pause_gets_through_and_a_fill_gives_the_pedals_back()
     {
-        using var run = new GameRun(new Dictionary<string, PrefValue> { [PrefKeys.FirstTime] = PrefValue.OfInt(1) });
-        run.Start(GameScenes.Gameplay);
-        run.Script("""
-            seconds 1
-            click @onStartObjectiveOkButtonClick
-            seconds 0.5
-            """);
+        using var run = GameRun.Driving();
+        run.Script("seconds 0.5");
         var fuel = carRigidBody.Live!;
         fuel.currentamount = 4f;
         run.Script("""

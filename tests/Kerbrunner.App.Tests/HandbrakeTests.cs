@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kerbrunner.App.Tests.Reliability;
-using Kerbrunner.Content;
 using Kerbrunner.Engine;
 using Kerbrunner.Game;
 using Kerbrunner.Packages.Pedestrians;
@@ -13,13 +12,8 @@ public sealed class HandbrakeTests
     [Fact]
     public void Letting_go_of_the_handbrake_moves_nobody_on_screen_and_still_spreads_the_people_out_of_sight()
     {
-        using var run = new GameRun(new Dictionary<string, PrefValue> { [PrefKeys.FirstTime] = PrefValue.OfInt(1) });
-        run.Start(GameScenes.Gameplay);
-        run.Script("""
-            seconds 1
-            click @onStartObjectiveOkButtonClick
-            seconds 3
-            """);
+        using var run = GameRun.Driving();
+        run.Script("seconds 3");
         var population = run.Host.Components.Live<PopulationGenerator>().Single();
         var camera = Camera.Main!;
         var before = population.People.Select(p => p.Transform.Position).ToArray();
