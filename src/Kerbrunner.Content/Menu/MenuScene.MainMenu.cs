@@ -10,6 +10,10 @@ namespace Kerbrunner.Content.Menu;
 /// <summary>The main-menu module: Play, the small panels, links, coins, the avatar and name, and the first-run profile.</summary>
 public sealed partial class MenuScene
 {
+    /// <summary>The bottom row of buttons: its middle's height above the foot of the window, and its height.</summary>
+    private const float BottomRowFromFoot = 80f;
+    private const float BottomRowHeight = 64f;
+
     private void BuildMainMenu(SceneObject main)
     {
         Backdrop(main, new Color(0.36f, 0.64f, 0.95f), new Color(0.2f, 0.24f, 0.3f));
@@ -39,12 +43,16 @@ public sealed partial class MenuScene
             ("Privacy", "Privacy", Icons.Lock, m.onPrivacyPolicyButtonClick),
             ("Exit", "Exit", Icons.Back, m.OnExitButtonClick),
         };
+        // Laid out for 16:9; on a squarer window it shrinks to the window's width.
+        var bottomRow = _ui.Group(main, "BottomRow", UiKit.At(0.5f, 1f, 0, -BottomRowFromFoot, ((row.Length - 1) * 172) + 160, BottomRowHeight));
         for (var i = 0; i < row.Length; i++)
         {
             var (name, caption, icon, handler) = row[i];
             var extra = name == "FreeCoins" ? new[] { Binding.To(handler), Binding.To(m.checkIfOfferAvailedOrNot) } : new[] { Binding.To(handler) };
-            Button(main, name, caption, UiKit.At(0.5f, 1f, (i - 3) * 172, -80, 160, 64), Theme.Panel, icon, true, extra);
+            Button(bottomRow, name, caption, UiKit.Center((i - 3) * 172, 0, 160, BottomRowHeight), Theme.Panel, icon, true, extra);
         }
+
+        _b.Add<FitWidth>(bottomRow);
 
         BuildSettingsPanel(main, m);
         BuildCoinsPanel(main, m);
@@ -54,9 +62,20 @@ public sealed partial class MenuScene
         BuildProfileScreen(main);
     }
 
+    /// <summary>
+    /// A panel of the main menu: its card in the middle of the space above the bottom row, so
+    /// that it covers none of the row's buttons half.
+    /// </summary>
+    private (SceneObject Panel, SceneObject Card) MenuDialog(SceneObject main, string name, float width, float height, string title)
+    {
+        var (panel, card) = _ui.Dialog(main, name, width, height, title: title);
+        card.GetComponent<RectTransform>()!.Position = new Vector2(0, -(BottomRowFromFoot + (BottomRowHeight / 2f)) / 2f);
+        return (panel, card);
+    }
+
     private void BuildSettingsPanel(SceneObject main, MainMenuManager m)
     {
-        var (panel, card) = _ui.Dialog(main, "SettingsPanel", 760, 560, title: "Settings");
+        var (panel, card) = MenuDialog(main, "SettingsPanel", 760, 520, "Settings");
         m.settingsPanel = panel;
         _b.Add<ExitSetingAds>(panel);
         _widgets.DrivingPreferences(card, m, -110);
@@ -64,6 +83,7 @@ public sealed partial class MenuScene
         _ui.Label(card, "VolumeLabel", "Volume", UiKit.Center(-230, 90, 200, 40), 28f, Theme.Text, TextAlign.Left);
         m.volumeSlider = _ui.Slider(card, "Volume", UiKit.Center(60, 90, 380, 28));
         m.volumeSlider.OnValueChanged.Bind(Binding<float>.To(m.Sound));
+        _ui.Label(card, "EffectsLabel", "Effects", UiKit.Center(-230, 140, 200, 34), 24f, Theme.TextDim, TextAlign.Left);
         m.fxSlider = _ui.Slider(card, "Effects", UiKit.Center(60, 140, 380, 16), interactable: false);
         m.fxSlider.SetWithoutNotify(1f);
         m.soundButtonOn = Button(card, "SoundOn", "Sound on", UiKit.Center(-130, 200, 220, 60), Theme.Good, Icons.SoundOn, true,
@@ -75,7 +95,7 @@ public sealed partial class MenuScene
 
     private void BuildCoinsPanel(SceneObject main, MainMenuManager m)
     {
-        var (panel, card) = _ui.Dialog(main, "CoinsPanel", 900, 560, title: "Free coins");
+        var (panel, card) = MenuDialog(main, "CoinsPanel", 900, 520, "Free coins");
         m.coinsPanel = panel;
         _b.Add<SidePannal>(panel);
         var captions = SocialOffers(card, m.facebookLikeButton, m.twitterFollowButton, m.shareButton, m.youtubeSubscribeButton, m.shareGameButton, m.linkOpener);
@@ -120,7 +140,7 @@ public sealed partial class MenuScene
 
     private void BuildAboutPanel(SceneObject main, MainMenuManager m)
     {
-        var (panel, card) = _ui.Dialog(main, "AboutPanel", 760, 480, title: "About us");
+        var (panel, card) = MenuDialog(main, "AboutPanel", 760, 480, "About us");
         m.aboutUsPanel = panel;
         _ui.Label(card, "Text", "Kerbrunner is a taxi game made with care by a small team. Pick up your passengers, mind the traffic, keep an eye on the fuel and beat the clock in four seasons of the city.",
             UiKit.Center(0, -10, 660, 220), 28f, Theme.Text, TextAlign.Center, wrap: true);
@@ -159,7 +179,7 @@ public sealed partial class MenuScene
 
     private void BuildExitPanel(SceneObject main, MainMenuManager m)
     {
-        var (panel, card) = _ui.Dialog(main, "ExitPanel", 620, 320, title: "Leave the city?");
+        var (panel, card) = MenuDialog(main, "ExitPanel", 620, 320, "Leave the city?");
         m.exitConfirmationPanel = panel;
         _b.Add<ExitSetingAds>(panel);
         _ui.Label(card, "Text", "Do you really want to quit?", UiKit.Center(0, -10, 560, 50), 30f);
