@@ -5,14 +5,21 @@ using Kerbrunner.Game;
 
 namespace Kerbrunner.App.Tests;
 
-/// <summary>Where the real menu scene puts its widgets, at the window shapes players have: 16:9, 16:10, 4:3 and 5:4.</summary>
+/// <summary>Where the real menu scene puts its widgets, at the window shapes players have: 16:9, 16:10, 21:9, 4:3 and 5:4.</summary>
 public sealed class MenuLayoutTests
 {
-    public static TheoryData<int, int> Shapes => new() { { 1280, 720 }, { 1920, 1080 }, { 1920, 1200 }, { 1024, 768 }, { 1280, 1024 } };
+    public static TheoryData<int, int> Shapes => new() { { 1280, 720 }, { 1920, 1080 }, { 1920, 1200 }, { 2560, 1080 }, { 1024, 768 }, { 1280, 1024 } };
 
     private static readonly string[] BottomRow = { "Settings", "FreeCoins", "About", "RateUs", "MoreGames", "Privacy", "Exit" };
 
-    private static readonly string[] Panels = { "SettingsPanel", "CoinsPanel", "AboutPanel", "ExitPanel" };
+    /// <summary>The main menu's panels, with the handlers that open and close them.</summary>
+    private static readonly (string Name, string Open, string Close)[] Panels =
+    {
+        ("SettingsPanel", "onSettingsPanelClick", "backFromSettingsPanel"),
+        ("CoinsPanel", "onCoinsPanelClick", "backFromCoinsPanel"),
+        ("AboutPanel", "onAboutUsClick", "onAboutUsBackClick"),
+        ("ExitPanel", "OnExitButtonClick", "onNoButtonClick"),
+    };
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -38,9 +45,11 @@ public sealed class MenuLayoutTests
             }
         }
 
-        foreach (var panel in Panels)
+        foreach (var (panel, open, close) in Panels)
         {
+            run.Script($"click @{open}");
             var card = RectOf(run.Host.World.FindPath($"Canvas/MainMenu/{panel}/Card")!);
+            run.Script($"click @{close}");
             if (!Inside(card, Canvas.CanvasRect))
             {
                 problems.Add($"{panel} runs out of the window: {card}");

@@ -52,7 +52,7 @@ public sealed partial class MenuScene
             Button(bottomRow, name, caption, UiKit.Center((i - 3) * 172, 0, 160, BottomRowHeight), Theme.Panel, icon, true, extra);
         }
 
-        _b.Add<FitWidth>(bottomRow);
+        _b.Add<FitToWindow>(bottomRow);
 
         BuildSettingsPanel(main, m);
         BuildCoinsPanel(main, m);
@@ -64,12 +64,14 @@ public sealed partial class MenuScene
 
     /// <summary>
     /// A panel of the main menu: its card in the middle of the space above the bottom row, so
-    /// that it covers none of the row's buttons half.
+    /// that it covers none of the row's buttons half (smaller on a window too low for it).
     /// </summary>
     private (SceneObject Panel, SceneObject Card) MenuDialog(SceneObject main, string name, float width, float height, string title)
     {
         var (panel, card) = _ui.Dialog(main, name, width, height, title: title);
-        card.GetComponent<RectTransform>()!.Position = new Vector2(0, -(BottomRowFromFoot + (BottomRowHeight / 2f)) / 2f);
+        var row = BottomRowFromFoot + (BottomRowHeight / 2f);
+        card.GetComponent<RectTransform>()!.Position = new Vector2(0, -row / 2f);
+        _b.Add<FitToWindow>(card, f => f.HeightKeptClear = row);
         return (panel, card);
     }
 

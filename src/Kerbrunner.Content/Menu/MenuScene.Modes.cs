@@ -65,7 +65,7 @@ public sealed partial class MenuScene
     private SceneObject CrossPromotionPanel(SceneObject modes, int variant)
     {
         var strip = _ui.Box(modes, $"CrossPromotion{variant}", UiKit.At(0.5f, 1f, 0, -95, 1160, 150), Theme.Panel, active: false);
-        _b.Add<FitWidth>(strip);
+        _b.Add<FitToWindow>(strip);
         var caption = variant switch
         {
             0 => "More games from us",

@@ -4,23 +4,30 @@ using Kerbrunner.Engine;
 namespace Kerbrunner.Content.Ui;
 
 /// <summary>
-/// Keeps a wide row of widgets inside the window. The canvas is as wide as the reference at
-/// 16:9 and narrower on squarer windows (about 1110 units at 4:3, 1070 at 5:4), where a row
-/// laid out for 16:9 would run off both sides: there the row, everything in it, shrinks about
-/// its own anchor until it fits between the margins. At 16:9 and wider it keeps its size.
+/// Keeps a widget laid out for 16:9 whole inside the window. The canvas is as wide as the
+/// reference at 16:9 and narrower on squarer windows (about 1110 units at 4:3, 1070 at 5:4),
+/// where a wide row would run off both sides; it is lower on wider ones (about 620 units at
+/// 21:9), where a tall card would. There the widget, everything in it, shrinks about its own
+/// anchor until it fits between the margins. Where it fits it keeps its size.
 /// </summary>
-public sealed class FitWidth : Component
+public sealed class FitToWindow : Component
 {
     private readonly List<(RectTransform Rect, Vector2 Position, Vector2 Size)> _rects = new();
     private readonly List<(Label Label, float Size)> _labels = new();
     private readonly List<(Image Image, float Radius)> _images = new();
-    private float _width;
+    private Vector2 _size;
     private float _scale = 1f;
 
     /// <summary>Canvas units kept clear at each side.</summary>
     public float Margin { get; set; } = 24f;
 
-    /// <summary>How far the row is shrunk now (1: its own size).</summary>
+    /// <summary>
+    /// Canvas units of the window's height left to others (the bottom row under a main-menu
+    /// panel's card); below 0 only the width is fitted.
+    /// </summary>
+    public float HeightKeptClear { get; set; } = -1f;
+
+    /// <summary>How far the widget is shrunk now (1: its own size).</summary>
     public float Scale => _scale;
 
     protected override void OnCreated()
@@ -39,7 +46,7 @@ public sealed class FitWidth : Component
         var images = new List<Image>();
         SceneObject.GetComponentsInChildren(images, includeInactive: true);
         _images.AddRange(images.Select(static i => (i, i.CornerRadius)));
-        _width = GetComponent<RectTransform>()?.Size.X ?? 0f;
+        _size = GetComponent<RectTransform>()?.Size ?? Vector2.Zero;
     }
 
     protected override void OnActivated() => Fit();
@@ -49,12 +56,19 @@ public sealed class FitWidth : Component
 
     private void Fit()
     {
-        if (_width <= 0f)
+        if (_size.X <= 0f || _size.Y <= 0f)
         {
             return;
         }
 
-        var scale = Math.Clamp((Canvas.CanvasRect.Width - (2f * Margin)) / _width, 0.1f, 1f);
+        var canvas = Canvas.CanvasRect;
+        var scale = (canvas.Width - (2f * Margin)) / _size.X;
+        if (HeightKeptClear >= 0f)
+        {
+            scale = Math.Min(scale, (canvas.Height - HeightKeptClear - (2f * Margin)) / _size.Y);
+        }
+
+        scale = Math.Clamp(scale, 0.1f, 1f);
         if (MathF.Abs(scale - _scale) < 1e-4f)
         {
             return;
@@ -64,7 +78,7 @@ public sealed class FitWidth : Component
         var own = GetComponent<RectTransform>();
         foreach (var (rect, position, size) in _rects)
         {
-            // The row stays where it is anchored; what is inside it comes closer together.
+            // The widget stays where it is anchored; what is inside it comes closer together.
             rect.Position = rect == own ? position : position * scale;
             rect.Size = size * scale;
         }
