@@ -85,7 +85,6 @@ internal sealed partial class GameRun : IDisposable
         }
 
         var at = control.GetComponent<RectTransform>()!.Rect.Center;
-
         var down = true;
         void Pointer() => Host.Input.SetPointer(at, down);
         Host.AfterInput += Pointer;
