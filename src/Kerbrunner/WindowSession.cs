@@ -25,9 +25,11 @@ internal sealed class WindowSession
     /// <summary>Opens the window (its size and fullscreen state remembered in <paramref name="dataDir"/>), or null with the reason.</summary>
     public static WindowSession? TryOpen(AppOptions options, string dataDir, out string? error)
     {
+        // What the window only records (keeping the screen awake) is a trace line for the
+        // developer, not output a player should see in the terminal.
         var backends = RaylibBackends.TryOpen(
             new WindowOptions { Fps = options.Fps, DataDir = dataDir },
-            line => Console.Out.WriteLine(line),
+            Log.Debug,
             out error);
         return backends is null ? null : new WindowSession(backends);
     }

@@ -98,6 +98,22 @@ public class WindowSmokeTests : IDisposable
         Assert.DoesNotContain("headless", output + err);
     }
 
+    [SkippableFact]
+    public void A_window_run_prints_what_the_device_only_records_with_debug_and_not_without()
+    {
+        VirtualDisplay.Require();
+        var app = Path.Combine(AppContext.BaseDirectory, "kerbrunner.dll");
+
+        // The gameplay scene keeps the screen awake as it starts.
+        var quiet = VirtualDisplay.RunDotnet(app, "--data-dir", _dir, "--scene", "2", "--frames", "3");
+        Assert.True(quiet.Code == 0, $"exit {quiet.Code}: {quiet.Out} {quiet.Err}");
+        Assert.DoesNotContain("keep-awake", quiet.Out + quiet.Err, StringComparison.Ordinal);
+
+        var traced = VirtualDisplay.RunDotnet(app, "--data-dir", _dir, "--scene", "2", "--frames", "3", "--debug");
+        Assert.True(traced.Code == 0, $"exit {traced.Code}: {traced.Out} {traced.Err}");
+        Assert.Contains("keep-awake on", traced.Out + traced.Err, StringComparison.Ordinal);
+    }
+
     private static (int, int) Size(Png png) => (png.Width, png.Height);
 
     private static (int, int, bool) ReadPrefs(string path)

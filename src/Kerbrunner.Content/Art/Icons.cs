@@ -4,7 +4,8 @@ using Kerbrunner.Engine;
 namespace Kerbrunner.Content.Art;
 
 /// <summary>
-/// The UI's icons, drawn by our code in white on transparent (buttons tint them) at 128 × 128.
+/// The UI's icons, drawn by our code in white on transparent (buttons tint them) at 128 × 128;
+/// the coin alone has colours of its own.
 /// Each is made once and shared.
 /// </summary>
 public static class Icons
@@ -75,9 +76,11 @@ public static class Icons
         c.Line(new Vector2(100, 56), new Vector2(100, 92), 7, Ink);
     });
 
+    /// <summary>The coin, in its own colours (<see cref="KeepsItsColours"/>), with a dark rim that stands out on a yellow button too.</summary>
     public static Texture Coin => Get("coin", c =>
     {
         c.FillCircle(64, 64, 54, new Color(1f, 0.78f, 0.15f, 1f));
+        c.FillRing(64, 64, 49, 55, new Color(0.62f, 0.4f, 0.02f, 1f));
         c.FillRing(64, 64, 40, 46, new Color(0.85f, 0.6f, 0.05f, 1f));
         c.FillRoundedRect(56, 38, 16, 52, 6, new Color(0.85f, 0.6f, 0.05f, 1f));
     });
@@ -177,6 +180,9 @@ public static class Icons
         c.FillRoundedRect(10, 28, 108, 72, 18, Ink);
         c.FillPolygon(new[] { new Vector2(52, 44), new Vector2(84, 64), new Vector2(52, 84) }, new Color(0.2f, 0.2f, 0.2f, 1f));
     });
+
+    /// <summary>Whether an icon is drawn in colour, to be shown untinted wherever it sits.</summary>
+    public static bool KeepsItsColours(Texture icon) => icon == Coin;
 
     /// <summary>A white rounded panel for buttons and frames (tinted by the image colour).</summary>
     public static Texture RoundedPanel => Get("panel", c => c.FillRoundedRect(2, 2, 124, 124, 24, Ink));

@@ -85,9 +85,11 @@ internal sealed partial class GameplayScreens
         var (panel, card) = _ui.Dialog(_canvas, "FuelPanel", 700, 420, title: "Fill up?");
         _b.Add<SidePannal>(panel);
 
-        // The panel has no way to close it but a fill: a player who cannot pay, with no video
-        // to be had, still reaches the pause button (and from there the menu) past its shade.
-        panel.GetComponent<Image>()!.RaycastTarget = false;
+        // The shade stops the pedals and the dashboard, so the rest of the tank cannot burn on
+        // a frozen taxi. The panel has no way to close it but a fill: a player who cannot pay,
+        // with no video to be had, still has the pause button (and from there the menu), which
+        // sits over the shade where the HUD's own is.
+        PauseButton(panel);
         _ui.Label(card, "Text", "A full tank costs", UiKit.Center(-60, -60, 360, 50), 32f, Theme.Text);
         var price = _ui.Label(card, "Price", "0", UiKit.Center(170, -60, 140, 50), 40f, Theme.Yellow);
         _ui.Picture(card, "Coin", UiKit.Center(260, -60, 48, 48), Icons.Coin);

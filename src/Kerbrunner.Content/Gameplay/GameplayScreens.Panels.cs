@@ -30,11 +30,14 @@ internal sealed partial class GameplayScreens
         _gm.totalCashOnLevelComplete = _ui.Label(inner, "Cash", "0", UiKit.Center(150, -80, 240, 60), 52f, Theme.Text);
         _widgets.Rewarded(inner, _canvas, "DoubleReward", "Double it!", UiKit.Center(0, 10, 360, 76), 1);
 
+        // The same two figures with their captions, and the news where the video's button was.
         var double_ = _ui.Group(card, "DoubleRewardPanel", UiKit.Center(0, 0, 820, 560), active: false);
         _gm.doubleRewardPanel = double_;
-        _ui.Label(double_, "Title", "Fare doubled!", UiKit.Center(0, -130, 500, 50), 36f, Theme.Good);
-        _gm.newLevelRewardText = _ui.Label(double_, "Reward", "0", UiKit.Center(-150, -70, 240, 60), 52f, Theme.Yellow);
-        _gm.totalCashTextOnDoubleRewardPanel = _ui.Label(double_, "Cash", "0", UiKit.Center(150, -70, 240, 60), 52f, Theme.Text);
+        _ui.Label(double_, "RewardLabel", "Fare × 2", UiKit.Center(-150, -130, 240, 50), 32f, Theme.TextDim);
+        _gm.newLevelRewardText = _ui.Label(double_, "Reward", "0", UiKit.Center(-150, -80, 240, 60), 52f, Theme.Yellow);
+        _ui.Label(double_, "CashLabel", "Coins", UiKit.Center(150, -130, 240, 50), 32f, Theme.TextDim);
+        _gm.totalCashTextOnDoubleRewardPanel = _ui.Label(double_, "Cash", "0", UiKit.Center(150, -80, 240, 60), 52f, Theme.Text);
+        _ui.Label(double_, "Title", "Fare doubled!", UiKit.Center(0, 10, 500, 50), 36f, Theme.Good);
 
         // Each way back tells the menu which module to open. A 0 first clears what an earlier
         // return through the garage left set, so Next Level's jump to the level list holds; the
@@ -59,6 +62,15 @@ internal sealed partial class GameplayScreens
         _ui.Label(card, "Text", "The fare got away this time.", UiKit.Center(0, -80, 680, 50), 32f);
         _ui.Label(card, "CashLabel", "Coins", UiKit.Center(-90, -10, 200, 50), 30f, Theme.TextDim);
         _gm.totalCashOnLevelFailedPanel = _ui.Label(card, "Cash", string.Empty, UiKit.Center(90, -10, 200, 50), 40f, Theme.Yellow);
+
+        // The failure sequence writes the balance here; declining the extra time does not, and
+        // the panel then shows the balance the level started with.
+        var failedCash = _gm.totalCashOnLevelFailedPanel;
+        _b.Add<CoinLabel>(_canvas, c =>
+        {
+            c.Target = failedCash;
+            c.EveryFrame = false;
+        });
         var inside = _ui.Group(card, "Inside", UiKit.Center(0, 0, 760, 480), active: false);
         _gm.levelFailedInsidePanel = inside;
         _ui.Label(inside, "Hint", "Watch the clock and the fuel gauge.", UiKit.Center(0, 50, 680, 40), 26f, Theme.TextDim);

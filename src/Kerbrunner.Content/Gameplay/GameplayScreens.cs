@@ -49,18 +49,8 @@ internal sealed partial class GameplayScreens
         _gm.levelNumberText = _ui.Label(hud, "LevelCaption", string.Empty, UiKit.At(0.5f, 0f, 0, 104, 400, 34), 26f, Theme.Text);
         _gm.levelNumberText.Shadow = true;
 
-        var buttons = new (string Name, Texture Icon, Action Click, float X)[]
-        {
-            ("Pause", Icons.Pause, _gm.onPauseButtonClick, -60),
-            ("Settings", Icons.Settings, _gm.Onsettingbuttonclick, -150),
-        };
-        foreach (var (name, icon, click, x) in buttons)
-        {
-            var button = _ui.Button(hud, name, null, UiKit.At(1f, 0f, x, 60, 76, 76), Theme.Panel, icon, true, Binding.To(_gm.playButtonClickSound), Binding.To(click));
-
-            // Escape (or the gamepad's B) while driving pauses, as the pause panel's Resume resumes.
-            button.IsBack = name == "Pause";
-        }
+        PauseButton(hud);
+        Button(hud, "Settings", null, UiKit.At(1f, 0f, -150, 60, 76, 76), Theme.Panel, Icons.Settings, true, Binding.To(_gm.Onsettingbuttonclick));
 
         var coins = _ui.Box(hud, "Coins", UiKit.At(1f, 0f, -310, 60, 190, 60), Theme.Panel, 30f);
         _ui.Picture(coins, "Coin", UiKit.At(0f, 0.5f, 30, 0, 48, 48), Icons.Coin);
@@ -84,6 +74,17 @@ internal sealed partial class GameplayScreens
         _gm.control_off = _ui.Group(_canvas, "ControlOff", active: false);
         _ui.Box(_gm.control_off, "Shade", UiKit.At(0.5f, 1f, 0, -60, 2000, 120), new Color(0f, 0f, 0f, 0.5f), 0f);
         _ui.Box(_gm.control_off, "TopShade", UiKit.At(0.5f, 0f, 0, 60, 2000, 120), new Color(0f, 0f, 0f, 0.5f), 0f);
+    }
+
+    /// <summary>
+    /// The pause button at the top right. Escape (or the gamepad's B) presses it while driving, as
+    /// the pause panel's Resume resumes.
+    /// </summary>
+    private Button PauseButton(SceneObject parent)
+    {
+        var button = Button(parent, "Pause", null, UiKit.At(1f, 0f, -60, 60, 76, 76), Theme.Panel, Icons.Pause, true, Binding.To(_gm.onPauseButtonClick));
+        button.IsBack = true;
+        return button;
     }
 
     /// <summary>A level button: a click sound, then the handlers in order.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kerbrunner.Content.Art;
 using Kerbrunner.Content.Ui;
 using Kerbrunner.Engine;
@@ -29,7 +30,7 @@ public sealed partial class MenuScene
                 var level = (10 * mode) + j;
                 var place = UiKit.Center(((j % 5) - 2) * 200, ((j / 5) - 0.5f) * 200, 170, 170);
                 var button = Button(panel, $"Level{level + 1}", (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), place, Modes[mode].Color, null, true,
-                    Binding.To(lm.OnLevelButtonClick, level), Binding.To(loader.load_screen, GameScenes.Gameplay));
+                    Binding.To(lm.OnLevelButtonClick, level), Binding.To(lm.viewAD), Binding.To(loader.load_screen, GameScenes.Gameplay));
                 button.Interactable = false;
                 if (mode == 2)
                 {
@@ -48,8 +49,12 @@ public sealed partial class MenuScene
         (lm.dayLevelsPanelShower, lm.autumnLevelsPanelShower, lm.snowLevelsPanelShower, lm.nightLevelsPanelShower) = (covers[0], covers[1], covers[2], covers[3]);
         Back(levels, Binding.To(lm.onBackButtonClick), Binding.To(_switcher.turnOnModule, sceneSwitchManager.ModeSelection));
 
-        var (adsLoading, adsCard) = _ui.Dialog(levels, "AdsLoading", 480, 160);
-        _ui.Label(adsCard, "Text", "Loading…", UiKit.Center(0, 0, 440, 60), 34f);
+        // Over the loading panel while the ad service is asked for its interstitial: a note at
+        // the foot of the screen that leaves the loading bar in sight.
+        var (adsLoading, adsCard) = _ui.Dialog(levels, "AdsLoading", 520, 70);
+        adsLoading.GetComponent<Image>()!.Color = Color.Clear;
+        adsCard.GetComponent<RectTransform>()!.Anchor(0.5f, 1f).Position = new Vector2(0, -70);
+        _ui.Label(adsCard, "Text", "Getting an ad ready…", UiKit.Center(0, 0, 500, 50), 28f, Theme.TextDim);
         lm.adsLoadingScreen = adsLoading;
         _b.Add(levels, lm);
     }

@@ -10,6 +10,10 @@ namespace Kerbrunner.Content.Menu;
 /// <summary>The main-menu module: Play, the small panels, links, coins, the avatar and name, and the first-run profile.</summary>
 public sealed partial class MenuScene
 {
+    /// <summary>The bottom row of buttons: its middle's height above the foot of the window, and its height.</summary>
+    private const float BottomRowFromFoot = 80f;
+    private const float BottomRowHeight = 64f;
+
     private void BuildMainMenu(SceneObject main)
     {
         Backdrop(main, new Color(0.36f, 0.64f, 0.95f), new Color(0.2f, 0.24f, 0.3f));
@@ -39,12 +43,16 @@ public sealed partial class MenuScene
             ("Privacy", "Privacy", Icons.Lock, m.onPrivacyPolicyButtonClick),
             ("Exit", "Exit", Icons.Back, m.OnExitButtonClick),
         };
+        // Laid out for 16:9; on a squarer window it shrinks to the window's width.
+        var bottomRow = _ui.Group(main, "BottomRow", UiKit.At(0.5f, 1f, 0, -BottomRowFromFoot, ((row.Length - 1) * 172) + 160, BottomRowHeight));
         for (var i = 0; i < row.Length; i++)
         {
             var (name, caption, icon, handler) = row[i];
             var extra = name == "FreeCoins" ? new[] { Binding.To(handler), Binding.To(m.checkIfOfferAvailedOrNot) } : new[] { Binding.To(handler) };
-            Button(main, name, caption, UiKit.At(0.5f, 1f, (i - 3) * 172, -80, 160, 64), Theme.Panel, icon, true, extra);
+            Button(bottomRow, name, caption, UiKit.Center((i - 3) * 172, 0, 160, BottomRowHeight), Theme.Panel, icon, true, extra);
         }
+
+        _b.Add<FitToWindow>(bottomRow);
 
         BuildSettingsPanel(main, m);
         BuildCoinsPanel(main, m);
@@ -54,9 +62,22 @@ public sealed partial class MenuScene
         BuildProfileScreen(main, m);
     }
 
+    /// <summary>
+    /// A panel of the main menu: its card in the middle of the space above the bottom row, so
+    /// that it covers none of the row's buttons half (smaller on a window too low for it).
+    /// </summary>
+    private (SceneObject Panel, SceneObject Card) MenuDialog(SceneObject main, string name, float width, float height, string title)
+    {
+        var (panel, card) = _ui.Dialog(main, name, width, height, title: title);
+        var row = BottomRowFromFoot + (BottomRowHeight / 2f);
+        card.GetComponent<RectTransform>()!.Position = new Vector2(0, -row / 2f);
+        _b.Add<FitToWindow>(card, f => f.HeightKeptClear = row);
+        return (panel, card);
+    }
+
     private void BuildSettingsPanel(SceneObject main, MainMenuManager m)
     {
-        var (panel, card) = _ui.Dialog(main, "SettingsPanel", 760, 560, title: "Settings");
+        var (panel, card) = MenuDialog(main, "SettingsPanel", 760, 520, "Settings");
         m.settingsPanel = panel;
         _b.Add<ExitSetingAds>(panel);
         _widgets.DrivingPreferences(card, m, -110);
@@ -64,6 +85,7 @@ public sealed partial class MenuScene
         _ui.Label(card, "VolumeLabel", "Volume", UiKit.Center(-230, 90, 200, 40), 28f, Theme.Text, TextAlign.Left);
         m.volumeSlider = _ui.Slider(card, "Volume", UiKit.Center(60, 90, 380, 28));
         m.volumeSlider.OnValueChanged.Bind(Binding<float>.To(m.Sound));
+        _ui.Label(card, "EffectsLabel", "Effects", UiKit.Center(-230, 140, 200, 34), 24f, Theme.TextDim, TextAlign.Left);
         m.fxSlider = _ui.Slider(card, "Effects", UiKit.Center(60, 140, 380, 16), interactable: false);
         m.fxSlider.SetWithoutNotify(1f);
         m.soundButtonOn = Button(card, "SoundOn", "Sound on", UiKit.Center(-130, 200, 220, 60), Theme.Good, Icons.SoundOn, true,
@@ -75,7 +97,7 @@ public sealed partial class MenuScene
 
     private void BuildCoinsPanel(SceneObject main, MainMenuManager m)
     {
-        var (panel, card) = _ui.Dialog(main, "CoinsPanel", 900, 560, title: "Free coins");
+        var (panel, card) = MenuDialog(main, "CoinsPanel", 900, 520, "Free coins");
         m.coinsPanel = panel;
         _b.Add<SidePannal>(panel);
         var captions = SocialOffers(card, m.facebookLikeButton, m.twitterFollowButton, m.shareButton, m.youtubeSubscribeButton, m.shareGameButton, m.linkOpener);
@@ -120,17 +142,46 @@ public sealed partial class MenuScene
 
     private void BuildAboutPanel(SceneObject main, MainMenuManager m)
     {
-        var (panel, card) = _ui.Dialog(main, "AboutPanel", 760, 480, title: "About us");
+        var (panel, card) = MenuDialog(main, "AboutPanel", 760, 480, "About us");
         m.aboutUsPanel = panel;
         _ui.Label(card, "Text", "Kerbrunner is a taxi game made with care by a small team. Pick up your passengers, mind the traffic, keep an eye on the fuel and beat the clock in four seasons of the city.",
             UiKit.Center(0, -10, 660, 220), 28f, Theme.Text, TextAlign.Center, wrap: true);
         Button(card, "Contact", "Write to us", UiKit.Center(0, 150, 300, 64), Theme.Yellow, null, true, Binding.To(m.SendEmail, "Kerbrunner feedback"));
         Back(card, Binding.To(m.onAboutUsBackClick));
+        BuildAdTestPanel(main, card);
+    }
+
+    /// <summary>
+    /// The buttons for trying the ad service out by hand. The way to them, on the about panel,
+    /// is there only in a run with debug lines on (<c>--debug</c>): a player has no use for them.
+    /// </summary>
+    private void BuildAdTestPanel(SceneObject main, SceneObject aboutCard)
+    {
+        var (panel, card) = _ui.Dialog(main, "AdTestPanel", 640, 420, title: "Ad test");
+        var demo = new DemoScript();
+        var tries = new (string Name, string Caption, Action Handler)[]
+        {
+            ("Interstitial", "Interstitial", demo.ShowInterstitial),
+            ("ShowBanner", "Show banner", demo.ShowBanner),
+            ("HideBanner", "Hide banner", demo.HideBanner),
+            ("ShowBannerLarge", "Show large", demo.ShowBannerLarge),
+            ("HideBannerLarge", "Hide large", demo.HideBannerLarge),
+        };
+        for (var i = 0; i < tries.Length; i++)
+        {
+            var (name, caption, handler) = tries[i];
+            var place = i == 0 ? UiKit.Center(0, -60, 460, 64) : UiKit.Center(i % 2 == 1 ? -120 : 120, i < 3 ? 30 : 120, 220, 64);
+            Button(card, name, caption, place, i == 0 ? Theme.Yellow : Theme.PanelLight, null, true, Binding.To(handler));
+        }
+
+        Back(card, Binding.To(panel.SetActive, false));
+        _b.Add(panel, demo);
+        Button(aboutCard, "AdTest", "Ad test", UiKit.At(1f, 1f, -100, -50, 160, 56), Theme.PanelLight, null, Log.DebugEnabled, Binding.To(panel.SetActive, true));
     }
 
     private void BuildExitPanel(SceneObject main, MainMenuManager m)
     {
-        var (panel, card) = _ui.Dialog(main, "ExitPanel", 620, 320, title: "Leave the city?");
+        var (panel, card) = MenuDialog(main, "ExitPanel", 620, 320, "Leave the city?");
         m.exitConfirmationPanel = panel;
         _b.Add<ExitSetingAds>(panel);
         _ui.Label(card, "Text", "Do you really want to quit?", UiKit.Center(0, -10, 560, 50), 30f);

@@ -65,6 +65,7 @@ public sealed partial class MenuScene
     private SceneObject CrossPromotionPanel(SceneObject modes, int variant)
     {
         var strip = _ui.Box(modes, $"CrossPromotion{variant}", UiKit.At(0.5f, 1f, 0, -95, 1160, 150), Theme.Panel, active: false);
+        _b.Add<FitToWindow>(strip);
         var caption = variant switch
         {
             0 => "More games from us",
@@ -96,10 +97,10 @@ public sealed partial class MenuScene
         var settings = GameSettings.Current;
         var offers = new (string Name, Texture Icon, Action Reward, Binding Open)[]
         {
-            ("Facebook", Icons.Heart, m.facebookLikeButton, Binding.To(UrlOpener.Open, settings.FacebookPageUrl)),
-            ("Twitter", Icons.Bell, m.twitterFollowButton, Binding.To(UrlOpener.Open, settings.TwitterPageUrl)),
+            ("Facebook", Icons.Heart, m.facebookLikeButton, Binding.To(m.linkOpener, settings.FacebookPageUrl)),
+            ("Twitter", Icons.Bell, m.twitterFollowButton, Binding.To(m.linkOpener, settings.TwitterPageUrl)),
             ("Share", Icons.Share, m.shareButton, Binding.To(m.shareGameButton)),
-            ("Youtube", Icons.Video, m.youtubeSubscribeButton, Binding.To(UrlOpener.Open, settings.YoutubePageUrl)),
+            ("Youtube", Icons.Video, m.youtubeSubscribeButton, Binding.To(m.linkOpener, settings.YoutubePageUrl)),
         };
         for (var i = 0; i < offers.Length; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbrunner.Content.Art;
 using Kerbrunner.Engine;
 
 namespace Kerbrunner.Content.Ui;
@@ -114,7 +115,8 @@ public sealed class UiKit
         if (icon is not null)
         {
             var iconX = caption is null ? 0f : (-place.Size.X / 2f) + (side / 2f) + 14f;
-            Picture(o, "Icon", Center(iconX, 0, side, side), icon, (color ?? Theme.Yellow) == Theme.Yellow ? Theme.Ink : Color.White);
+            var tint = !Icons.KeepsItsColours(icon) && (color ?? Theme.Yellow) == Theme.Yellow ? Theme.Ink : Color.White;
+            Picture(o, "Icon", Center(iconX, 0, side, side), icon, tint);
         }
 
         if (caption is not null)

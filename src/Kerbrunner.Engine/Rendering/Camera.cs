@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kerbrunner.Engine;
 
 /// <summary>
@@ -48,5 +50,22 @@ public sealed class Camera : Component
     {
         var d = LayerCullDistances is { Length: 32 } ? LayerCullDistances[layer] : 0f;
         return d > 0f ? Math.Min(d, FarClip) : FarClip;
+    }
+
+    /// <summary>
+    /// Whether a sphere of <paramref name="layer"/> may be in this camera's picture: within the
+    /// layer's drawing distance and not wholly outside the view, on the window's shape. Things
+    /// behind a building count as seen.
+    /// </summary>
+    public bool Sees(Vector3 centre, float radius, int layer)
+    {
+        var reach = DrawDistance(layer) + radius;
+        if (Vector3.DistanceSquared(centre, Transform.Position) > reach * reach)
+        {
+            return false;
+        }
+
+        var aspect = Runtime.HasHost ? Runtime.Screen.Width / (float)Runtime.Screen.Height : Screen.ReferenceWidth / (float)Screen.ReferenceHeight;
+        return CameraView.Of(this, aspect).SeesSphere(centre, radius);
     }
 }

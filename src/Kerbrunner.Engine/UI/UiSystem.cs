@@ -188,6 +188,29 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>
+    /// Whether a pointer press at the middle of <paramref name="control"/> would land on it
+    /// rather than on something drawn over it (a panel's shade). Keys and gamepads that stand in
+    /// for the pointer on a control ask this first, so a panel stops them as it stops a click.
+    /// </summary>
+    public bool Reaches(World world, SceneObject control)
+    {
+        if (!control.ActiveInHierarchy || control.GetComponent<RectTransform>() is not { } rt)
+        {
+            return false;
+        }
+
+        for (var o = HitTest(DrawOrder(world), rt.Rect.Center); o is not null; o = o.Parent)
+        {
+            if (o == control)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static void ProcessTyping(InputState input, InputField field)
     {
         if (!field.IsLive)

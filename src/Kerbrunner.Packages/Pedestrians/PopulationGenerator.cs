@@ -10,14 +10,18 @@ namespace Kerbrunner.Packages.Pedestrians;
 /// walk graph at random, each waiting at the kerb while a car is near the crossing ahead.
 /// People who wander too far from the target are put back on pavements out of sight near it;
 /// people removed from the world are replaced. <see cref="GenerateAll"/> spreads the whole
-/// population over the area at once. Nothing is allocated per frame once the pool is made.
+/// population over the area at once; once the streets have been on screen it leaves the people
+/// the camera sees where they are. Nothing is allocated per frame once the pool is made.
 /// </summary>
 public sealed class PopulationGenerator : Component
 {
     private const float RecycleInterval = 0.5f;
 
+    private const float SightRadius = 1f;
+
     private Pedestrian[] _people = Array.Empty<Pedestrian>();
     private float _recycleTimer;
+    private bool _spread;
 
     public WalkGraph? Walks { get; set; }
 
@@ -47,7 +51,11 @@ public sealed class PopulationGenerator : Component
 
     public IReadOnlyList<Pedestrian> People => _people;
 
-    /// <summary>Spreads every person over the area round the target at once.</summary>
+    /// <summary>
+    /// Spreads every person over the area round the target at once. After the first spread,
+    /// which comes before anything is drawn, the people the camera sees stay where they are and
+    /// the others go to places it does not see: nobody pops in or out in front of the player.
+    /// </summary>
     public void GenerateAll()
     {
         Generations++;
@@ -56,10 +64,21 @@ public sealed class PopulationGenerator : Component
             return;
         }
 
+        var sight = _spread ? Camera.Main : null;
+        _spread = true;
         Fill();
         foreach (var person in _people)
         {
-            Spawn(person, 0f, Radius);
+            var placed = person.Edge >= 0;
+            if (placed && sight is not null && InSight(sight, person.Transform.Position))
+            {
+                continue;
+            }
+
+            if (!Spawn(person, 0f, Radius, sight) && !placed)
+            {
+                Spawn(person, 0f, Radius);
+            }
         }
     }
 
@@ -137,22 +156,33 @@ public sealed class PopulationGenerator : Component
         }
     }
 
-    /// <summary>Puts a person somewhere on the graph between two distances of the target (anywhere without one).</summary>
-    private void Spawn(Pedestrian person, float minDistance, float maxDistance)
+    /// <summary>
+    /// Puts a person somewhere on the graph between two distances of the target (anywhere without
+    /// one) and, given a camera, out of its sight. False, the person left as they were, when no
+    /// such place turns up.
+    /// </summary>
+    private bool Spawn(Pedestrian person, float minDistance, float maxDistance, Camera? sight = null)
     {
         var g = Walks!;
         var random = Runtime.Random;
         var centre = Centre(out var has);
-        var point = g.PointAlong(random.Value, random.Value);
-        for (var attempt = 0; has && attempt < 40; attempt++)
+        bool Fits(WalkPoint p)
         {
-            var d = Vector2.Distance(point.Position, centre);
-            if (d >= minDistance && d <= maxDistance && g.EdgeKind(point.Edge) != WalkEdgeKind.Crossing)
-            {
-                break;
-            }
+            var d = Vector2.Distance(p.Position, centre);
+            return (!has || (d >= minDistance && d <= maxDistance && g.EdgeKind(p.Edge) != WalkEdgeKind.Crossing))
+                && (sight is null || !InSight(sight, GroundPlane.ToWorld(p.Position)));
+        }
 
+        var point = g.PointAlong(random.Value, random.Value);
+        var attempt = 0;
+        for (; attempt < 40 && !Fits(point); attempt++)
+        {
             point = g.PointAlong(random.Value, random.Value);
+        }
+
+        if (sight is not null && attempt == 40 && !Fits(point))
+        {
+            return false;
         }
 
         var towardB = random.Value < 0.5f;
@@ -164,7 +194,12 @@ public sealed class PopulationGenerator : Component
         person.Waiting = false;
         person.Stride = random.Range(0f, MathF.Tau);
         Pose(person, g);
+        return true;
     }
+
+    /// <summary>A person standing at <paramref name="feet"/> may be in the camera's picture.</summary>
+    private static bool InSight(Camera camera, Vector3 feet)
+        => camera.Sees(feet + new Vector3(0f, 0.9f, 0f), SightRadius, PedestrianFactory.Layer);
 
     private void Walk(Pedestrian person, float dt)
     {

@@ -12,7 +12,9 @@ namespace Kerbrunner.Packages.Vehicles;
 /// <remarks>
 /// Keys: W or Up accelerate, S or Down brake and reverse, A/D or Left/Right steer. Gamepad: the
 /// right trigger accelerates, the left trigger brakes, the left stick steers. While these controls
-/// are live the arrow keys drive instead of moving the UI focus.
+/// are live the arrow keys drive instead of moving the UI focus. A key or stick reaches a control
+/// only where a click would: under a panel's shade (the fuel panel, the pause panel) it presses
+/// nothing until it is let go and pressed again with the control in the open.
 /// </remarks>
 public sealed class OnScreenInput : Component
 {
@@ -24,6 +26,8 @@ public sealed class OnScreenInput : Component
     private Feed _brake = new();
     private Feed _steerRight = new();
     private Feed _steerLeft = new();
+    private bool _wheelSteering;
+    private bool _wheelReached;
 
     public SceneObject? Accelerator { get; set; }
 
@@ -70,13 +74,21 @@ public sealed class OnScreenInput : Component
         {
             _steerRight.Set(SteerRight, false);
             _steerLeft.Set(SteerLeft, false);
-            if (Wheel is { IsLive: true } wheel)
+            var steering = MathF.Abs(stick) > StickDeadZone || right != left;
+            if (steering && !_wheelSteering)
+            {
+                // Asked once a turn of the wheel, when the keys or the stick start steering.
+                _wheelReached = SteeringWheel is { IsAlive: true } o && Reaches(o);
+            }
+
+            _wheelSteering = steering;
+            if (steering && _wheelReached && Wheel is { IsLive: true } wheel)
             {
                 if (MathF.Abs(stick) > StickDeadZone)
                 {
                     wheel.Drive(stick, analog: true);
                 }
-                else if (right != left)
+                else
                 {
                     wheel.Drive(right ? 1f : -1f);
                 }
@@ -96,9 +108,12 @@ public sealed class OnScreenInput : Component
         _brake = new Feed();
         _steerRight = new Feed();
         _steerLeft = new Feed();
+        _wheelSteering = false;
     }
 
     private static bool Held(SceneObject? slot) => ButtonOf(slot) is { IsHeld: true };
+
+    private static bool Reaches(SceneObject control) => Runtime.Host.Ui.Reaches(Runtime.Host.World, control);
 
     private static Button? ButtonOf(SceneObject? slot) => slot is { IsAlive: true } o ? o.GetComponent<Button>() : null;
 
@@ -114,12 +129,14 @@ public sealed class OnScreenInput : Component
     }
 
     /// <summary>
-    /// A slot as keys and pads hold it. It presses the slot's button when they start holding it
-    /// and lets go only of a press it made itself, so a finger on the same button is not cut off.
+    /// A slot as keys and pads hold it. It presses the slot's button when they start holding it,
+    /// if a click could reach the button then, and lets go only of a press it made itself, so a
+    /// finger on the same button is not cut off.
     /// </summary>
     private sealed class Feed
     {
         private Button? _pressed;
+        private bool _refused;
 
         public bool Owned => _pressed is not null;
 
@@ -136,8 +153,21 @@ public sealed class OnScreenInput : Component
                 }
             }
 
-            if (held && _pressed is null && button is { CanPress: true, IsHeld: false })
+            if (!held)
             {
+                _refused = false;
+                return;
+            }
+
+            if (_pressed is null && !_refused && button is { CanPress: true, IsHeld: false })
+            {
+                if (!Reaches(button.SceneObject))
+                {
+                    // Like a finger on a panel's shade: nothing until the key is let go.
+                    _refused = true;
+                    return;
+                }
+
                 button.Press();
                 _pressed = button;
             }

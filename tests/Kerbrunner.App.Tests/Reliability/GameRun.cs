@@ -79,13 +79,12 @@ internal sealed partial class GameRun : IDisposable
     {
         var control = Host.World.FindPath(path);
         Assert.True(control is { ActiveInHierarchy: true }, $"{path} is not showing");
-        var at = control.GetComponent<RectTransform>()!.Rect.Center;
-        var hit = UiSystem.HitTest(Host.Ui.DrawOrder(Host.World).ToList(), at);
-        if (hit?.GetComponentInParent<Button>()?.SceneObject != control)
+        if (!Host.Ui.Reaches(Host.World, control))
         {
             return false;
         }
 
+        var at = control.GetComponent<RectTransform>()!.Rect.Center;
         var down = true;
         void Pointer() => Host.Input.SetPointer(at, down);
         Host.AfterInput += Pointer;

@@ -37,7 +37,7 @@ public sealed class WayOutTests : IDisposable
             expect.active Canvas/FuelPanel true
             """);
 
-        Assert.True(run.Tap("Canvas/Hud/Pause"), "the fuel panel covers the pause button: nothing on screen leads out of the level");
+        Assert.True(run.Tap("Canvas/FuelPanel/Pause"), "the fuel panel covers the pause button: nothing on screen leads out of the level");
         Assert.True(run.Tap("Canvas/Pause/Card/Menu"));
         run.Script("""
             seconds 6

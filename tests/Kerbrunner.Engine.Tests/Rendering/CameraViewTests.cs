@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Kerbrunner.Raylib.Tests;
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Engine.Tests.Rendering;
 
 public class CameraViewTests
 {
@@ -33,6 +35,25 @@ public class CameraViewTests
     {
         var view = new CameraView(Vector3.Zero, Quaternion.Identity, 60f, 16f / 9f, 0.3f, 100f);
         Assert.Equal(seen, view.SeesSphere(new Vector3(x, y, z), radius));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 50f, 0, true)]
+    [InlineData(0f, 0f, -5f, 0, false)]
+    [InlineData(0f, 0f, 150f, 8, false)]
+    [InlineData(0f, 0f, 150f, 0, true)]
+    [InlineData(90f, 0f, 100f, 0, true)]
+    [InlineData(90f, 0f, 40f, 0, false)]
+    public void A_camera_sees_what_is_in_its_view_and_within_its_layer_s_drawing_distance(float x, float y, float z, int layer, bool seen)
+    {
+        using var host = TestHost.Started(b => b.Add<Camera>(b.Object("Eye"), c =>
+        {
+            c.FieldOfView = 60f;
+            c.LayerCullDistances[8] = 100f;
+        }));
+
+        // 16:9: the picture's edge is at x = z · tan 30° · 16 / 9, about 1.03 z.
+        Assert.Equal(seen, Camera.Main!.Sees(new Vector3(x, y, z), 1f, layer));
     }
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Kerbrunner.Engine;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Engine;
 
 /// <summary>
-/// Where a camera stands and what it sees. The game's world is left-handed (+X right, +Y up,
-/// +Z ahead) and GL is right-handed, so the view turns +Z into -Z while keeping +X on the
-/// right of the picture; that mirror flips the winding of every triangle as GL sees it.
+/// Where a camera stands and what it sees: the renderer culls by it, and the game asks it what
+/// the player can see. The game's world is left-handed (+X right, +Y up, +Z ahead) and GL is
+/// right-handed, so the view turns +Z into -Z while keeping +X on the right of the picture;
+/// that mirror flips the winding of every triangle as GL sees it.
 /// </summary>
 public readonly struct CameraView
 {
