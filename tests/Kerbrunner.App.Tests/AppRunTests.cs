@@ -10,7 +10,10 @@ public class AppRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dataDir, recursive: true);
 
-    internal static (int Code, string Out, string Err) RunApp(string dataDir, params string[] args)
+    internal static (int Code, string Out, string Err) RunApp(string dataDir, params string[] args) => RunAppWithFaults(null, dataDir, args);
+
+    /// <summary>Runs the app with <paramref name="faults"/> as its fault-injection switch (none when null).</summary>
+    internal static (int Code, string Out, string Err) RunAppWithFaults(string? faults, string dataDir, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "kerbrunner.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -25,6 +28,12 @@ public class AppRunTests : IDisposable
         // A run that must not open a window never finds a display.
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment.Remove(Kerbrunner.Engine.FaultInjection.Variable);
+        if (faults is not null)
+        {
+            psi.Environment[Kerbrunner.Engine.FaultInjection.Variable] = faults;
+        }
+
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

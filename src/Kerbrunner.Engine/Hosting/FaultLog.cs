@@ -81,8 +81,13 @@ public sealed class FaultLog
     internal void Report(object? owner, Hook hook, Exception e, string? handler = null)
     {
         Total++;
-        var type = owner?.GetType().Name ?? "(no component)";
-        var what = handler is null ? $"{type} {HookNames.Name(hook)}" : $"{type}.{handler} {HookNames.Name(hook)}";
+        var type = owner?.GetType().Name;
+        var what = (type, handler) switch
+        {
+            (_, null) => $"{type ?? "(no component)"} {HookNames.Name(hook)}",
+            (null, _) => $"{handler} {HookNames.Name(hook)}",
+            _ => $"{type}.{handler} {HookNames.Name(hook)}",
+        };
         var site = FirstStackLine(e);
         var key = $"{what}|{e.GetType().FullName}|{site}";
         if (_byKey.TryGetValue(key, out var known))
