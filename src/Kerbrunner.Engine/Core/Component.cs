@@ -165,9 +165,26 @@ public abstract class Component
         Guard(Hook.Started, static c => c.OnStarted());
     }
 
-    internal void RunFixedUpdate() => Guard(Hook.FixedUpdate, static c => c.OnFixedUpdate());
-    internal void RunUpdate() => Guard(Hook.Update, static c => c.OnUpdate());
-    internal void RunLateUpdate() => Guard(Hook.LateUpdate, static c => c.OnLateUpdate());
+    // The per-frame hooks run unguarded: the registry's walk over every component holds the
+    // guard, as thousands of these run each frame.
+    internal void RunFixedUpdate()
+    {
+        FaultInjection.Check(this, Hook.FixedUpdate);
+        OnFixedUpdate();
+    }
+
+    internal void RunUpdate()
+    {
+        FaultInjection.Check(this, Hook.Update);
+        OnUpdate();
+    }
+
+    internal void RunLateUpdate()
+    {
+        FaultInjection.Check(this, Hook.LateUpdate);
+        OnLateUpdate();
+    }
+
     internal void RunTriggerEnter(Collider other) => Guard(Hook.TriggerEnter, other, static (c, o) => c.OnTriggerEnter(o));
     internal void RunTriggerStay(Collider other) => Guard(Hook.TriggerStay, other, static (c, o) => c.OnTriggerStay(o));
     internal void RunTriggerExit(Collider other) => Guard(Hook.TriggerExit, other, static (c, o) => c.OnTriggerExit(o));
@@ -222,7 +239,8 @@ public abstract class Component
         }
     }
 
-    private void Contain(Hook hook, Exception e)
+    /// <summary>Records the hook's fault and skips the hook from then on.</summary>
+    internal void Contain(Hook hook, Exception e)
     {
         FailedHooks |= hook;
         Runtime.Host.Faults.Report(this, hook, e);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Kerbrunner.Engine;
 
@@ -17,7 +18,7 @@ public static class FaultInjection
     private static double? _hostFailsAt;
 
     /// <summary>Read on every hook call: one test of a field while nothing is injected.</summary>
-    internal static bool Armed { get; private set; }
+    private static bool _armed;
 
     /// <summary>What is injected, for the log's start line; null when nothing is.</summary>
     public static string? Description { get; private set; }
@@ -50,16 +51,25 @@ public static class FaultInjection
 
         _rules = rules.ToArray();
         _hostFailsAt = hostAt;
-        Armed = _rules.Length > 0 || hostAt is not null;
-        Description = Armed ? string.Join("; ", (text ?? string.Empty).Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)) : null;
+        _armed = _rules.Length > 0 || hostAt is not null;
+        Description = _armed ? string.Join("; ", (text ?? string.Empty).Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)) : null;
     }
 
     public static void Clear() => Configure(null);
 
     /// <summary>Throws the injected fault when <paramref name="owner"/>'s class is named for this hook.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void Check(object? owner, Hook hook)
     {
-        if (!Armed || owner is null)
+        if (_armed)
+        {
+            Hit(owner, hook);
+        }
+    }
+
+    private static void Hit(object? owner, Hook hook)
+    {
+        if (owner is null)
         {
             return;
         }
@@ -77,7 +87,7 @@ public static class FaultInjection
     /// <summary>Fails the host once the game time has come.</summary>
     internal static void CheckHost(double scaledTime)
     {
-        if (Armed && _hostFailsAt is { } at && scaledTime >= at)
+        if (_armed && _hostFailsAt is { } at && scaledTime >= at)
         {
             throw new HostFailureException($"injected host failure after {at.ToString(CultureInfo.InvariantCulture)} s of game time");
         }
