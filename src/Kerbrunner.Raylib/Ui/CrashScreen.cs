@@ -6,7 +6,7 @@ namespace Kerbrunner.Raylib;
 /// <summary>
 /// The last screen of a run that stopped on a fatal error: it says what happened and names the
 /// crash report, so that a player who started the game from an icon learns where it is. It
-/// stays until a key, a click, a gamepad button or the window's close, or, in a run told how
+/// stays until a key, a click, the gamepad's A, B or Start or the window's close, or, in a run told how
 /// many frames to last, for a fixed few frames.
 /// </summary>
 public static class CrashScreen
@@ -14,7 +14,7 @@ public static class CrashScreen
     public const string Title = "Kerbrunner has stopped";
     public const string Explanation = "An error the game cannot go on from has stopped it. The progress saved before it is kept.";
     public const string SendText = "Please send that file, and kerbrunner.log from the same folder, to the game's support.";
-    public const string QuitText = "Press any key or close the window to quit.";
+    public const string QuitText = "Press any key (or A, B or Start) or close the window to quit.";
 
     private static readonly Engine.Color Back = new(0.07f, 0.08f, 0.1f, 1f);
     private static readonly Engine.Color Card = new(0.13f, 0.14f, 0.17f, 1f);
@@ -111,6 +111,10 @@ public static class CrashScreen
             return true;
         }
 
-        return Raylib_cs.Raylib.IsGamepadAvailable(0) && Raylib_cs.Raylib.GetGamepadButtonPressed() != (int)GamepadButton.Unknown;
+        // raylib's "last button pressed" outlives the press: a button held while playing would close the screen at once.
+        return Raylib_cs.Raylib.IsGamepadAvailable(0)
+            && (Raylib_cs.Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)
+                || Raylib_cs.Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight)
+                || Raylib_cs.Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight));
     }
 }
