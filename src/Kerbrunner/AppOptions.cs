@@ -64,7 +64,13 @@ public sealed record AppOptions
                               with --headless, and report stuck screens and memory growth
           --levels FILE       play the levels of FILE (made by the level tool) instead of the game's own
           --autoplay          the autopilot drives each level of the gameplay scene to its end
-          --debug             print debug trace lines
+          --debug             print debug trace lines (into the log file too)
+
+        The log of each run is kerbrunner.log in the data folder (the run before: kerbrunner.1.log);
+        a fatal error writes crash-TIME.txt beside it.
+
+        exit codes: 0 done, 1 a script expectation failed, 2 bad command line or script,
+          3 bad settings or content, 4 no display, 7 a fatal error (a crash report was written)
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the player.</summary>

@@ -8,10 +8,14 @@ namespace Kerbrunner.App;
 
 public static class Program
 {
-    /// <summary>Exit codes: 0 done, 1 a script expectation failed, 2 bad command line or script, 3 bad settings or content, 4 no display.</summary>
+    /// <summary>The exit code of a run stopped by a fatal error, with a crash report written.</summary>
+    public const int Crashed = 7;
+
+    /// <summary>Exit codes: 0 done, 1 a script expectation failed, 2 bad command line or script, 3 bad settings or content, 4 no display, 7 a fatal error (crash report written).</summary>
     public static int Main(string[] args)
     {
         Log.Sink = static line => Console.Error.WriteLine(line);
+        AppDomain.CurrentDomain.UnhandledException += static (_, e) => Crash.OnOtherThread(e.ExceptionObject);
         AppOptions options;
         try
         {
@@ -36,25 +40,57 @@ public static class Program
         }
 
         Log.DebugEnabled = options.Debug;
+        try
+        {
+            FaultInjection.Configure(Environment.GetEnvironmentVariable(FaultInjection.Variable));
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine("kerbrunner: " + e.Message);
+            return 2;
+        }
+
         return Run(options, Console.Out);
     }
 
     public static string VersionText()
         => typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
-    /// <summary>Runs the game with parsed options; everything before the first frame is checked first.</summary>
+    /// <summary>Runs the game with parsed options, with its log file; a fatal error ends it with a crash report.</summary>
     public static int Run(AppOptions options, TextWriter output)
+    {
+        var dataDir = options.DataDir ?? PrefsStoreFile.DefaultDataDirectory();
+        if (options.DataDir is not null && Path.Exists(dataDir) && !Directory.Exists(dataDir))
+        {
+            // Checked before the log opens: the log lives in that folder.
+            Log.Print(LogLevel.Error, $"kerbrunner: --data-dir {MessageText.Escape(dataDir, MessageText.TextLength)} is a file, not a folder");
+            return 2;
+        }
+
+        var log = AppLog.Open(dataDir, options);
+        var run = new RunParts();
+        try
+        {
+            var exit = Run(options, output, dataDir, run);
+            AppLog.End(log, exit);
+            return exit;
+        }
+        catch (Exception e)
+        {
+            return Crash.Report(e, log, run, options);
+        }
+        finally
+        {
+            AppLog.Close(log);
+        }
+    }
+
+    /// <summary>Everything before the first frame is checked first.</summary>
+    private static int Run(AppOptions options, TextWriter output, string dataDir, RunParts run)
     {
         // The sounds, pictures and city the scenes are built from are made while the window
         // opens and the splash shows; a scene that needs one first waits for it or makes it.
         ScenePreparation.Start();
-        var dataDir = options.DataDir ?? PrefsStoreFile.DefaultDataDirectory();
-        if (options.DataDir is not null && Path.Exists(dataDir) && !Directory.Exists(dataDir))
-        {
-            Console.Error.WriteLine($"kerbrunner: --data-dir {MessageText.Escape(dataDir, MessageText.TextLength)} is a file, not a folder");
-            return 2;
-        }
-
         try
         {
             var settingsFile = SettingsFile.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(dataDir, "settings.json"));
@@ -64,8 +100,7 @@ public static class Program
         }
         catch (SettingsException e)
         {
-            Console.Error.WriteLine("kerbrunner: the game's settings are not usable:");
-            Console.Error.WriteLine(e.Message);
+            Log.Print(LogLevel.Error, "kerbrunner: the game's settings are not usable:\n" + e.Message);
             return 3;
         }
 
@@ -80,7 +115,7 @@ public static class Program
             }
             catch (Exception e) when (e is InputFileException or ScriptException)
             {
-                Console.Error.WriteLine("kerbrunner: " + e.Message);
+                Log.Print(LogLevel.Error, "kerbrunner: " + e.Message);
                 return 2;
             }
         }
@@ -92,12 +127,13 @@ public static class Program
         }
         catch (ContentException e)
         {
-            Console.Error.WriteLine("kerbrunner: " + e.Message);
+            Log.Print(LogLevel.Error, "kerbrunner: " + e.Message);
             return 3;
         }
 
         if (options.Monkey)
         {
+            Log.File?.Started("display: none (headless)");
             return SoakRun.Run(options, scenes, dataDir, output);
         }
 
@@ -109,18 +145,23 @@ public static class Program
             window = WindowSession.TryOpen(options, dataDir, out var why);
             if (window is null)
             {
-                Console.Error.WriteLine(why);
+                Log.Print(LogLevel.Error, why ?? string.Empty);
                 openPrefs.Result.Dispose();
                 return 4;
             }
+
+            run.Window = window;
         }
 
+        Log.File?.Started(window is null ? "display: none (headless)" : window.Describe());
         var prefs = openPrefs.Result;
         if (prefs.RecoveryNotice is { } notice)
         {
-            Console.Error.WriteLine(notice);
+            Log.Print(LogLevel.Warning, notice);
         }
-        using var host = new GameHost(new HostOptions
+
+        // Not disposed on the way out of a fatal error: closing the store writes, and the crash path writes nothing there.
+        var host = new GameHost(new HostOptions
         {
             Scenes = scenes,
             Prefs = prefs,
@@ -131,6 +172,7 @@ public static class Program
             Clock = window is null ? new DrivenClock() : new RealClock(),
             Seed = options.Seed,
         });
+        run.Host = host;
         if (prefs.RecoveryNotice is { } damaged)
         {
             // The player sees it over the splash and the menu, not only in a terminal.
@@ -160,7 +202,7 @@ public static class Program
 
             if (options.Screenshot is { } shot && !host.Renderer.SaveScreenshot(shot, out var problem))
             {
-                Console.Error.WriteLine($"kerbrunner: could not save the screenshot {MessageText.Escape(shot, MessageText.TextLength)}: {problem}");
+                Log.Print(LogLevel.Error, $"kerbrunner: could not save the screenshot {MessageText.Escape(shot, MessageText.TextLength)}: {problem}");
                 exit = Math.Max(exit, 1);
             }
         }
@@ -169,6 +211,8 @@ public static class Program
             stats?.Print(output);
         }
 
+        run.Host = null;
+        host.Dispose();
         return exit;
     }
 
@@ -181,7 +225,7 @@ public static class Program
         }
         catch (ScriptException e)
         {
-            Console.Error.WriteLine("kerbrunner: " + e.Message);
+            Log.Print(LogLevel.Error, "kerbrunner: " + e.Message);
             runner.PrintSummary();
             return 2;
         }

@@ -10,7 +10,7 @@ namespace Kerbrunner.App;
 /// <c>--monkey</c>: the game played at random (<see cref="Monkey"/>) on the driven clock for a
 /// stretch of game time, across the splash, the menu and levels of every mode, relaunched on
 /// the same save whenever the monkey finds the exit. It prints its figures as <c>soak NAME
-/// VALUE</c> lines and fails (exit 1) on any exception, on a stuck game, and when the managed
+/// VALUE</c> lines and fails (exit 1) on any exception, contained or not, on a stuck game, and when the managed
 /// memory, measured each time a level has just been left, ends more than a tenth above what it
 /// was after the first level.
 /// </summary>
@@ -133,6 +133,14 @@ internal static class SoakRun
             Clock = new DrivenClock(),
             Seed = options.Seed + launch,
         });
+        // A fault the host contains would go unseen in a long run: it fails the soak where it happens.
+        host.FrameEnded += () =>
+        {
+            if (host.Faults.Unexpected > 0)
+            {
+                throw new InvalidOperationException("a component failed: " + host.Faults.Kinds.First(static k => !k.Injected));
+            }
+        };
         var leaving = false;
         var monkey = new Monkey(host, (options.Seed * 7919) + launch)
         {

@@ -6,8 +6,11 @@ namespace Kerbrunner.App;
 /// <summary>The backends of a windowed run: the window's renderer, input, sound and device services.</summary>
 internal sealed class WindowSession
 {
+    private readonly RaylibBackends _backends;
+
     private WindowSession(RaylibBackends backends)
     {
+        _backends = backends;
         Renderer = backends.Renderer;
         Input = backends.Input;
         Audio = backends.Audio;
@@ -21,6 +24,12 @@ internal sealed class WindowSession
     public IAudioBackend Audio { get; }
 
     public IDeviceServices Device { get; }
+
+    /// <summary>The GL renderer and version and the display's size, for the log's start line.</summary>
+    public string Describe() => _backends.Window.Describe();
+
+    /// <summary>The last screen after a fatal error, naming the crash report; false when the window no longer draws.</summary>
+    public bool ShowCrash(string? reportPath, int? frames, string? screenshot) => CrashScreen.Show(_backends, reportPath, frames, screenshot);
 
     /// <summary>Opens the window (its size and fullscreen state remembered in <paramref name="dataDir"/>), or null with the reason.</summary>
     public static WindowSession? TryOpen(AppOptions options, string dataDir, out string? error)

@@ -11,10 +11,17 @@ public class AppRunTests : IDisposable
     public void Dispose() => Directory.Delete(_dataDir, recursive: true);
 
     internal static (int Code, string Out, string Err) RunApp(string dataDir, params string[] args)
-        => RunAppIn(null, ["--data-dir", dataDir, .. args]);
+        => Start(null, null, ["--data-dir", dataDir, .. args]);
+
+    /// <summary>Runs the app with <paramref name="faults"/> as its fault-injection switch (none when null).</summary>
+    internal static (int Code, string Out, string Err) RunAppWithFaults(string? faults, string dataDir, params string[] args)
+        => Start(null, faults, ["--data-dir", dataDir, .. args]);
 
     /// <summary>The app started in a working folder of the test's choosing (null: the test's own), with exactly these arguments.</summary>
     internal static (int Code, string Out, string Err) RunAppIn(string? workingDirectory, params string[] args)
+        => Start(workingDirectory, null, args);
+
+    private static (int Code, string Out, string Err) Start(string? workingDirectory, string? faults, string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "kerbrunner.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -32,6 +39,12 @@ public class AppRunTests : IDisposable
         // A run that must not open a window never finds a display.
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment.Remove(Kerbrunner.Engine.FaultInjection.Variable);
+        if (faults is not null)
+        {
+            psi.Environment[Kerbrunner.Engine.FaultInjection.Variable] = faults;
+        }
+
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

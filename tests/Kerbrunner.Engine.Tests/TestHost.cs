@@ -5,7 +5,17 @@ namespace Kerbrunner.Engine.Tests;
 /// <summary>A headless host over scenes built by the test, at 60 frames a second.</summary>
 internal static class TestHost
 {
-    public static GameHost Create(params Action<SceneBuilder>[] scenes)
+    public static GameHost Create(params Action<SceneBuilder>[] scenes) => Create(HostOptions.DefaultFaults, scenes);
+
+    /// <summary>A host that contains components' faults, as a player's run does, already running its first scene.</summary>
+    public static GameHost Containing(params Action<SceneBuilder>[] scenes)
+    {
+        var host = Create(FaultHandling.Contain, scenes);
+        host.Start(0);
+        return host;
+    }
+
+    private static GameHost Create(FaultHandling faults, Action<SceneBuilder>[] scenes)
     {
         var sources = scenes.Select((build, i) => (ISceneSource)new SceneSource($"test{i}", build)).ToList();
         if (sources.Count == 0)
@@ -13,7 +23,7 @@ internal static class TestHost
             sources.Add(new SceneSource("empty", static _ => { }));
         }
 
-        return new GameHost(new HostOptions { Scenes = sources, Clock = new DrivenClock(1.0 / 60.0) });
+        return new GameHost(new HostOptions { Scenes = sources, Clock = new DrivenClock(1.0 / 60.0), Faults = faults });
     }
 
     /// <summary>A host already running its first scene.</summary>

@@ -48,12 +48,21 @@ internal static class VirtualDisplay
     }
 
     /// <summary>Runs <c>dotnet DLL ARGS</c> with a display; returns the exit code and output.</summary>
-    public static (int Code, string Out, string Err) RunDotnet(string dll, params string[] args)
+    public static (int Code, string Out, string Err) RunDotnet(string dll, params string[] args) => RunDotnetWithFaults(null, dll, args);
+
+    /// <summary>Runs <c>dotnet DLL ARGS</c> with a display and <paramref name="faults"/> as the game's fault-injection switch.</summary>
+    public static (int Code, string Out, string Err) RunDotnetWithFaults(string? faults, string dll, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (!HasDisplay && Server.Value is { } display)
         {
             psi.Environment["DISPLAY"] = display;
+        }
+
+        psi.Environment.Remove(Kerbrunner.Engine.FaultInjection.Variable);
+        if (faults is not null)
+        {
+            psi.Environment[Kerbrunner.Engine.FaultInjection.Variable] = faults;
         }
 
         psi.ArgumentList.Add(dll);

@@ -19,6 +19,8 @@ namespace Kerbrunner.Engine;
 ///   becoming inactive also ends every timed sequence the component runs.</item>
 /// <item><see cref="OnDestroyed"/>: once, when its object is destroyed (end of frame, or scene unload).</item>
 /// </list>
+/// A hook that throws is contained (when the host contains faults): the fault is logged once,
+/// that hook of this component is skipped from then on, and the frame goes on with the rest.
 /// </remarks>
 public abstract class Component
 {
@@ -30,6 +32,9 @@ public abstract class Component
     internal bool Dead;
     internal int CreationIndex;
     internal List<Sequence>? Sequences;
+
+    /// <summary>The hooks that threw and are skipped from then on.</summary>
+    internal Hook FailedHooks;
 
     /// <summary>The object this component lives on.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
@@ -127,14 +132,14 @@ public abstract class Component
         if (obj.ActiveInHierarchy && !_created)
         {
             _created = true;
-            OnCreated();
+            Guard(Hook.Created, static c => c.OnCreated());
         }
 
         var want = _enabled && obj.ActiveInHierarchy && !Dead;
         if (want && !_live)
         {
             _live = true;
-            OnActivated();
+            Guard(Hook.Activated, static c => c.OnActivated());
             if (!Started && !StartQueued && _live)
             {
                 StartQueued = true;
@@ -144,7 +149,7 @@ public abstract class Component
         else if (!want && _live)
         {
             _live = false;
-            OnDeactivated();
+            Guard(Hook.Deactivated, static c => c.OnDeactivated());
         }
     }
 
@@ -157,15 +162,32 @@ public abstract class Component
         }
 
         Started = true;
-        OnStarted();
+        Guard(Hook.Started, static c => c.OnStarted());
     }
 
-    internal void RunFixedUpdate() => OnFixedUpdate();
-    internal void RunUpdate() => OnUpdate();
-    internal void RunLateUpdate() => OnLateUpdate();
-    internal void RunTriggerEnter(Collider other) => OnTriggerEnter(other);
-    internal void RunTriggerStay(Collider other) => OnTriggerStay(other);
-    internal void RunTriggerExit(Collider other) => OnTriggerExit(other);
+    // The per-frame hooks run unguarded: the registry's walk over every component holds the
+    // guard, as thousands of these run each frame.
+    internal void RunFixedUpdate()
+    {
+        FaultInjection.Check(this, Hook.FixedUpdate);
+        OnFixedUpdate();
+    }
+
+    internal void RunUpdate()
+    {
+        FaultInjection.Check(this, Hook.Update);
+        OnUpdate();
+    }
+
+    internal void RunLateUpdate()
+    {
+        FaultInjection.Check(this, Hook.LateUpdate);
+        OnLateUpdate();
+    }
+
+    internal void RunTriggerEnter(Collider other) => Guard(Hook.TriggerEnter, other, static (c, o) => c.OnTriggerEnter(o));
+    internal void RunTriggerStay(Collider other) => Guard(Hook.TriggerStay, other, static (c, o) => c.OnTriggerStay(o));
+    internal void RunTriggerExit(Collider other) => Guard(Hook.TriggerExit, other, static (c, o) => c.OnTriggerExit(o));
 
     internal void RunDestroyed()
     {
@@ -177,7 +199,51 @@ public abstract class Component
         StopAllSequences();
         Dead = true;
         Runtime.Host.Components.NoteDeath();
-        OnDestroyed();
+        Guard(Hook.Destroyed, static c => c.OnDestroyed());
+    }
+
+    /// <summary>Runs one hook, unless it has failed before; a fault it throws is contained here when the host allows.</summary>
+    private void Guard(Hook hook, Action<Component> call)
+    {
+        if ((FailedHooks & hook) != 0)
+        {
+            return;
+        }
+
+        try
+        {
+            FaultInjection.Check(this, hook);
+            call(this);
+        }
+        catch (Exception e) when (Runtime.Host.Faults.CanContain(e))
+        {
+            Contain(hook, e);
+        }
+    }
+
+    private void Guard(Hook hook, Collider other, Action<Component, Collider> call)
+    {
+        if ((FailedHooks & hook) != 0)
+        {
+            return;
+        }
+
+        try
+        {
+            FaultInjection.Check(this, hook);
+            call(this, other);
+        }
+        catch (Exception e) when (Runtime.Host.Faults.CanContain(e))
+        {
+            Contain(hook, e);
+        }
+    }
+
+    /// <summary>Records the hook's fault and skips the hook from then on.</summary>
+    internal void Contain(Hook hook, Exception e)
+    {
+        FailedHooks |= hook;
+        Runtime.Host.Faults.Report(this, hook, e);
     }
 
     /// <summary>Copy made by <see cref="SceneObject.Instantiate"/>; engine state starts fresh.</summary>
@@ -190,6 +256,7 @@ public abstract class Component
         copy.StartQueued = false;
         copy.Dead = false;
         copy.Sequences = null;
+        copy.FailedHooks = Hook.None;
         copy.SceneObject = null!;
         copy.OnCloned();
         return copy;

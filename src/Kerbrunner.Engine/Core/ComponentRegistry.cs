@@ -8,6 +8,7 @@ public sealed class ComponentRegistry
     private readonly List<Component> _starting = new();
     private int _nextIndex;
     private int _deadCount;
+    private int _walking;
 
     public int Count => _all.Count;
 
@@ -40,43 +41,52 @@ public sealed class ComponentRegistry
         _starting.Clear();
     }
 
-    internal void RunFixedUpdates()
+    internal void RunFixedUpdates() => RunFrameHooks<FixedHook>();
+
+    internal void RunUpdates() => RunFrameHooks<UpdateHook>();
+
+    internal void RunLateUpdates() => RunFrameHooks<LateHook>();
+
+    /// <summary>
+    /// One per-frame hook of every live, started component, in creation order. A hook that
+    /// throws is contained here (when the host allows) and the walk goes on with the next
+    /// component: one guard for the walk, not one for each of its thousands of calls. The hook
+    /// is a type argument so that each walk is compiled with its own call in place.
+    /// </summary>
+    private void RunFrameHooks<T>() where T : struct, IFrameHook
     {
         var n = _all.Count;
-        for (var i = 0; i < n; i++)
+        var from = 0;
+        while (from < n)
         {
-            var c = _all[i];
-            if (c.IsLive && c.Started)
+            try
             {
-                c.RunFixedUpdate();
+                from = Walk<T>(from, n);
+            }
+            catch (Exception e) when (Runtime.Host.Faults.CanContain(e))
+            {
+                _all[_walking].Contain(default(T).Hook, e);
+                from = _walking + 1;
             }
         }
     }
 
-    internal void RunUpdates()
+    /// <summary>The walk itself, outside the guard, so that its loop compiles as tightly as an unguarded one.</summary>
+    private int Walk<T>(int from, int n) where T : struct, IFrameHook
     {
-        var n = _all.Count;
-        for (var i = 0; i < n; i++)
+        var hook = default(T).Hook;
+        var all = _all;
+        for (var i = from; i < n; i++)
         {
-            var c = _all[i];
-            if (c.IsLive && c.Started)
+            var c = all[i];
+            if (c.IsLive && c.Started && (c.FailedHooks & hook) == 0)
             {
-                c.RunUpdate();
+                _walking = i;
+                default(T).Run(c);
             }
         }
-    }
 
-    internal void RunLateUpdates()
-    {
-        var n = _all.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var c = _all[i];
-            if (c.IsLive && c.Started)
-            {
-                c.RunLateUpdate();
-            }
-        }
+        return n;
     }
 
     internal void NoteDeath() => _deadCount++;
@@ -102,5 +112,33 @@ public sealed class ComponentRegistry
                 yield return t;
             }
         }
+    }
+
+    private interface IFrameHook
+    {
+        Hook Hook { get; }
+
+        void Run(Component c);
+    }
+
+    private readonly struct FixedHook : IFrameHook
+    {
+        public Hook Hook => Hook.FixedUpdate;
+
+        public void Run(Component c) => c.RunFixedUpdate();
+    }
+
+    private readonly struct UpdateHook : IFrameHook
+    {
+        public Hook Hook => Hook.Update;
+
+        public void Run(Component c) => c.RunUpdate();
+    }
+
+    private readonly struct LateHook : IFrameHook
+    {
+        public Hook Hook => Hook.LateUpdate;
+
+        public void Run(Component c) => c.RunLateUpdate();
     }
 }

@@ -39,6 +39,7 @@ public sealed class GameHost : IDisposable
         RenderSettings = new RenderSettings();
         Screen = new Screen();
         Notices = new NoticeBoard();
+        Faults = new FaultLog(options.Faults, Notices);
         Input = new InputState();
         Random = new GameRandom(options.Seed);
         Prefs = options.Prefs ?? PrefsStore.InMemory();
@@ -69,6 +70,9 @@ public sealed class GameHost : IDisposable
     public Screen Screen { get; }
 
     public NoticeBoard Notices { get; }
+
+    /// <summary>The faults of components contained so far.</summary>
+    public FaultLog Faults { get; }
 
     public InputState Input { get; }
 
@@ -105,6 +109,7 @@ public sealed class GameHost : IDisposable
     public void RunFrame(double realSeconds)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        FaultInjection.CheckHost(Clock.ScaledTime);
         Clock.BeginFrame(realSeconds);
 
         // 1. input
@@ -227,6 +232,7 @@ public sealed class GameHost : IDisposable
         }
 
         _disposed = true;
+        Faults.WriteSummary();
         Sequences.Clear();
         Renderer.Dispose();
         AudioBackend.Dispose();

@@ -18,4 +18,14 @@ public sealed class HostOptions
     public IFrameClock? Clock { get; init; }
 
     public int Seed { get; init; } = 1;
+
+    /// <summary>Whether a component's exception is contained or thrown on (default: <see cref="DefaultFaults"/>).</summary>
+    public FaultHandling Faults { get; init; } = DefaultFaults;
+
+    /// <summary>
+    /// The handling of hosts that do not choose one: contained, as for a player. Test assemblies
+    /// switch it to rethrowing at load, so that a fault fails the test where it happens; tests
+    /// of the containment itself ask for it.
+    /// </summary>
+    public static FaultHandling DefaultFaults { get; set; } = FaultHandling.Contain;
 }

@@ -28,6 +28,7 @@ public sealed class ScriptRunner
     private readonly HashSet<PadButton> _heldPads = new();
     private readonly HashSet<PadButton> _releasedPads = new();
     private readonly string _fileName;
+    private int _faultsCounted;
 
     static ScriptRunner()
     {
@@ -129,8 +130,25 @@ public sealed class ScriptRunner
         }
     }
 
-    /// <summary>Prints the closing count line.</summary>
-    public void PrintSummary() => Output.WriteLine($"{Passed} passed, {Failed} failed");
+    /// <summary>
+    /// Prints the closing count line. A component fault the host contained during the run counts
+    /// as a failure (one made on purpose by the fault-injection switch does not): a script run
+    /// that went on past a fault has not shown the game works.
+    /// </summary>
+    public void PrintSummary()
+    {
+        var kinds = Host.Faults.Kinds;
+        for (; _faultsCounted < kinds.Count; _faultsCounted++)
+        {
+            if (!kinds[_faultsCounted].Injected)
+            {
+                Failed++;
+                Output.WriteLine($"FAIL: a component failed: {kinds[_faultsCounted]} (see the log)");
+            }
+        }
+
+        Output.WriteLine($"{Passed} passed, {Failed} failed");
+    }
 
     public void Pass() => Passed++;
 

@@ -41,6 +41,7 @@ public sealed class Sequence
         bool more;
         try
         {
+            FaultInjection.Check(Owner, Hook.Sequence);
             more = _routine.MoveNext();
         }
         catch

@@ -13,7 +13,7 @@ public sealed class SequenceRunner
     internal void Start(Sequence sequence)
     {
         _running.Add(sequence);
-        if (!sequence.Step(_clock.FrameCount, _clock.ScaledTime, _clock.RealTime))
+        if (!Step(sequence))
         {
             _running.Remove(sequence);
         }
@@ -34,11 +34,25 @@ public sealed class SequenceRunner
 
             if (s.Ready(frame, _clock.ScaledTime, _clock.RealTime))
             {
-                s.Step(frame, _clock.ScaledTime, _clock.RealTime);
+                Step(s);
             }
         }
 
         _running.RemoveAll(static s => s.IsDone);
+    }
+
+    /// <summary>Runs a sequence to its next wait; one that throws has ended, and its fault is contained when the host allows.</summary>
+    private bool Step(Sequence s)
+    {
+        try
+        {
+            return s.Step(_clock.FrameCount, _clock.ScaledTime, _clock.RealTime);
+        }
+        catch (Exception e) when (Runtime.Host.Faults.CanContain(e))
+        {
+            Runtime.Host.Faults.Report(s.Owner, Hook.Sequence, e);
+            return false;
+        }
     }
 
     internal void Clear()

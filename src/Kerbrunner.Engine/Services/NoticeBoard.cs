@@ -13,6 +13,7 @@ public sealed class NoticeBoard
         // Headless nothing draws the board, so nothing else would ever drop the old notices.
         _notices.RemoveAll(n => n.Until <= now);
         _notices.Add((text, now + seconds));
+        Log.Note("notice shown: " + text);
     }
 
     /// <summary>The notices still showing (oldest first).</summary>

@@ -66,11 +66,46 @@ public sealed class PrefsStore : IDisposable
     /// <summary>
     /// Groups the writes until the returned scope is disposed into one durable transaction
     /// (a purchase, a level's progress): after a crash either all of them are stored or none.
+    /// A block that throws still stores what it wrote before; <see cref="Batch(Action)"/> does not.
     /// </summary>
     public IDisposable Batch()
     {
         _batchDepth++;
         return new BatchScope(this);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one batch (see <see cref="Batch()"/>). When it throws,
+    /// none of its writes is kept, in memory or on disk, and the exception goes on: a fault half
+    /// way through a purchase leaves neither the coins taken nor the vehicle given.
+    /// </summary>
+    public void Batch(Action writes)
+    {
+        var values = new Dictionary<string, PrefValue>(_values, StringComparer.Ordinal);
+        var pending = _pending.ToArray();
+        var deleteAll = _pendingDeleteAll;
+        var scope = Batch();
+        try
+        {
+            writes();
+        }
+        catch
+        {
+            _values.Clear();
+            foreach (var (key, value) in values)
+            {
+                _values[key] = value;
+            }
+
+            _pending.Clear();
+            _pending.AddRange(pending);
+            _pendingDeleteAll = deleteAll;
+            throw;
+        }
+        finally
+        {
+            scope.Dispose();
+        }
     }
 
     /// <summary>Tries again to store writes that failed earlier.</summary>

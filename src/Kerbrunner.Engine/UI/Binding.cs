@@ -10,6 +10,7 @@ namespace Kerbrunner.Engine;
 public sealed class Binding
 {
     private readonly Action _call;
+    private bool _failed;
 
     private Binding(object? target, string handler, object? argument, Action call)
     {
@@ -39,7 +40,14 @@ public sealed class Binding
     /// <summary>A binding whose call is given directly (for a named step that is not a method).</summary>
     public static Binding Named(string handler, Action call, object? target = null, object? argument = null) => new(target, handler, argument, call);
 
-    public void Invoke() => _call();
+    /// <summary>Calls the handler; one that has thrown is skipped from then on, the control's other bindings still run.</summary>
+    public void Invoke()
+    {
+        if (!_failed && !FaultLog.RunHandler(Target, Handler, _call))
+        {
+            _failed = true;
+        }
+    }
 
     /// <summary>Matches a script's <c>HANDLER</c> or <c>HANDLER:ARG</c>.</summary>
     public bool Matches(string handler, string? argument)
@@ -73,6 +81,7 @@ public sealed class Binding
 public sealed class Binding<T>
 {
     private readonly Action<T> _call;
+    private bool _failed;
 
     private Binding(object? target, string handler, Action<T> call)
     {
@@ -90,7 +99,14 @@ public sealed class Binding<T>
     /// <summary>A handler that only needs to know the event happened, not the control's value.</summary>
     public static Binding<T> To(Action handler) => new(handler.Target, handler.Method.Name, _ => handler());
 
-    public void Invoke(T value) => _call(value);
+    /// <inheritdoc cref="Binding.Invoke"/>
+    public void Invoke(T value)
+    {
+        if (!_failed && !FaultLog.RunHandler(Target, Handler, _call, value))
+        {
+            _failed = true;
+        }
+    }
 
     public override string ToString() => $"@{Handler}";
 }

@@ -26,7 +26,10 @@ public sealed class UiEvent
 
         foreach (var l in new Snapshot<Action>(_listeners))
         {
-            l();
+            if (!FaultLog.RunHandler(l.Target, null, l))
+            {
+                _listeners.Remove(l);
+            }
         }
     }
 }
@@ -58,7 +61,10 @@ public sealed class UiEvent<T>
 
         foreach (var l in new Snapshot<Action<T>>(_listeners))
         {
-            l(value);
+            if (!FaultLog.RunHandler(l.Target, null, l, value))
+            {
+                _listeners.Remove(l);
+            }
         }
     }
 }

@@ -19,11 +19,11 @@ internal static class SocialRewards
             return;
         }
 
-        using (prefs.Batch())
+        prefs.Batch(() =>
         {
             Stored.AddCash(Reward);
             prefs.writeInt(key, 1);
-        }
+        });
     }
 
     /// <summary>

@@ -125,11 +125,11 @@ public sealed partial class GameManager
         }
 
         // Both counters move together, so a crash between the two writes must not split them.
-        using (prefs.Batch())
+        prefs.Batch(() =>
         {
             Prefs.Add(PrefKeys.LevelsCompleted, 1);
             Prefs.Add(counter, 1);
-        }
+        });
     }
 
     /// <summary>Pays the level's reward a second time (a watched double-reward video).</summary>

@@ -138,11 +138,11 @@ public sealed partial class BusSelection : Component
             return;
         }
 
-        using (prefs.Batch())
+        prefs.Batch(() =>
         {
             prefs.writeInt(owned, 1);
             prefs.writeInt(PrefKeys.TotalCash, cash - price);
-        }
+        });
 
         Stored.ShowCash(totalCash);
         Stored.Show(successfulPurchasePanel, true);

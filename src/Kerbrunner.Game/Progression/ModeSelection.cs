@@ -143,11 +143,11 @@ public sealed partial class ModeSelection : Component
             return;
         }
 
-        using (prefs.Batch())
+        prefs.Batch(() =>
         {
             prefs.writeInt(PrefKeys.TotalCash, cash - NightModePrice);
             prefs.writeInt(PrefKeys.NightMode, 1);
-        }
+        });
 
         UnlockNight();
     }

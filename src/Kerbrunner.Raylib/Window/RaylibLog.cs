@@ -13,12 +13,16 @@ namespace Kerbrunner.Raylib;
 internal static unsafe class RaylibLog
 {
     private const string RendererKey = "> Renderer:";
+    private const string VersionKey = "> Version:";
 
     private static bool _installed;
     private static bool _listening;
 
     /// <summary>The GL renderer raylib reported while <see cref="ListenForRenderer"/> was on, or null.</summary>
     public static string? Renderer { get; private set; }
+
+    /// <summary>The GL version raylib reported with it, or null.</summary>
+    public static string? GlVersion { get; private set; }
 
     public static void Install()
     {
@@ -33,8 +37,8 @@ internal static unsafe class RaylibLog
     }
 
     /// <summary>
-    /// While on, raylib's start-up lines are read (not shown unless debugging) for the name of the
-    /// GL renderer, which raylib tells only there.
+    /// While on, raylib's start-up lines are read (not shown unless debugging) for the name and
+    /// version of the GL renderer, which raylib tells only there.
     /// </summary>
     public static void ListenForRenderer(bool on)
     {
@@ -42,6 +46,7 @@ internal static unsafe class RaylibLog
         if (on)
         {
             Renderer = null;
+            GlVersion = null;
         }
 
         Raylib_cs.Raylib.SetTraceLogLevel(on || Log.DebugEnabled ? TraceLogLevel.Info : TraceLogLevel.Warning);
@@ -56,6 +61,10 @@ internal static unsafe class RaylibLog
             if (_listening && message.IndexOf(RendererKey, StringComparison.Ordinal) is var at and >= 0)
             {
                 Renderer = message[(at + RendererKey.Length)..].Trim();
+            }
+            else if (_listening && GlVersion is null && message.IndexOf(VersionKey, StringComparison.Ordinal) is var v and >= 0)
+            {
+                GlVersion = message[(v + VersionKey.Length)..].Trim();
             }
 
             if (level < (int)TraceLogLevel.Warning && !Log.DebugEnabled)

@@ -33,6 +33,9 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>The GL renderer's name as the driver gives it (null when it could not be read).</summary>
     public string? GlRenderer { get; private init; }
 
+    /// <summary>The GL version as the driver gives it (null when it could not be read).</summary>
+    public string? GlVersion { get; private init; }
+
     /// <summary>Whether the window draws with 4× multisampling (asked for, and not on software GL).</summary>
     public bool Multisampled { get; private init; }
 
@@ -94,7 +97,7 @@ public sealed class RaylibWindow : IDisposable
         Raylib_cs.Raylib.SetWindowMinSize(WindowPrefs.MinWidth, WindowPrefs.MinHeight);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(options.Fps ?? 0);
-        var window = new RaylibWindow(options, prefsPath, prefs) { GlRenderer = renderer, Multisampled = multisampled };
+        var window = new RaylibWindow(options, prefsPath, prefs) { GlRenderer = renderer, GlVersion = RaylibLog.GlVersion, Multisampled = multisampled };
         window.FitMonitor();
         if (prefs.Fullscreen)
         {
@@ -102,6 +105,14 @@ public sealed class RaylibWindow : IDisposable
         }
 
         return window;
+    }
+
+    /// <summary>For the log's start line: the GL renderer and version, the monitor's and the window's size.</summary>
+    public string Describe()
+    {
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        return $"GL renderer {GlRenderer ?? "unknown"}, GL version {GlVersion ?? "unknown"}, display {Raylib_cs.Raylib.GetMonitorWidth(monitor)} × {Raylib_cs.Raylib.GetMonitorHeight(monitor)}, "
+            + $"window {Raylib_cs.Raylib.GetScreenWidth()} × {Raylib_cs.Raylib.GetScreenHeight()}{(Fullscreen ? " fullscreen" : string.Empty)}{(Multisampled ? ", 4× multisampling" : string.Empty)}";
     }
 
     /// <summary>True for the GL renderers that run on the processor (Mesa's llvmpipe and softpipe, Windows' GDI, SwiftShader).</summary>

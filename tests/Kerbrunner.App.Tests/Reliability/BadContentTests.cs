@@ -7,7 +7,8 @@ namespace Kerbrunner.App.Tests.Reliability;
 
 /// <summary>
 /// A damaged data file stops the game before anything opens, with a message that names the
-/// file and the entry, and leaves the data folder as it found it. Each row is a file the game
+/// file and the entry (on the terminal and in the log), and leaves the data folder as it found
+/// it but for the log. Each row is a file the game
 /// reads at start (by its place in the data folder) with what is written into it.
 /// </summary>
 public sealed class BadContentTests : IDisposable
@@ -52,6 +53,12 @@ public sealed class BadContentTests : IDisposable
         Assert.Contains(message, err);
         Assert.Equal(before, Snapshot());
         AssertPlainLines(err);
+
+        // A player who started the game from an icon finds the same message in the log.
+        var log = File.ReadAllText(Path.Combine(_dataDir, LogFile.FileName));
+        Assert.Contains($"ERROR kerbrunner: the game's settings are not usable:", log);
+        Assert.Contains(message, log);
+        Assert.Contains("end: clean quit, exit code 3", log);
     }
 
     [Theory]
@@ -140,8 +147,9 @@ public sealed class BadContentTests : IDisposable
     public void The_support_address_must_go_into_a_mailto_link_as_it_stands(string address, bool plain)
         => Assert.Equal(plain, GameSettings.IsPlainEmailAddress(address));
 
-    /// <summary>Every file and folder under the data folder with its size and time of last change.</summary>
+    /// <summary>Every file and folder under the data folder with its size and time of last change, but for the run's log.</summary>
     private List<string> Snapshot() => Directory.EnumerateFileSystemEntries(_dataDir, "*", SearchOption.AllDirectories)
+        .Where(p => Path.GetFileName(p) is not (LogFile.FileName or LogFile.PreviousFileName))
         .Order(StringComparer.Ordinal)
         .Select(p => $"{p} {(File.Exists(p) ? new FileInfo(p).Length : -1)} {File.GetLastWriteTimeUtc(p).Ticks}")
         .ToList();

@@ -59,6 +59,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(2, code);
         Assert.Equal($"kerbrunner: {script}:3: {message}", err.Trim());
         Assert.Equal(string.Empty, output);
-        Assert.Empty(Directory.GetFileSystemEntries(dataDir));
+        // Nothing of the save: the run's log is all the folder holds.
+        Assert.Equal([Kerbrunner.Engine.LogFile.FileName], Directory.GetFileSystemEntries(dataDir).Select(Path.GetFileName));
     }
 }

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Kerbrunner.App.Tests.Reliability;
 
-/// <summary>The settings' addresses and identifiers stay out of everything a run prints, debug lines included.</summary>
+/// <summary>The settings' addresses and identifiers stay out of everything a run prints and of its log file, debug lines included.</summary>
 public sealed class SettingsLogTests : IDisposable
 {
     private readonly string _dataDir = Directory.CreateTempSubdirectory("kerbrunner-log-").FullName;
@@ -57,7 +57,7 @@ public sealed class SettingsLogTests : IDisposable
         """;
 
     [Fact]
-    public void A_debug_run_through_the_menu_and_a_level_prints_no_address_or_identifier_of_the_settings()
+    public void A_debug_run_through_the_menu_and_a_level_prints_and_logs_no_address_or_identifier_of_the_settings()
     {
         var script = Path.Combine(_dataDir, "walk.script");
         File.WriteAllText(script, Walk);
@@ -65,7 +65,9 @@ public sealed class SettingsLogTests : IDisposable
         var (code, output, errors) = AppRunTests.RunApp(_dataDir, "--headless", "--debug", "--ads", "normal", "--script", script);
 
         Assert.True(code == 0, output + errors);
-        var printed = output + errors;
+        var log = File.ReadAllText(Path.Combine(_dataDir, Kerbrunner.Engine.LogFile.FileName));
+        Assert.Contains(" end: clean quit", log);
+        var printed = output + errors + log;
         var secrets = SettingsValues().Where(v => v.Contains("://", StringComparison.Ordinal) || v.Contains('@') || v.Contains("kerbrunner-", StringComparison.Ordinal)).ToList();
         Assert.True(secrets.Count > 20, "the settings file was not read: " + string.Join(", ", secrets));
         Assert.All(secrets, secret => Assert.DoesNotContain(secret, printed));

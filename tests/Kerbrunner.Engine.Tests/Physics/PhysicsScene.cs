@@ -8,6 +8,9 @@ internal sealed class PhysicsScene : IDisposable
 {
     public PhysicsScene() => Host = TestHost.Started();
 
+    /// <summary>Builds in a host of the test's own (one that contains faults).</summary>
+    public PhysicsScene(GameHost host) => Host = host;
+
     public GameHost Host { get; }
 
     public PhysicsWorld Physics => Host.Physics;

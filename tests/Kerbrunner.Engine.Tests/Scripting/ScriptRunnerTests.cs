@@ -48,6 +48,25 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void A_component_fault_the_host_contained_fails_the_run_though_every_expectation_passed_but_an_injected_one_does_not()
+    {
+        using var log = new LogCapture();
+        using var host = TestHost.Containing(b =>
+        {
+            var button = b.Object("Broken");
+            b.Add<Button>(button).OnClick.Bind(Binding.Named("onBrokenClick", () => throw new InvalidOperationException("a bug")));
+            b.Add<Button>(b.Object("Injected")).OnClick.Bind(Binding.Named("onInjectedClick", () => throw new InjectedFault("made on purpose")));
+        });
+
+        var (passed, failed, output) = Run(host, "click Injected\nexpect.scene 0");
+        Assert.Equal((1, 0), (passed, failed));
+
+        (passed, failed, output) = Run(host, "click Broken\nexpect.scene 0");
+        Assert.Equal((1, 1), (passed, failed));
+        Assert.Contains("FAIL: a component failed: onBrokenClick binding (InvalidOperationException), first on (no object): 1 time (see the log)", output);
+    }
+
+    [Fact]
     public void Click_by_handler_and_argument_presses_the_button_bound_to_it()
     {
         var (host, panel) = Scene();

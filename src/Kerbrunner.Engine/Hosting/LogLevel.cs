@@ -1,0 +1,10 @@
+namespace Kerbrunner.Engine;
+
+/// <summary>How much a log line matters; the log file writes it before the text.</summary>
+public enum LogLevel
+{
+    Debug,
+    Info,
+    Warning,
+    Error,
+}
