@@ -64,6 +64,10 @@ public sealed record AppOptions
           --levels FILE       play the levels of FILE (made by the level tool) instead of the game's own
           --autoplay          the autopilot drives each level of the gameplay scene to its end
           --debug             print debug trace lines
+
+        exit codes: 0 done, 1 a script expectation failed, 2 bad command line or script,
+          3 bad settings or content, 4 no display, 5 quit with progress that could not be saved,
+          6 the game is already running with that save
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the player.</summary>

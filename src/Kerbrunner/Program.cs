@@ -8,7 +8,11 @@ namespace Kerbrunner.App;
 
 public static class Program
 {
-    /// <summary>Exit codes: 0 done, 1 a script expectation failed, 2 bad command line or script, 3 bad settings or content, 4 no display.</summary>
+    /// <summary>
+    /// Exit codes: 0 done, 1 a script expectation failed, 2 bad command line or script, 3 bad settings
+    /// or content, 4 no display, 5 quit with progress that could not be saved, 6 the game is already
+    /// running with that save.
+    /// </summary>
     public static int Main(string[] args)
     {
         Log.Sink = static line => Console.Error.WriteLine(line);
@@ -90,6 +94,14 @@ public static class Program
             return 3;
         }
 
+        // One copy a save: two would each write their own balance over the other's.
+        if (!DataFolderLock.TryAcquire(dataDir, out var folderLock))
+        {
+            Console.Error.WriteLine($"kerbrunner: the game is already running with the save in {dataDir}");
+            return 6;
+        }
+
+        using var heldFolder = folderLock;
         if (options.Monkey)
         {
             return SoakRun.Run(options, scenes, dataDir, output);
@@ -110,10 +122,11 @@ public static class Program
         }
 
         var prefs = openPrefs.Result;
-        if (prefs.RecoveryNotice is { } notice)
+        foreach (var notice in prefs.Notices)
         {
             Console.Error.WriteLine(notice);
         }
+
         using var host = new GameHost(new HostOptions
         {
             Scenes = scenes,
@@ -124,11 +137,12 @@ public static class Program
             Device = window?.Device ?? new RecordingDeviceServices(line => output.WriteLine(line)),
             Clock = window is null ? new DrivenClock() : new RealClock(),
             Seed = options.Seed,
+            AskBeforeQuittingUnsaved = window is not null,
         });
-        if (prefs.RecoveryNotice is { } damaged)
+        foreach (var notice in prefs.Notices)
         {
             // The player sees it over the splash and the menu, not only in a terminal.
-            host.Notices.Show(damaged, 10.0);
+            host.Notices.Show(notice, 10.0);
         }
 
         // The host has just cleared every process-wide switch; this one is the command line's.
@@ -163,7 +177,20 @@ public static class Program
             stats?.Print(output);
         }
 
-        return exit;
+        return UnsavedProgressExit(prefs) ?? exit;
+    }
+
+    /// <summary>5, said in one line, when the run ends with progress the disk would not take.</summary>
+    private static int? UnsavedProgressExit(PrefsStore prefs)
+    {
+        prefs.RetryPendingWrites();
+        if (!prefs.HasUnsavedWrites)
+        {
+            return null;
+        }
+
+        Console.Error.WriteLine($"kerbrunner: progress could not be saved ({prefs.SaveProblem}); what this run did since is lost");
+        return 5;
     }
 
     private static int RunScript(GameHost host, string text, string path, TextWriter output)

@@ -10,11 +10,36 @@ public class AppRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dataDir, recursive: true);
 
-    internal static (int Code, string Out, string Err) RunApp(string dataDir, params string[] args)
+    internal static (int Code, string Out, string Err) RunApp(string dataDir, params string[] args) => RunAppAs(["dotnet", AppDll], dataDir, args);
+
+    internal static string AppDll => Path.Combine(AppContext.BaseDirectory, "kerbrunner.dll");
+
+    /// <summary>Starts the app and leaves it running (its output unread); the caller ends it.</summary>
+    internal static Process StartApp(string dataDir, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "kerbrunner.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in (string[])[AppDll, "--data-dir", dataDir, .. args])
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        var p = Process.Start(psi)!;
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    /// <summary>Runs the app through <paramref name="command"/> (<c>dotnet APP.dll</c>, or that behind another user's <c>setpriv …</c>).</summary>
+    internal static (int Code, string Out, string Err) RunAppAs(string[] command, string dataDir, params string[] args)
+    {
+        var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var word in command.Skip(1))
+        {
+            psi.ArgumentList.Add(word);
+        }
+
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);
         foreach (var a in args)

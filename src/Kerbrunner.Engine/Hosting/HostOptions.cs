@@ -18,4 +18,7 @@ public sealed class HostOptions
     public IFrameClock? Clock { get; init; }
 
     public int Seed { get; init; } = 1;
+
+    /// <summary>A quit while progress cannot be saved asks first (<see cref="UnsavedQuitPrompt"/>): a window's runs.</summary>
+    public bool AskBeforeQuittingUnsaved { get; init; }
 }

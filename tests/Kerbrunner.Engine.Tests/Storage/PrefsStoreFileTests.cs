@@ -18,6 +18,7 @@ public sealed class PrefsStoreFileTests
     }
 
     // coins: 2 in the file, 1 in the backup (made when the file was last opened), 0 in a new save.
+    // A damaged log alone leaves the file as it is (a copy of it kept with the log).
     public static TheoryData<Damage, int, string?, string[]> DamageCases => new()
     {
         { Damage.EmptyFileWithoutBackup, 0, null, [] },
@@ -28,7 +29,7 @@ public sealed class PrefsStoreFileTests
         { Damage.ZeroedTablePage, 1, PrefsStoreFile.RestoredNotice, ["prefs.db"] },
         { Damage.GarbageHeader, 1, PrefsStoreFile.RestoredNotice, ["prefs.db"] },
         { Damage.TextFile, 1, PrefsStoreFile.RestoredNotice, ["prefs.db"] },
-        { Damage.GarbageWal, 1, PrefsStoreFile.RestoredNotice, ["prefs.db", "prefs.db-wal"] },
+        { Damage.GarbageWal, 2, PrefsStoreFile.LogDamagedNotice, ["prefs.db", "prefs.db-wal"] },
         { Damage.DamagedBackupToo, 0, PrefsStoreFile.LostNotice, ["prefs.db", "prefs.db.bak"] },
         { Damage.OnlyTheBackupDamaged, 2, null, [] },
     };
@@ -45,7 +46,7 @@ public sealed class PrefsStoreFileTests
         using (var store = folder.Open())
         {
             Assert.Equal(coinsAfter, store.readInt("coins"));
-            Assert.Equal(notice, store.RecoveryNotice);
+            Assert.Equal(notice is null ? [] : [notice], store.Notices);
             Assert.Equal(notice is null ? 0 : 1, folder.Warnings.Count(w => w.Contains("damaged", StringComparison.Ordinal)));
             store.writeInt("coins", 3);
         }
@@ -65,13 +66,13 @@ public sealed class PrefsStoreFileTests
         // The store goes on soundly, and its backup is sound again.
         using (var reopened = folder.Open())
         {
-            Assert.Null(reopened.RecoveryNotice);
+            Assert.Empty(reopened.Notices);
             Assert.Equal(3, reopened.readInt("coins"));
         }
 
         File.WriteAllText(folder.StorePath, "damaged again");
         using var fromBackup = folder.Open();
-        Assert.Equal(PrefsStoreFile.RestoredNotice, fromBackup.RecoveryNotice);
+        Assert.Equal([PrefsStoreFile.RestoredNotice], fromBackup.Notices);
         Assert.Equal(3, fromBackup.readInt("coins"));
     }
 
@@ -91,7 +92,7 @@ public sealed class PrefsStoreFileTests
 
         using (var store = folder.Open())
         {
-            Assert.Equal(PrefsStoreFile.RestoredNotice, store.RecoveryNotice);
+            Assert.Equal([PrefsStoreFile.RestoredNotice], store.Notices);
         }
 
         var kept = DamagedStoreArchive.Sets(folder.Path)
