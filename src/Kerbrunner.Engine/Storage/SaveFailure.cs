@@ -20,9 +20,10 @@ internal static class SaveFailure
     private const int Enospc = 28;
     private const int Erofs = 30;
 
-    // Windows: ERROR_HANDLE_DISK_FULL and ERROR_DISK_FULL.
+    // Windows: ERROR_HANDLE_DISK_FULL, ERROR_DISK_FULL and ERROR_WRITE_PROTECT.
     private const int WindowsHandleDiskFull = unchecked((int)0x80070027);
     private const int WindowsDiskFull = unchecked((int)0x80070070);
+    private const int WindowsWriteProtect = unchecked((int)0x80070013);
 
     private const int SqliteBusy = 5;
     private const int SqliteLocked = 6;
@@ -84,7 +85,7 @@ internal static class SaveFailure
         IOException io => io.HResult switch
         {
             Enospc or WindowsDiskFull or WindowsHandleDiskFull => DiskFull,
-            Erofs => ReadOnlyDisk,
+            Erofs or WindowsWriteProtect => ReadOnlyDisk,
             _ => null,
         },
         _ => null,

@@ -1,5 +1,6 @@
 using Kerbrunner.Engine;
 using Microsoft.Data.Sqlite;
+using Xunit.Abstractions;
 
 namespace Kerbrunner.App.Tests.Reliability;
 
@@ -7,6 +8,9 @@ namespace Kerbrunner.App.Tests.Reliability;
 public sealed class SaveFaultTests : IDisposable
 {
     private readonly string _dataDir = Directory.CreateTempSubdirectory("kerbrunner-damaged-").FullName;
+    private readonly ITestOutputHelper _output;
+
+    public SaveFaultTests(ITestOutputHelper output) => _output = output;
 
     public void Dispose() => Directory.Delete(_dataDir, recursive: true);
 
@@ -139,7 +143,9 @@ public sealed class SaveFaultTests : IDisposable
         Assert.True(code == 5, output + errors);
         Assert.Contains("4 passed, 0 failed", output);
         Assert.Single(errors.Split('\n'), l => l.Contains("could not save progress", StringComparison.Ordinal));
-        Assert.Empty(Directory.GetFiles(_dataDir, "prefs.db.*.tmp"));
+        var copies = Directory.GetFiles(_dataDir, "prefs.db.*.tmp").Length;
+        _output.WriteLine($"a folder in place of a {bytesBefore}-byte save, 68 s of play (about 68 tries to save): {copies} copies left, the data folder changed by {FolderBytes() - bytesBefore} bytes");
+        Assert.Equal(0, copies);
         Assert.Empty(Directory.GetFileSystemEntries(save));
         Assert.InRange(FolderBytes(), bytesBefore - 4096, bytesBefore + 4096);
     }
