@@ -29,6 +29,7 @@ public sealed class DataFolderLock : IDisposable
     /// </summary>
     public static bool TryAcquire(string directory, out DataFolderLock held)
     {
+        ArgumentException.ThrowIfNullOrEmpty(directory);
         var path = Path.Combine(directory, FileName);
         try
         {
