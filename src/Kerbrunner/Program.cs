@@ -189,7 +189,7 @@ public static class Program
             return null;
         }
 
-        Console.Error.WriteLine($"kerbrunner: progress could not be saved ({prefs.SaveProblem}); what this run did since is lost");
+        Console.Error.WriteLine($"kerbrunner: progress could not be saved ({prefs.SaveProblem}); the changes of this run that were not saved are lost");
         return 5;
     }
 
