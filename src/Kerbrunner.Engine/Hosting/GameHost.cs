@@ -21,8 +21,8 @@ public sealed class GameHost : IDisposable
 
     private readonly IFrameClock _frameClock;
     private readonly IInputSource _input;
-    private double _physicsAccumulator;
     private readonly bool _askBeforeQuittingUnsaved;
+    private double _physicsAccumulator;
     private bool _disposed;
     private double _retryTimer;
 
@@ -244,7 +244,7 @@ public sealed class GameHost : IDisposable
 
     /// <summary>While progress cannot be saved the player is told so, and why, until a write succeeds.</summary>
     private void ShowSaveProblem()
-        => Notices.Hold(nameof(PrefsStore.SaveProblem), Prefs.SaveProblem is { } problem ? PrefsStore.SaveProblemNotice(problem) : null);
+        => Notices.Hold(nameof(PrefsStore.SaveProblem), Prefs.SaveProblemNotice);
 
     public void Dispose()
     {

@@ -16,7 +16,17 @@ public sealed class NoticeBoard
     /// <summary>Shows <paramref name="text"/> under <paramref name="key"/> until it is held with another text, or null takes it down.</summary>
     public void Hold(string key, string? text)
     {
-        var index = _held.FindIndex(h => h.Key == key);
+        // Asked every frame: a plain walk, no closure.
+        var index = -1;
+        for (var i = 0; i < _held.Count; i++)
+        {
+            if (_held[i].Key == key)
+            {
+                index = i;
+                break;
+            }
+        }
+
         if (text is null)
         {
             if (index >= 0)

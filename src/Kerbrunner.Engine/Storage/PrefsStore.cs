@@ -25,7 +25,7 @@ public sealed class PrefsStore : IDisposable
     {
         _backend = backend;
         Notices = notices ?? [];
-        SaveProblem = saveProblem;
+        SetSaveProblem(saveProblem);
         foreach (var (key, value) in backend.LoadAll())
         {
             _values[key] = value;
@@ -44,8 +44,11 @@ public sealed class PrefsStore : IDisposable
     /// <summary>While progress cannot be saved, why ("the disk is full"); null once a write succeeds.</summary>
     public string? SaveProblem { get; private set; }
 
-    /// <summary>The notice the player sees while progress cannot be saved.</summary>
-    public static string SaveProblemNotice(string problem) => "Progress cannot be saved: " + problem;
+    /// <summary>What the player is shown while progress cannot be saved, or null.</summary>
+    public string? SaveProblemNotice { get; private set; }
+
+    /// <summary>The notice shown while progress cannot be saved for <paramref name="problem"/>.</summary>
+    public static string NoticeFor(string problem) => "Progress cannot be saved: " + problem;
 
     /// <summary>Reported once when a write fails (the default writes a warning line).</summary>
     public Action<string> OnWriteFailure { get; set; } = static m => Log.Warn(m);
@@ -118,6 +121,15 @@ public sealed class PrefsStore : IDisposable
         _backend.Dispose();
     }
 
+    private void SetSaveProblem(string? problem)
+    {
+        if (problem != SaveProblem)
+        {
+            SaveProblem = problem;
+            SaveProblemNotice = problem is null ? null : NoticeFor(problem);
+        }
+    }
+
     private void Put(string key, PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -154,7 +166,7 @@ public sealed class PrefsStore : IDisposable
             _backend.Write(_pending, _pendingDeleteAll);
             _pending.Clear();
             _pendingDeleteAll = false;
-            SaveProblem = null;
+            SetSaveProblem(null);
             if (_failureReported)
             {
                 _failureReported = false;
@@ -163,7 +175,7 @@ public sealed class PrefsStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
         {
-            SaveProblem = _backend.Explain(e);
+            SetSaveProblem(_backend.Explain(e));
             if (!_failureReported)
             {
                 _failureReported = true;

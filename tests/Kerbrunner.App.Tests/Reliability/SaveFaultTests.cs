@@ -128,7 +128,7 @@ public sealed class SaveFaultTests : IDisposable
         Directory.CreateDirectory(save);
         var bytesBefore = FolderBytes();
 
-        var notice = PrefsStore.SaveProblemNotice("a folder is where prefs.db should be");
+        var notice = PrefsStore.NoticeFor("a folder is where prefs.db should be");
         File.WriteAllText(Script("play"), $"""
             expect.pref TotalCash 4242
             expect.notice "{notice}"

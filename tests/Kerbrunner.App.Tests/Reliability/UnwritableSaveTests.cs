@@ -45,7 +45,7 @@ public sealed class UnwritableSaveTests : IDisposable
         WriteScript(disk, "make", MadeSave);
         Assert.Equal(0, AppRunTests.RunApp(data, "--headless", "--script", Script(disk, "make")).Code);
         var before = SaveFiles(data);
-        var notice = PrefsStore.SaveProblemNotice(why);
+        var notice = PrefsStore.NoticeFor(why);
         WriteScript(disk, "play", $"""
             expect.notice "{notice}"
             seconds 8
@@ -102,7 +102,7 @@ public sealed class UnwritableSaveTests : IDisposable
         using var disk = Tmpfs.Mount(1024);
         var data = MakeSave(disk);
         disk.Fill();
-        var notice = PrefsStore.SaveProblemNotice("the disk is full");
+        var notice = PrefsStore.NoticeFor("the disk is full");
         using (var game = Play(data, askBeforeQuitting: false))
         {
             var (host, runner) = game;
