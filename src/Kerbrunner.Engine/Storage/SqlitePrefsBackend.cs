@@ -71,12 +71,13 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
     /// <summary>True when the file held no store and an empty one was made in it.</summary>
     public bool IsNew { get; }
 
-    /// <summary>The keys of the rows that hold no valid value (a hand edit): left out of the values, still in the file.</summary>
+    /// <summary>The rows that hold no valid value (a hand edit): left out of the values, and in the file until <see cref="DeleteMalformed"/>.</summary>
     public IReadOnlyList<MalformedRow> Malformed { get; private set; }
 
     /// <summary>
     /// Opens the store in <paramref name="path"/>, making it when the file is absent or empty,
-    /// and checks it through: the write-ahead log, the file's integrity, the table and every row.
+    /// and checks it through: the write-ahead log, the file's integrity, the table and every row
+    /// (a row without a valid value is listed in <see cref="Malformed"/>, the others still load).
     /// Throws <see cref="InvalidDataException"/> or a <see cref="SqliteException"/> that
     /// <see cref="IsDamage"/> recognises when the file is damaged; any other exception means the
     /// file could not be reached (permissions, a full disk, a lock held too long).

@@ -77,6 +77,42 @@ public sealed class PrefsStoreFileTests
     }
 
     [Fact]
+    public void Rows_that_hold_no_valid_value_are_set_aside_by_themselves_and_named()
+    {
+        using var folder = new StoreFolder();
+        using (var store = folder.Open())
+        {
+            store.writeInt("coins", 4242);
+            store.writeString("name", "Kerb");
+        }
+
+        // Hand edits: a key stored as bytes, a kind the game never writes, a name longer than a notice shows.
+        Execute(folder.StorePath, "INSERT INTO prefs (key, kind, int_value) VALUES (x'00ff', 1, 5)");
+        Execute(folder.StorePath, "UPDATE prefs SET kind = 9 WHERE key = 'name'");
+        Execute(folder.StorePath, $"INSERT INTO prefs (key, kind) VALUES ('{new string('k', 60)}\n', 1)");
+
+        using (var store = folder.Open())
+        {
+            Assert.Equal(4242, store.readInt("coins"));
+            Assert.Equal(["coins"], store.Entries.Keys);
+            var notice = Assert.Single(store.Notices);
+            Assert.StartsWith("Saved values were damaged and have been set aside: ", notice, StringComparison.Ordinal);
+            Assert.Contains("(a name that is not text)", notice, StringComparison.Ordinal);
+            Assert.Contains("\"name\"", notice, StringComparison.Ordinal);
+            Assert.Contains($"\"{new string('k', 40)}…\"", notice, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', notice);
+        }
+
+        // Kept as they were in the damaged set; gone from the save, which opens clean.
+        var set = Assert.Single(DamagedStoreArchive.Sets(folder.Path));
+        Assert.Equal(4, Count(Path.Combine(set, PrefsStoreFile.FileName)));
+        Assert.Equal(1, Count(folder.StorePath));
+        using var reopened = folder.Open();
+        Assert.Empty(reopened.Notices);
+        Assert.Equal(4242, reopened.readInt("coins"));
+    }
+
+    [Fact]
     public void Only_the_three_newest_damaged_sets_are_kept()
     {
         using var folder = new StoreFolder();
@@ -193,6 +229,24 @@ public sealed class PrefsStoreFileTests
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", previous);
         }
+    }
+
+    private static void Execute(string path, string sql)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static long Count(string path)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM prefs";
+        return (long)command.ExecuteScalar()!;
     }
 
     /// <summary>A save of several pages (so damage inside it is felt) whose backup holds older values.</summary>
