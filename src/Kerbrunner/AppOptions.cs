@@ -70,7 +70,8 @@ public sealed record AppOptions
         a fatal error writes crash-TIME.txt beside it.
 
         exit codes: 0 done, 1 a script expectation failed, 2 bad command line or script,
-          3 bad settings or content, 4 no display, 7 a fatal error (a crash report was written)
+          3 bad settings or content, 4 no display, 5 quit with progress that could not be saved,
+          6 the game is already running with that save, 7 a fatal error (a crash report was written)
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the player.</summary>

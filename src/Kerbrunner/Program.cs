@@ -11,7 +11,11 @@ public static class Program
     /// <summary>The exit code of a run stopped by a fatal error, with a crash report written.</summary>
     public const int Crashed = 7;
 
-    /// <summary>Exit codes: 0 done, 1 a script expectation failed, 2 bad command line or script, 3 bad settings or content, 4 no display, 7 a fatal error (crash report written).</summary>
+    /// <summary>
+    /// Exit codes: 0 done, 1 a script expectation failed, 2 bad command line or script, 3 bad settings
+    /// or content, 4 no display, 5 quit with progress that could not be saved, 6 the game is already
+    /// running with that save, 7 a fatal error (crash report written).
+    /// </summary>
     public static int Main(string[] args)
     {
         Log.Sink = static line => Console.Error.WriteLine(line);
@@ -67,6 +71,15 @@ public static class Program
             return 2;
         }
 
+        // One copy a save: two would each write their own balance over the other's. Taken before
+        // the log opens, so that a second copy leaves the running one's log alone.
+        if (!DataFolderLock.TryAcquire(dataDir, out var folderLock))
+        {
+            Log.Print(LogLevel.Error, $"kerbrunner: the game is already running with the save in {MessageText.Escape(dataDir, MessageText.TextLength)}");
+            return 6;
+        }
+
+        using var heldFolder = folderLock;
         var log = AppLog.Open(dataDir, options);
         var run = new RunParts();
         try
@@ -155,7 +168,7 @@ public static class Program
 
         Log.File?.Started(window is null ? "display: none (headless)" : window.Describe());
         var prefs = openPrefs.Result;
-        if (prefs.RecoveryNotice is { } notice)
+        foreach (var notice in prefs.Notices)
         {
             Log.Print(LogLevel.Warning, notice);
         }
@@ -171,12 +184,13 @@ public static class Program
             Device = window?.Device ?? new RecordingDeviceServices(line => output.WriteLine(line)),
             Clock = window is null ? new DrivenClock() : new RealClock(),
             Seed = options.Seed,
+            AskBeforeQuittingUnsaved = window is not null,
         });
         run.Host = host;
-        if (prefs.RecoveryNotice is { } damaged)
+        foreach (var notice in prefs.Notices)
         {
             // The player sees it over the splash and the menu, not only in a terminal.
-            host.Notices.Show(damaged, 10.0);
+            host.Notices.Show(notice, 10.0);
         }
 
         // The host has just cleared every process-wide switch; this one is the command line's.
@@ -211,9 +225,23 @@ public static class Program
             stats?.Print(output);
         }
 
+        var unsaved = UnsavedProgressExit(prefs);
         run.Host = null;
         host.Dispose();
-        return exit;
+        return unsaved ?? exit;
+    }
+
+    /// <summary>5, said in one line, when the run ends with progress the disk would not take.</summary>
+    private static int? UnsavedProgressExit(PrefsStore prefs)
+    {
+        prefs.RetryPendingWrites();
+        if (!prefs.HasUnsavedWrites)
+        {
+            return null;
+        }
+
+        Log.Print(LogLevel.Error, $"kerbrunner: progress could not be saved ({prefs.SaveProblem}); the changes of this run that were not saved are lost");
+        return 5;
     }
 
     private static int RunScript(GameHost host, List<ScriptLine> lines, string path, TextWriter output)

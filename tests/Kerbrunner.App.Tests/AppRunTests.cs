@@ -11,26 +11,53 @@ public class AppRunTests : IDisposable
     public void Dispose() => Directory.Delete(_dataDir, recursive: true);
 
     internal static (int Code, string Out, string Err) RunApp(string dataDir, params string[] args)
-        => Start(null, null, ["--data-dir", dataDir, .. args]);
+        => Start(["dotnet", AppDll], null, null, ["--data-dir", dataDir, .. args]);
+
+    internal static string AppDll => Path.Combine(AppContext.BaseDirectory, "kerbrunner.dll");
 
     /// <summary>Runs the app with <paramref name="faults"/> as its fault-injection switch (none when null).</summary>
     internal static (int Code, string Out, string Err) RunAppWithFaults(string? faults, string dataDir, params string[] args)
-        => Start(null, faults, ["--data-dir", dataDir, .. args]);
+        => Start(["dotnet", AppDll], null, faults, ["--data-dir", dataDir, .. args]);
 
     /// <summary>The app started in a working folder of the test's choosing (null: the test's own), with exactly these arguments.</summary>
     internal static (int Code, string Out, string Err) RunAppIn(string? workingDirectory, params string[] args)
-        => Start(workingDirectory, null, args);
+        => Start(["dotnet", AppDll], workingDirectory, null, args);
 
-    private static (int Code, string Out, string Err) Start(string? workingDirectory, string? faults, string[] args)
+    /// <summary>Runs the app through <paramref name="command"/> (<c>dotnet APP.dll</c>, or that behind another user's <c>setpriv …</c>).</summary>
+    internal static (int Code, string Out, string Err) RunAppAs(string[] command, string dataDir, params string[] args)
+        => Start(command, null, null, ["--data-dir", dataDir, .. args]);
+
+    /// <summary>Starts the app and leaves it running (its output unread); the caller ends it.</summary>
+    internal static Process StartApp(string dataDir, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "kerbrunner.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in (string[])[AppDll, "--data-dir", dataDir, .. args])
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment.Remove(Kerbrunner.Engine.FaultInjection.Variable);
+        var p = Process.Start(psi)!;
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static (int Code, string Out, string Err) Start(string[] command, string? workingDirectory, string? faults, string[] args)
+    {
+        var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (workingDirectory is not null)
         {
             psi.WorkingDirectory = workingDirectory;
         }
 
-        psi.ArgumentList.Add(dll);
+        foreach (var word in command.Skip(1))
+        {
+            psi.ArgumentList.Add(word);
+        }
+
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);

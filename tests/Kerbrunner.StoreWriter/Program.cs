@@ -15,7 +15,7 @@ var deadline = DateTime.UtcNow.AddMinutes(1);
 
 Console.WriteLine("opening");
 using var store = PrefsStoreFile.Open(args[0]);
-if (store.RecoveryNotice is { } notice)
+foreach (var notice in store.Notices)
 {
     Console.WriteLine("notice " + notice);
 }

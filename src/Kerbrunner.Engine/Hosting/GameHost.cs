@@ -21,6 +21,7 @@ public sealed class GameHost : IDisposable
 
     private readonly IFrameClock _frameClock;
     private readonly IInputSource _input;
+    private readonly bool _askBeforeQuittingUnsaved;
     private double _physicsAccumulator;
     private bool _disposed;
     private double _retryTimer;
@@ -48,7 +49,9 @@ public sealed class GameHost : IDisposable
         Device = options.Device ?? new RecordingDeviceServices();
         _input = options.Input ?? new NullInputSource();
         _frameClock = options.Clock ?? new DrivenClock();
+        _askBeforeQuittingUnsaved = options.AskBeforeQuittingUnsaved;
         Scenes = new SceneManager(this, options.Scenes);
+        ShowSaveProblem();
     }
 
     public Clock Clock { get; }
@@ -97,7 +100,27 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs at the end of every frame (tests and the script driver watch here).</summary>
     public event Action? FrameEnded;
 
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>
+    /// Quits after the frame; in a window, while progress cannot be saved, it asks first
+    /// (Retry, Quit without saving, Keep playing).
+    /// </summary>
+    public void RequestQuit()
+    {
+        if (_askBeforeQuittingUnsaved && Prefs.HasUnsavedWrites)
+        {
+            Prefs.RetryPendingWrites();
+            if (Prefs.HasUnsavedWrites)
+            {
+                UnsavedQuitPrompt.Show(this);
+                return;
+            }
+        }
+
+        QuitRequested = true;
+    }
+
+    /// <summary>Quits after the frame, whatever has not been saved.</summary>
+    public void QuitWithoutSaving() => QuitRequested = true;
 
     /// <summary>Loads the first scene at once, as at launch.</summary>
     public void Start(int sceneIndex) => Scenes.LoadNow(sceneIndex);
@@ -144,7 +167,7 @@ public sealed class GameHost : IDisposable
         AudioBackend.Update(Audio);
         if (Renderer.CloseRequested)
         {
-            QuitRequested = true;
+            RequestQuit();
         }
 
         RetryStoreWrites();
@@ -211,18 +234,22 @@ public sealed class GameHost : IDisposable
 
     private void RetryStoreWrites()
     {
-        if (!Prefs.HasUnsavedWrites)
+        if (Prefs.HasUnsavedWrites)
         {
-            return;
+            _retryTimer += Clock.UnscaledDeltaTime;
+            if (_retryTimer >= 1.0)
+            {
+                _retryTimer = 0;
+                Prefs.RetryPendingWrites();
+            }
         }
 
-        _retryTimer += Clock.UnscaledDeltaTime;
-        if (_retryTimer >= 1.0)
-        {
-            _retryTimer = 0;
-            Prefs.RetryPendingWrites();
-        }
+        ShowSaveProblem();
     }
+
+    /// <summary>While progress cannot be saved the player is told so, and why, until a write succeeds.</summary>
+    private void ShowSaveProblem()
+        => Notices.Hold(nameof(PrefsStore.SaveProblem), Prefs.SaveProblemNotice);
 
     public void Dispose()
     {

@@ -28,4 +28,7 @@ public sealed class HostOptions
     /// of the containment itself ask for it.
     /// </summary>
     public static FaultHandling DefaultFaults { get; set; } = FaultHandling.Contain;
+
+    /// <summary>A quit while progress cannot be saved asks first (<see cref="UnsavedQuitPrompt"/>): a window's runs.</summary>
+    public bool AskBeforeQuittingUnsaved { get; init; }
 }

@@ -1,10 +1,48 @@
 namespace Kerbrunner.Engine;
 
-/// <summary>Short notices shown over everything for a few seconds ("Link copied").</summary>
+/// <summary>
+/// Short notices shown over everything for a few seconds ("Link copied"), and held ones that
+/// stay until they are taken down ("Progress cannot be saved: …").
+/// </summary>
 public sealed class NoticeBoard
 {
     private readonly List<(string Text, double Until)> _notices = new();
+    private readonly List<(string Key, string Text)> _held = new();
     private readonly List<string> _current = new();
+
+    /// <summary>How many of <see cref="Current"/>'s notices, at its start, are held ones.</summary>
+    public int HeldCount => _held.Count;
+
+    /// <summary>Shows <paramref name="text"/> under <paramref name="key"/> until it is held with another text, or null takes it down.</summary>
+    public void Hold(string key, string? text)
+    {
+        // Asked every frame: a plain walk, no closure.
+        var index = -1;
+        for (var i = 0; i < _held.Count; i++)
+        {
+            if (_held[i].Key == key)
+            {
+                index = i;
+                break;
+            }
+        }
+
+        if (text is null)
+        {
+            if (index >= 0)
+            {
+                _held.RemoveAt(index);
+            }
+        }
+        else if (index < 0)
+        {
+            _held.Add((key, text));
+        }
+        else if (_held[index].Text != text)
+        {
+            _held[index] = (key, text);
+        }
+    }
 
     public void Show(string text, double seconds = 3.0)
     {
@@ -16,7 +54,7 @@ public sealed class NoticeBoard
         Log.Note("notice shown: " + text);
     }
 
-    /// <summary>The notices still showing (oldest first).</summary>
+    /// <summary>The notices still showing: the held ones, then the others (oldest first).</summary>
     /// <remarks>The list is the board's own, filled again at each call: it is asked for every frame.</remarks>
     public IReadOnlyList<string> Current(double realNow)
     {
@@ -27,6 +65,11 @@ public sealed class NoticeBoard
             {
                 _notices.RemoveAt(i);
             }
+        }
+
+        foreach (var (_, text) in _held)
+        {
+            _current.Add(text);
         }
 
         foreach (var (text, _) in _notices)

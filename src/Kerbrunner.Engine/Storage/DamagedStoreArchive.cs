@@ -31,21 +31,35 @@ internal static class DamagedStoreArchive
             return set;
         }
 
-        if (set is null)
-        {
-            var root = Path.Combine(directory, FolderName);
-            OwnerOnlyFiles.CreateDirectory(root);
-            set = Path.Combine(root, NextStamp(root));
-            OwnerOnlyFiles.CreateDirectory(set);
-        }
-
+        set ??= NewSet(directory);
         foreach (var file in present)
         {
-            File.Move(file, Path.Combine(set, Path.GetFileName(file)));
+            // Over a copy of the same file made into this set a moment ago (a log set aside first).
+            File.Move(file, Path.Combine(set, Path.GetFileName(file)), overwrite: true);
         }
 
         Prune(directory);
         return set;
+    }
+
+    /// <summary>Makes a new, empty set and returns its folder.</summary>
+    public static string NewSet(string directory)
+    {
+        var root = Path.Combine(directory, FolderName);
+        OwnerOnlyFiles.CreateDirectory(root);
+        var set = Path.Combine(root, NextStamp(root));
+        OwnerOnlyFiles.CreateDirectory(set);
+        return set;
+    }
+
+    /// <summary>Puts a copy of <paramref name="file"/> into <paramref name="set"/>, whole or not at all.</summary>
+    public static void CopyInto(string set, string file)
+    {
+        var destination = Path.Combine(set, Path.GetFileName(file));
+        var partial = destination + ".partial";
+        File.Copy(file, partial, overwrite: true);
+        OwnerOnlyFiles.Restrict(partial);
+        File.Move(partial, destination, overwrite: true);
     }
 
     /// <summary>The sets kept (those holding files), newest first.</summary>

@@ -12,6 +12,9 @@ public interface IPrefsBackend : IDisposable
     /// Throws when the write fails (the store keeps the values and retries).
     /// </summary>
     void Write(IReadOnlyList<KeyValuePair<string, PrefValue?>> changes, bool deleteAllFirst);
+
+    /// <summary>Why a write failed, in the player's words ("the disk is full").</summary>
+    string Explain(Exception failure) => failure.Message;
 }
 
 /// <summary>Keeps nothing: the store lives in memory only.</summary>

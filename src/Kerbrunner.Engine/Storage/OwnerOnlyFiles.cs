@@ -33,7 +33,10 @@ internal static class OwnerOnlyFiles
         using var stream = new FileStream(path, options);
     }
 
-    /// <summary>Narrows the permissions of the files that exist (one made by an older build, a copy).</summary>
+    /// <summary>
+    /// Narrows the permissions of the files that exist (one made by an older build, a copy). A
+    /// file of another user cannot be narrowed by us; it stays as its owner left it.
+    /// </summary>
     public static void Restrict(params ReadOnlySpan<string> paths)
     {
         if (OperatingSystem.IsWindows())
@@ -43,9 +46,16 @@ internal static class OwnerOnlyFiles
 
         foreach (var path in paths)
         {
-            if (File.Exists(path))
+            try
             {
-                File.SetUnixFileMode(path, FileMode);
+                if (File.Exists(path))
+                {
+                    File.SetUnixFileMode(path, FileMode);
+                }
+            }
+            catch (UnauthorizedAccessException e)
+            {
+                Log.Debug($"could not narrow the permissions of {path}: {e.Message}");
             }
         }
     }

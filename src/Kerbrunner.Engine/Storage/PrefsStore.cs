@@ -6,7 +6,8 @@ namespace Kerbrunner.Engine;
 /// <summary>
 /// The game's persistent key-value store of ints, floats and strings. Reads come from memory;
 /// every write reaches the backend (durably) before the call returns. A missing key reads as
-/// 0, 0.0 or "". A write that fails keeps the value in memory, is reported once and is retried.
+/// 0, 0.0 or "". A write that fails keeps the value in memory, is reported once and is retried;
+/// while writes fail, <see cref="SaveProblem"/> says why.
 /// </summary>
 public sealed class PrefsStore : IDisposable
 {
@@ -17,10 +18,14 @@ public sealed class PrefsStore : IDisposable
     private int _batchDepth;
     private bool _failureReported;
 
-    public PrefsStore(IPrefsBackend backend, string? recoveryNotice = null)
+    /// <param name="backend">Where the values are kept.</param>
+    /// <param name="notices">What the player is to be told about the save found at start (damage repaired).</param>
+    /// <param name="saveProblem">Why the save cannot be written, when that is known before the first write.</param>
+    public PrefsStore(IPrefsBackend backend, IReadOnlyList<string>? notices = null, string? saveProblem = null)
     {
         _backend = backend;
-        RecoveryNotice = recoveryNotice;
+        Notices = notices ?? [];
+        SetSaveProblem(saveProblem);
         foreach (var (key, value) in backend.LoadAll())
         {
             _values[key] = value;
@@ -30,11 +35,20 @@ public sealed class PrefsStore : IDisposable
     /// <summary>A store that keeps nothing beyond the process (tests, <c>--data-dir</c> less runs).</summary>
     public static PrefsStore InMemory() => new(new MemoryPrefsBackend());
 
-    /// <summary>A message for the player when the store was found damaged at start-up, or null.</summary>
-    public string? RecoveryNotice { get; }
+    /// <summary>Messages for the player about the store as it was found at start-up (damage repaired), oldest first.</summary>
+    public IReadOnlyList<string> Notices { get; }
 
     /// <summary>True while some writes have not reached the backend (a failing disk).</summary>
     public bool HasUnsavedWrites => _pending.Count > 0 || _pendingDeleteAll;
+
+    /// <summary>While progress cannot be saved, why ("the disk is full"); null once a write succeeds.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>What the player is shown while progress cannot be saved, or null.</summary>
+    public string? SaveProblemNotice { get; private set; }
+
+    /// <summary>The notice shown while progress cannot be saved for <paramref name="problem"/>.</summary>
+    public static string NoticeFor(string problem) => "Progress cannot be saved: " + problem;
 
     /// <summary>Reported once when a write fails (the default writes a warning line).</summary>
     public Action<string> OnWriteFailure { get; set; } = static m => Log.Warn(m);
@@ -142,6 +156,15 @@ public sealed class PrefsStore : IDisposable
         _backend.Dispose();
     }
 
+    private void SetSaveProblem(string? problem)
+    {
+        if (problem != SaveProblem)
+        {
+            SaveProblem = problem;
+            SaveProblemNotice = problem is null ? null : NoticeFor(problem);
+        }
+    }
+
     private void Put(string key, PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -178,6 +201,7 @@ public sealed class PrefsStore : IDisposable
             _backend.Write(_pending, _pendingDeleteAll);
             _pending.Clear();
             _pendingDeleteAll = false;
+            SetSaveProblem(null);
             if (_failureReported)
             {
                 _failureReported = false;
@@ -186,10 +210,12 @@ public sealed class PrefsStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
         {
+            SetSaveProblem(_backend.Explain(e));
             if (!_failureReported)
             {
                 _failureReported = true;
-                OnWriteFailure($"could not save progress ({e.Message}); the game goes on and will try again");
+                var detail = SaveProblem == e.Message ? e.Message : $"{SaveProblem}: {e.Message}";
+                OnWriteFailure($"could not save progress ({detail}); the game goes on and will try again");
             }
         }
     }

@@ -44,13 +44,16 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
     private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _delete;
     private readonly SqliteCommand _deleteAll;
+    private readonly string _directory;
     private Dictionary<string, PrefValue>? _loaded;
 
-    private SqlitePrefsBackend(SqliteConnection connection, bool isNew, Dictionary<string, PrefValue> loaded)
+    private SqlitePrefsBackend(SqliteConnection connection, string path, bool isNew, StoredRows rows)
     {
         _connection = connection;
+        _directory = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         IsNew = isNew;
-        _loaded = loaded;
+        _loaded = rows.Values;
+        Malformed = rows.Malformed;
 
         _upsert = Prepare("""
             INSERT INTO prefs (key, kind, int_value, float_bits, text_utf8)
@@ -68,16 +71,24 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
     /// <summary>True when the file held no store and an empty one was made in it.</summary>
     public bool IsNew { get; }
 
+    /// <summary>The rows that hold no valid value (a hand edit): left out of the values, and in the file until <see cref="DeleteMalformed"/>.</summary>
+    public IReadOnlyList<MalformedRow> Malformed { get; private set; }
+
     /// <summary>
     /// Opens the store in <paramref name="path"/>, making it when the file is absent or empty,
-    /// and checks it through: the write-ahead log, the file's integrity, the table and every row.
+    /// and checks it through: the write-ahead log, the file's integrity, the table and every row
+    /// (a row without a valid value is listed in <see cref="Malformed"/>, the others still load).
     /// Throws <see cref="InvalidDataException"/> or a <see cref="SqliteException"/> that
     /// <see cref="IsDamage"/> recognises when the file is damaged; any other exception means the
     /// file could not be reached (permissions, a full disk, a lock held too long).
     /// </summary>
     public static SqlitePrefsBackend Open(string path)
     {
-        CheckWriteAheadLog(path + "-wal");
+        if (WriteAheadLogDamage(path + "-wal") is { } damage)
+        {
+            throw new InvalidDataException(damage);
+        }
+
         var connection = new SqliteConnection(ConnectionString(path));
         try
         {
@@ -94,12 +105,44 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
                 Log.Debug($"saved progress runs with the {mode} journal: this folder does not support a write-ahead log");
             }
 
-            return new SqlitePrefsBackend(connection, isNew, ReadRows(connection));
+            return new SqlitePrefsBackend(connection, path, isNew, ReadRows(connection));
         }
         catch
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Reads the store in <paramref name="path"/> without writing anything beside it, for a folder
+    /// that cannot be written (a read-only or full disk, another user's folder). A store with no
+    /// log beside it is read as a plain file that nothing changes meanwhile, which needs none of
+    /// SQLite's shared-memory files; one with a log has to be read through SQLite's own read-only
+    /// mode, to see what the log holds. Throws as <see cref="Open"/> does.
+    /// </summary>
+    public static StoredRows ReadSnapshot(string path)
+    {
+        if (new FileInfo(path + "-wal") is { Exists: true, Length: > 0 })
+        {
+            return ReadOnly(ConnectionString(path, SqliteOpenMode.ReadOnly));
+        }
+
+        var uri = new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1";
+        return ReadOnly(ConnectionString(uri, SqliteOpenMode.ReadOnly));
+
+        static StoredRows ReadOnly(string connectionString)
+        {
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            CheckIntegrity(connection);
+            if (ReadColumns(connection).Count == 0)
+            {
+                return new StoredRows(new Dictionary<string, PrefValue>(StringComparer.Ordinal), []);
+            }
+
+            CheckColumns(connection);
+            return ReadRows(connection);
         }
     }
 
@@ -113,9 +156,45 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
 
     public IReadOnlyDictionary<string, PrefValue> LoadAll()
     {
-        var rows = _loaded ?? ReadRows(_connection);
+        var rows = _loaded ?? ReadRows(_connection).Values;
         _loaded = null;
         return rows;
+    }
+
+    public string Explain(Exception failure) => SaveFailure.Explain(_directory, failure);
+
+    /// <summary>
+    /// Takes the write lock and lets it go again: throws when the store can be read but not
+    /// written (a file of another user, opened read-only by SQLite without a word).
+    /// </summary>
+    public void CheckWritable()
+    {
+        using var transaction = _connection.BeginTransaction(deferred: false);
+        transaction.Rollback();
+    }
+
+    /// <summary>Deletes the malformed rows from the file (once they have been copied elsewhere).</summary>
+    public void DeleteMalformed()
+    {
+        if (Malformed.Count == 0)
+        {
+            return;
+        }
+
+        using var transaction = _connection.BeginTransaction(deferred: false);
+        using var command = _connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "DELETE FROM prefs WHERE key IS $key";
+        foreach (var row in Malformed)
+        {
+            // The key as stored, of whatever kind a hand edit left it: bound by its own type.
+            command.Parameters.Clear();
+            command.Parameters.AddWithValue("$key", row.StoredKey);
+            command.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
+        Malformed = [];
     }
 
     public void Write(IReadOnlyList<KeyValuePair<string, PrefValue?>> changes, bool deleteAllFirst)
@@ -182,10 +261,10 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
         _connection.Dispose();
     }
 
-    private static string ConnectionString(string path) => new SqliteConnectionStringBuilder
+    private static string ConnectionString(string path, SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
-        Mode = SqliteOpenMode.ReadWriteCreate,
+        Mode = mode,
         Pooling = false,
         DefaultTimeout = BusyTimeoutSeconds,
     }.ToString();
@@ -229,20 +308,20 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
     /// <summary>
     /// SQLite quietly drops a log whose header it does not recognise, and with it whatever had
     /// not reached the main file yet. A kill cannot leave such a header (SQLite writes it in one
-    /// piece), so one means the files were damaged.
+    /// piece), so one means the files were damaged: returns what is wrong, or null.
     /// </summary>
-    private static void CheckWriteAheadLog(string walPath)
+    internal static string? WriteAheadLogDamage(string walPath)
     {
         const int headerSize = 32;
         var info = new FileInfo(walPath);
         if (!info.Exists || info.Length == 0)
         {
-            return;
+            return null;
         }
 
         if (info.Length < headerSize)
         {
-            throw new InvalidDataException("its write-ahead log is cut short");
+            return "its write-ahead log is cut short";
         }
 
         Span<byte> header = stackalloc byte[headerSize];
@@ -254,7 +333,7 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
         var magic = BinaryPrimitives.ReadUInt32BigEndian(header);
         if ((magic & ~1u) != 0x377F0682 || BinaryPrimitives.ReadUInt32BigEndian(header[4..]) != 3007000)
         {
-            throw new InvalidDataException("its write-ahead log is not one SQLite wrote");
+            return "its write-ahead log is not one SQLite wrote";
         }
 
         // The header's own checksum over its first 24 bytes; the low bit of the magic says in
@@ -269,8 +348,10 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
 
         if (s0 != BinaryPrimitives.ReadUInt32BigEndian(header[24..]) || s1 != BinaryPrimitives.ReadUInt32BigEndian(header[28..]))
         {
-            throw new InvalidDataException("its write-ahead log header fails its checksum");
+            return "its write-ahead log header fails its checksum";
         }
+
+        return null;
 
         static uint Word(ReadOnlySpan<byte> bytes, bool bigEndian) =>
             bigEndian ? BinaryPrimitives.ReadUInt32BigEndian(bytes) : BinaryPrimitives.ReadUInt32LittleEndian(bytes);
@@ -345,28 +426,37 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
         }
     }
 
-    private static Dictionary<string, PrefValue> ReadRows(SqliteConnection connection)
+    /// <summary>
+    /// Every row's value. A row a hand edit has spoilt (a key that is not text, a kind or value
+    /// the game never writes) is listed apart rather than spoiling the whole store.
+    /// </summary>
+    private static StoredRows ReadRows(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, int_value, float_bits, text_utf8 FROM prefs";
         using var reader = command.ExecuteReader();
         var rows = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        var malformed = new List<MalformedRow>();
         while (reader.Read())
         {
-            if (reader.GetValue(0) is not string key)
+            var storedKey = reader.GetValue(0);
+            PrefValue? value = (storedKey, reader.GetValue(1), reader.GetValue(2), reader.GetValue(3), reader.GetValue(4)) switch
             {
-                throw new InvalidDataException("it has a row without a text key");
-            }
-
-            rows[key] = (reader.GetValue(1), reader.GetValue(2), reader.GetValue(3), reader.GetValue(4)) switch
-            {
-                (1L, long i, _, _) when i is >= int.MinValue and <= int.MaxValue => PrefValue.OfInt((int)i),
-                (2L, _, long bits, _) when bits is >= int.MinValue and <= int.MaxValue => PrefValue.OfFloat(BitConverter.Int32BitsToSingle((int)bits)),
-                (3L, _, _, byte[] utf8) => PrefValue.OfString(Encoding.UTF8.GetString(utf8)),
-                _ => throw new InvalidDataException($"its row for key '{key}' holds no valid value"),
+                (string, 1L, long i, _, _) when i is >= int.MinValue and <= int.MaxValue => PrefValue.OfInt((int)i),
+                (string, 2L, _, long bits, _) when bits is >= int.MinValue and <= int.MaxValue => PrefValue.OfFloat(BitConverter.Int32BitsToSingle((int)bits)),
+                (string, 3L, _, _, byte[] utf8) => PrefValue.OfString(Encoding.UTF8.GetString(utf8)),
+                _ => null,
             };
+            if (value is { } v)
+            {
+                rows[(string)storedKey] = v;
+            }
+            else
+            {
+                malformed.Add(new MalformedRow(storedKey, storedKey as string));
+            }
         }
 
-        return rows;
+        return new StoredRows(rows, malformed);
     }
 }

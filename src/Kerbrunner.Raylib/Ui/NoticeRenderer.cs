@@ -2,7 +2,11 @@ using Kerbrunner.Engine;
 
 namespace Kerbrunner.Raylib;
 
-/// <summary>Draws the notices ("Link copied") as toasts stacked up from the bottom centre of the window.</summary>
+/// <summary>
+/// Draws the notices ("Link copied") as toasts stacked up from the bottom centre of the window,
+/// and the held ones ("Progress cannot be saved: …"), which stay for minutes, as a slim strip
+/// along the bottom edge, where they cover none of the menu's or the HUD's controls.
+/// </summary>
 internal sealed class NoticeRenderer
 {
     private readonly UiPainter _painter;
@@ -18,11 +22,27 @@ internal sealed class NoticeRenderer
         }
 
         var scale = Canvas.Scale;
+        var held = host.Notices.HeldCount;
+        var stripSize = 18f * scale;
+        var stripHeight = stripSize * 1.6f;
+        var stripY = height - (6f * scale);
+        for (var i = held - 1; i >= 0; i--)
+        {
+            var text = notices[i];
+            _painter.Fonts.Require(text);
+            var w = MathF.Min(width * 0.9f, _painter.Fonts.Measure(text, stripSize, false) + (2f * 16f * scale));
+            stripY -= stripHeight;
+            var strip = new UiRect((width - w) / 2f, stripY, w, stripHeight);
+            _painter.Rect(strip, WidgetLook.NoticeBack, stripHeight / 2f);
+            _painter.Text(text, strip, stripSize, WidgetLook.Accent);
+            stripY -= 4f * scale;
+        }
+
         var size = 24f * scale;
         var padX = 22f * scale;
         var boxHeight = size * 2f;
         var y = height - (70f * scale);
-        for (var i = notices.Count - 1; i >= 0; i--)
+        for (var i = notices.Count - 1; i >= held; i--)
         {
             var text = notices[i];
             _painter.Fonts.Require(text);

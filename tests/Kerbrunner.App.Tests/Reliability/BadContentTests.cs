@@ -149,7 +149,7 @@ public sealed class BadContentTests : IDisposable
 
     /// <summary>Every file and folder under the data folder with its size and time of last change, but for the run's log.</summary>
     private List<string> Snapshot() => Directory.EnumerateFileSystemEntries(_dataDir, "*", SearchOption.AllDirectories)
-        .Where(p => Path.GetFileName(p) is not (LogFile.FileName or LogFile.PreviousFileName))
+        .Where(p => Path.GetFileName(p) is not (LogFile.FileName or LogFile.PreviousFileName or DataFolderLock.FileName))
         .Order(StringComparer.Ordinal)
         .Select(p => $"{p} {(File.Exists(p) ? new FileInfo(p).Length : -1)} {File.GetLastWriteTimeUtc(p).Ticks}")
         .ToList();

@@ -59,7 +59,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(2, code);
         Assert.Equal($"kerbrunner: {script}:3: {message}", err.Trim());
         Assert.Equal(string.Empty, output);
-        // Nothing of the save: the run's log is all the folder holds.
-        Assert.Equal([Kerbrunner.Engine.LogFile.FileName], Directory.GetFileSystemEntries(dataDir).Select(Path.GetFileName));
+        // Nothing of the save: the run's lock and log are all the folder holds.
+        Assert.Equal(
+            [Kerbrunner.Engine.DataFolderLock.FileName, Kerbrunner.Engine.LogFile.FileName],
+            Directory.GetFileSystemEntries(dataDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 }

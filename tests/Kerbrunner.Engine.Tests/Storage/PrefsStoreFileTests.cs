@@ -18,6 +18,7 @@ public sealed class PrefsStoreFileTests
     }
 
     // coins: 2 in the file, 1 in the backup (made when the file was last opened), 0 in a new save.
+    // A damaged log alone leaves the file as it is (a copy of it kept with the log).
     public static TheoryData<Damage, int, string?, string[]> DamageCases => new()
     {
         { Damage.EmptyFileWithoutBackup, 0, null, [] },
@@ -28,7 +29,7 @@ public sealed class PrefsStoreFileTests
         { Damage.ZeroedTablePage, 1, PrefsStoreFile.RestoredNotice, ["prefs.db"] },
         { Damage.GarbageHeader, 1, PrefsStoreFile.RestoredNotice, ["prefs.db"] },
         { Damage.TextFile, 1, PrefsStoreFile.RestoredNotice, ["prefs.db"] },
-        { Damage.GarbageWal, 1, PrefsStoreFile.RestoredNotice, ["prefs.db", "prefs.db-wal"] },
+        { Damage.GarbageWal, 2, PrefsStoreFile.LogDamagedNotice, ["prefs.db", "prefs.db-wal"] },
         { Damage.DamagedBackupToo, 0, PrefsStoreFile.LostNotice, ["prefs.db", "prefs.db.bak"] },
         { Damage.OnlyTheBackupDamaged, 2, null, [] },
     };
@@ -45,7 +46,7 @@ public sealed class PrefsStoreFileTests
         using (var store = folder.Open())
         {
             Assert.Equal(coinsAfter, store.readInt("coins"));
-            Assert.Equal(notice, store.RecoveryNotice);
+            Assert.Equal(notice is null ? [] : [notice], store.Notices);
             Assert.Equal(notice is null ? 0 : 1, folder.Warnings.Count(w => w.Contains("damaged", StringComparison.Ordinal)));
             store.writeInt("coins", 3);
         }
@@ -65,14 +66,50 @@ public sealed class PrefsStoreFileTests
         // The store goes on soundly, and its backup is sound again.
         using (var reopened = folder.Open())
         {
-            Assert.Null(reopened.RecoveryNotice);
+            Assert.Empty(reopened.Notices);
             Assert.Equal(3, reopened.readInt("coins"));
         }
 
         File.WriteAllText(folder.StorePath, "damaged again");
         using var fromBackup = folder.Open();
-        Assert.Equal(PrefsStoreFile.RestoredNotice, fromBackup.RecoveryNotice);
+        Assert.Equal([PrefsStoreFile.RestoredNotice], fromBackup.Notices);
         Assert.Equal(3, fromBackup.readInt("coins"));
+    }
+
+    [Fact]
+    public void Rows_that_hold_no_valid_value_are_set_aside_by_themselves_and_named()
+    {
+        using var folder = new StoreFolder();
+        using (var store = folder.Open())
+        {
+            store.writeInt("coins", 4242);
+            store.writeString("name", "Kerb");
+        }
+
+        // Hand edits: a key stored as bytes, a kind the game never writes, a name longer than a notice shows.
+        Execute(folder.StorePath, "INSERT INTO prefs (key, kind, int_value) VALUES (x'00ff', 1, 5)");
+        Execute(folder.StorePath, "UPDATE prefs SET kind = 9 WHERE key = 'name'");
+        Execute(folder.StorePath, $"INSERT INTO prefs (key, kind) VALUES ('{new string('k', 60)}\n', 1)");
+
+        using (var store = folder.Open())
+        {
+            Assert.Equal(4242, store.readInt("coins"));
+            Assert.Equal(["coins"], store.Entries.Keys);
+            var notice = Assert.Single(store.Notices);
+            Assert.StartsWith("Saved values were damaged and have been set aside: ", notice, StringComparison.Ordinal);
+            Assert.Contains("(a name that is not text)", notice, StringComparison.Ordinal);
+            Assert.Contains("\"name\"", notice, StringComparison.Ordinal);
+            Assert.Contains($"\"{new string('k', 40)}…\"", notice, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', notice);
+        }
+
+        // Kept as they were in the damaged set; gone from the save, which opens clean.
+        var set = Assert.Single(DamagedStoreArchive.Sets(folder.Path));
+        Assert.Equal(4, Count(Path.Combine(set, PrefsStoreFile.FileName)));
+        Assert.Equal(1, Count(folder.StorePath));
+        using var reopened = folder.Open();
+        Assert.Empty(reopened.Notices);
+        Assert.Equal(4242, reopened.readInt("coins"));
     }
 
     [Fact]
@@ -91,7 +128,7 @@ public sealed class PrefsStoreFileTests
 
         using (var store = folder.Open())
         {
-            Assert.Equal(PrefsStoreFile.RestoredNotice, store.RecoveryNotice);
+            Assert.Equal([PrefsStoreFile.RestoredNotice], store.Notices);
         }
 
         var kept = DamagedStoreArchive.Sets(folder.Path)
@@ -192,6 +229,24 @@ public sealed class PrefsStoreFileTests
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", previous);
         }
+    }
+
+    private static void Execute(string path, string sql)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static long Count(string path)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM prefs";
+        return (long)command.ExecuteScalar()!;
     }
 
     /// <summary>A save of several pages (so damage inside it is felt) whose backup holds older values.</summary>

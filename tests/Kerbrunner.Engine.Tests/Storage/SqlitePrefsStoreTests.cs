@@ -20,7 +20,7 @@ public sealed class SqlitePrefsStoreTests
         }
 
         using var reopened = folder.Open();
-        Assert.Null(reopened.RecoveryNotice);
+        Assert.Empty(reopened.Notices);
         Assert.Equal(250, reopened.readInt("coins"));
         Assert.Equal(int.MinValue, reopened.readInt("lowest"));
         Assert.Equal(0.75f, reopened.readFloat("volume"));
@@ -215,7 +215,7 @@ public sealed class SqlitePrefsStoreTests
         }
 
         using var reopened = folder.Open();
-        Assert.Null(reopened.RecoveryNotice);
+        Assert.Empty(reopened.Notices);
         Assert.Equal(40, reopened.readInt("first"));
         Assert.Equal(40, reopened.readInt("second"));
         Assert.Equal("round 40", reopened.readString("second text"));

@@ -21,6 +21,9 @@ public sealed class StoreKillTests
         f => File.Delete(f.StorePath),
     ];
 
+    // What a recovery from the damages above may tell: the backup, or the file without its damaged log.
+    private static readonly string[] RecoveryNotices = [PrefsStoreFile.RestoredNotice, PrefsStoreFile.LogDamagedNotice];
+
     private readonly ITestOutputHelper _output;
 
     public StoreKillTests(ITestOutputHelper output) => _output = output;
@@ -66,7 +69,7 @@ public sealed class StoreKillTests
             foreach (var line in lines)
             {
                 var words = line.Split(' ');
-                var recoveryLine = recovering && (line == "notice " + PrefsStoreFile.RestoredNotice || (words[0] == "warning:" && line.Contains("was damaged", StringComparison.Ordinal)));
+                var recoveryLine = recovering && (RecoveryNotices.Any(n => line == "notice " + n) || (words[0] == "warning:" && line.Contains("was damaged", StringComparison.Ordinal)));
                 Assert.False(words[0] is "notice" or "unsaved" or "warning:" && !recoveryLine, $"after kill {kill}: the writer said \"{line}\"");
                 if (words[0] == "ack")
                 {
@@ -86,7 +89,7 @@ public sealed class StoreKillTests
             using var store = PrefsStoreFile.Open(folder.Path);
 
             // A kill in the middle of a recovery leaves it to be done again, from the same backup; never a lost save.
-            Assert.True(store.RecoveryNotice is null || (recovering && store.RecoveryNotice == PrefsStoreFile.RestoredNotice), $"after kill {kill}: {store.RecoveryNotice}");
+            Assert.True(store.Notices.Count == 0 || (recovering && store.Notices.All(RecoveryNotices.Contains)), $"after kill {kill}: {string.Join(" / ", store.Notices)}");
             Assert.True(store.readInt("counter") >= lastCounter, $"after kill {kill}: counter {store.readInt("counter")}, acknowledged {lastCounter}");
             var batch = store.readInt("batch0");
             Assert.True(batch >= lastBatch, $"after kill {kill}: batch {batch}, acknowledged {lastBatch}");
@@ -108,12 +111,51 @@ public sealed class StoreKillTests
         Assert.True(acknowledged >= 40, $"only {acknowledged} writes were acknowledged: the kills came too early to show anything");
     }
 
+    [Fact]
+    public void A_damaged_log_header_after_a_kill_leaves_the_file_as_it_was_last_checkpointed()
+    {
+        using var folder = new StoreFolder();
+
+        // Thousands of writes: SQLite has moved most of them from the log into the file by now.
+        var lines = RunAndKill(folder.Path, l => l.StartsWith("ack", StringComparison.Ordinal) && int.Parse(l.Split(' ')[2], CultureInfo.InvariantCulture) >= 2200, TimeSpan.Zero);
+        var log = folder.StorePath + "-wal";
+        Assert.True(new FileInfo(log).Length > 32, "the kill left no log");
+        using (var stream = new FileStream(log, FileMode.Open, FileAccess.Write))
+        {
+            stream.Write(new byte[32]);
+        }
+
+        var backupCounter = CounterIn(folder.BackupPath);
+        using var store = PrefsStoreFile.Open(folder.Path);
+
+        Assert.Equal([PrefsStoreFile.LogDamagedNotice], store.Notices);
+        var counter = store.readInt("counter");
+        _output.WriteLine($"{lines.Count(l => l.StartsWith("ack", StringComparison.Ordinal))} writes acknowledged; the file without its log holds counter {counter}, the backup {backupCounter}");
+        Assert.True(counter >= 1000 && counter > backupCounter, $"counter {counter}, backup {backupCounter}");
+        Assert.Equal(store.readInt("batch0"), store.readInt("batch4"));
+        var set = Assert.Single(DamagedStoreArchive.Sets(folder.Path));
+        Assert.Contains(Path.Combine(set, PrefsStoreFile.FileName + "-wal"), Directory.GetFiles(set));
+        Assert.Contains(Path.Combine(set, PrefsStoreFile.FileName), Directory.GetFiles(set));
+    }
+
+    private static int CounterIn(string path)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT int_value FROM prefs WHERE key = 'counter'";
+        return Convert.ToInt32(command.ExecuteScalar() ?? 0, CultureInfo.InvariantCulture);
+    }
+
     /// <summary>
     /// Starts the writer, kills it <paramref name="delay"/> after it prints a line starting with
     /// <paramref name="from"/> ("opening" as it starts opening the store, "ready" once it is open),
     /// and returns what it printed (its errors last).
     /// </summary>
     private static List<string> RunAndKill(string directory, string from, TimeSpan delay)
+        => RunAndKill(directory, l => l.StartsWith(from, StringComparison.Ordinal), delay);
+
+    private static List<string> RunAndKill(string directory, Func<string, bool> from, TimeSpan delay)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo(host, [WriterPath, directory])
@@ -138,7 +180,7 @@ public sealed class StoreKillTests
                 lines.Add(e.Data);
             }
 
-            if (e.Data.StartsWith(from, StringComparison.Ordinal))
+            if (from(e.Data))
             {
                 started.Set();
             }
@@ -159,7 +201,7 @@ public sealed class StoreKillTests
         process.BeginErrorReadLine();
         try
         {
-            Assert.True(started.Wait(TimeSpan.FromSeconds(30)), $"the writer never said \"{from}\": " + string.Join('\n', errors));
+            Assert.True(started.Wait(TimeSpan.FromSeconds(30)), "the writer never said what it was waited for: " + string.Join('\n', errors));
 
             // Spin rather than sleep: a sleep rounds the shortest delays up to a scheduler tick.
             var waited = Stopwatch.StartNew();
