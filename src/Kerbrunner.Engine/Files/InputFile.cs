@@ -90,7 +90,8 @@ public static class InputFile
     /// file, so on Unix this asks the runtime's own native layer, whose file status has the same
     /// layout on every Unix it runs on. Where that cannot be asked, the size limit still holds.
     /// </summary>
-    private static string? NotPlain(string path)
+    /// <summary>What the path is when it is not a plain file ("a device", "a named pipe" …), or null.</summary>
+    internal static string? NotPlain(string path)
     {
         if (OperatingSystem.IsWindows())
         {

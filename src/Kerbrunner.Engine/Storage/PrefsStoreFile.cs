@@ -95,11 +95,11 @@ public static class PrefsStoreFile
         try
         {
             OwnerOnlyFiles.CreateDirectory(directory);
-            if (Directory.Exists(path))
+            if (SaveFailure.InPlaceOfStore(path) is { } inPlace)
             {
-                // Not damage that moving aside would mend: the folder is not ours to move, and no
-                // copy of the backup can be put in its place.
-                throw new IOException(SaveFailure.FolderInPlace);
+                // Not damage that moving aside would mend: a folder (or a pipe) is not ours to
+                // move, and no copy of the backup can be put in its place.
+                throw new IOException(inPlace);
             }
 
             RemoveStaleCopies(directory);
@@ -235,17 +235,9 @@ public static class PrefsStoreFile
             : $"Saved values were damaged and have been set aside: {names}";
     }
 
-    /// <summary>A stored key as a notice shows it: quoted, control characters replaced, cut short.</summary>
+    /// <summary>A stored key as a notice shows it: quoted, control characters written out, cut short.</summary>
     private static string ShownKey(string? key)
-    {
-        if (key is null)
-        {
-            return "(a name that is not text)";
-        }
-
-        var shown = new string([.. key.Take(ShownKeyLength).Select(c => char.IsControl(c) ? '?' : c)]);
-        return $"\"{shown}{(key.Length > ShownKeyLength ? "…" : string.Empty)}\"";
-    }
+        => key is null ? "(a name that is not text)" : $"\"{MessageText.Escape(key, ShownKeyLength)}\"";
 
     /// <summary>
     /// Reads the save without writing anything (the folder cannot be written): the file, or its

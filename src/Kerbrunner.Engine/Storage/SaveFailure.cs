@@ -38,9 +38,9 @@ internal static class SaveFailure
         }
 
         var path = Path.Combine(directory, PrefsStoreFile.FileName);
-        if (Directory.Exists(path))
+        if (InPlaceOfStore(path) is { } inPlace)
         {
-            return FolderInPlace;
+            return inPlace;
         }
 
         if (!Directory.Exists(directory))
@@ -71,6 +71,20 @@ internal static class SaveFailure
         }
 
         return room ?? failure.Message;
+    }
+
+    /// <summary>
+    /// Why the store's path holds something SQLite must not open (a folder, or a named pipe that
+    /// would hold the start until something writes to it), or null for a file or nothing.
+    /// </summary>
+    public static string? InPlaceOfStore(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            return FolderInPlace;
+        }
+
+        return File.Exists(path) && InputFile.NotPlain(path) is { } what ? $"{what} is where {PrefsStoreFile.FileName} should be" : null;
     }
 
     private static string? Known(Exception e) => e switch

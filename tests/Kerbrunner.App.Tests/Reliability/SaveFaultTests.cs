@@ -151,6 +151,34 @@ public sealed class SaveFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_named_pipe_in_place_of_the_save_never_holds_the_start_and_the_backup_is_read()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        File.WriteAllText(Script("write"), "pref.int FirstTime 1\npref.int TotalCash 4242\n");
+        Assert.Equal(0, AppRunTests.RunApp(_dataDir, "--headless", "--script", Script("write")).Code);
+        Assert.Equal(0, AppRunTests.RunApp(_dataDir, "--headless", "--frames", "1").Code);
+        var save = Path.Combine(_dataDir, PrefsStoreFile.FileName);
+        File.Delete(save);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", save))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        var notice = PrefsStore.NoticeFor("a named pipe is where prefs.db should be");
+        File.WriteAllText(Script("play"), $"expect.pref TotalCash 4242\nexpect.notice \"{notice}\"\nframes 10\n");
+
+        // A pipe opened by SQLite would wait for a writer for ever; the run must end on its own.
+        var (code, output, errors) = AppRunTests.RunApp(_dataDir, "--headless", "--script", Script("play"));
+
+        Assert.True(code is 0 or 5, output + errors);
+        Assert.Contains("2 passed, 0 failed", output);
+    }
+
+    [Fact]
     public void A_spoilt_value_is_set_aside_naming_its_key_and_the_rest_of_the_save_goes_on()
     {
         File.WriteAllText(Script("write"), "pref.int FirstTime 1\npref.int TotalCash 4242\npref.string NameAvatar \"Kerb\"\n");

@@ -99,7 +99,7 @@ public sealed class PrefsStoreFileTests
             Assert.StartsWith("Saved values were damaged and have been set aside: ", notice, StringComparison.Ordinal);
             Assert.Contains("(a name that is not text)", notice, StringComparison.Ordinal);
             Assert.Contains("\"name\"", notice, StringComparison.Ordinal);
-            Assert.Contains($"\"{new string('k', 40)}…\"", notice, StringComparison.Ordinal);
+            Assert.Contains($"\"{new string('k', 40)}… (61 characters)\"", notice, StringComparison.Ordinal);
             Assert.DoesNotContain('\n', notice);
         }
 
