@@ -65,4 +65,32 @@ public sealed class FuelPanelTests
         HoldW(1);
         Assert.True(fuel.currentamount < 100f, "W does not drive once the tank is full again");
     }
+
+    [Fact]
+    public void A_key_held_on_the_accelerator_lets_go_when_the_game_pauses_so_no_fuel_burns_behind_the_pause_panel()
+    {
+        using var run = GameRun.Driving();
+        run.Script("seconds 0.5");
+        var fuel = carRigidBody.Live!;
+        var w = true;
+        run.Host.AfterInput += () => run.Host.Input.SetKey(Key.W, w);
+        run.Host.RunSeconds(1);
+        Assert.True(carRigidBody.checkk, "W does not reach the accelerator");
+
+        run.Script("""
+            key Escape
+            expect.active Canvas/Pause true
+            """);
+        var paused = fuel.currentamount;
+        run.Host.RunSeconds(5);
+
+        Assert.False(carRigidBody.checkk);
+        Assert.Equal(paused, fuel.currentamount);
+        w = false;
+        run.Host.RunFrame();
+        run.Script("click @onResumeButtonClick");
+        w = true;
+        run.Host.RunSeconds(1);
+        Assert.True(fuel.currentamount < paused, "W does not drive again after the pause once pressed anew");
+    }
 }

@@ -130,8 +130,8 @@ public sealed class OnScreenInput : Component
 
     /// <summary>
     /// A slot as keys and pads hold it. It presses the slot's button when they start holding it,
-    /// if a click could reach the button then, and lets go only of a press it made itself, so a
-    /// finger on the same button is not cut off.
+    /// if a click could reach the button then, lets go when a panel comes over the button, and
+    /// lets go only of a press it made itself, so a finger on the same button is not cut off.
     /// </summary>
     private sealed class Feed
     {
@@ -156,6 +156,21 @@ public sealed class OnScreenInput : Component
             if (!held)
             {
                 _refused = false;
+                return;
+            }
+
+            if (_pressed is not null && !Reaches(_pressed.SceneObject))
+            {
+                // A panel opened over the control (the pause panel): let go, as a finger lifts to
+                // press pause, so that a key still held neither drives nor burns fuel behind it.
+                var was = _pressed;
+                _pressed = null;
+                _refused = true;
+                if (was.IsHeld)
+                {
+                    was.Release(click: false);
+                }
+
                 return;
             }
 
