@@ -152,6 +152,7 @@ public static class Program
 
         // The save opens while the window does (they wait on the disk and on the display).
         var openPrefs = Task.Run(() => PrefsStoreFile.Open(dataDir));
+        var playerOptions = PlayerOptions.Load(dataDir);
         WindowSession? window = null;
         if (!options.Headless)
         {
@@ -178,6 +179,7 @@ public static class Program
         {
             Scenes = scenes,
             Prefs = prefs,
+            PlayerOptions = playerOptions,
             Renderer = window?.Renderer,
             Audio = window?.Audio,
             Input = window?.Input,

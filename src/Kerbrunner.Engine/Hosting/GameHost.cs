@@ -44,6 +44,7 @@ public sealed class GameHost : IDisposable
         Input = new InputState();
         Random = new GameRandom(options.Seed);
         Prefs = options.Prefs ?? PrefsStore.InMemory();
+        Options = options.PlayerOptions ?? PlayerOptions.InMemory();
         Renderer = options.Renderer ?? new NullRenderBackend();
         AudioBackend = options.Audio ?? new NullAudioBackend();
         Device = options.Device ?? new RecordingDeviceServices();
@@ -82,6 +83,9 @@ public sealed class GameHost : IDisposable
     public GameRandom Random { get; }
 
     public PrefsStore Prefs { get; }
+
+    /// <summary>The player's options; a change is written at the end of its frame.</summary>
+    public PlayerOptions Options { get; }
 
     public IRenderBackend Renderer { get; }
 
@@ -171,6 +175,7 @@ public sealed class GameHost : IDisposable
         }
 
         RetryStoreWrites();
+        Options.SaveIfChanged();
         FrameEnded?.Invoke();
     }
 
@@ -260,6 +265,7 @@ public sealed class GameHost : IDisposable
 
         _disposed = true;
         Faults.WriteSummary();
+        Options.SaveIfChanged();
         Sequences.Clear();
         Renderer.Dispose();
         AudioBackend.Dispose();

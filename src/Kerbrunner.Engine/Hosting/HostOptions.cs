@@ -7,6 +7,9 @@ public sealed class HostOptions
 
     public PrefsStore? Prefs { get; init; }
 
+    /// <summary>The player's options (default: kept in memory only).</summary>
+    public PlayerOptions? PlayerOptions { get; init; }
+
     public IRenderBackend? Renderer { get; init; }
 
     public IAudioBackend? Audio { get; init; }

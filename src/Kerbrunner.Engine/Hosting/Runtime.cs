@@ -14,6 +14,8 @@ public static class Runtime
 
     public static PrefsStore Prefs => Host.Prefs;
 
+    public static PlayerOptions Options => Host.Options;
+
     public static SceneManager Scenes => Host.Scenes;
 
     public static GameRandom Random => Host.Random;
