@@ -35,7 +35,7 @@ internal sealed partial class GameplayScreens
         var left = Indicator("IndicatorLeft", -26, Icons.ArrowLeft, DashboardButtonKind.LeftIndicator);
         var right = Indicator("IndicatorRight", 30, Icons.ArrowRight, DashboardButtonKind.RightIndicator);
         _b.Add<KeyShortcuts>(column).Set(
-            (Key.L, PadButton.Y, headLights), (Key.H, PadButton.X, horn), (Key.Q, PadButton.LeftShoulder, left), (Key.E, PadButton.RightShoulder, right));
+            (InputAction.Headlights, headLights), (InputAction.Horn, horn), (InputAction.IndicatorLeft, left), (InputAction.IndicatorRight, right));
 
         var radio = _ui.Group(column, "Radio", UiKit.Center(0, 135, 90, 76));
         Button(radio, "RadioOn", null, UiKit.Center(-26, 0, 52, 70), Theme.Good, Icons.Radio, true, Binding.To(_gm.radio_on));

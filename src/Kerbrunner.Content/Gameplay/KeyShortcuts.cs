@@ -3,7 +3,8 @@ using Kerbrunner.Engine;
 namespace Kerbrunner.Content.Gameplay;
 
 /// <summary>
-/// Keys and gamepad buttons for on-screen buttons: one going down presses its button and coming up
+/// The bound keys and gamepad buttons of actions for on-screen buttons (the headlights, the horn,
+/// the indicators): the action going down presses its button and coming up
 /// releases it with a click, so that everything bound to the button (a held horn's press and
 /// release, an indicator's tick) runs as for the pointer. Only while the button can be pressed and
 /// its panel is the one in front (not under the pause panel, say).
@@ -11,10 +12,10 @@ namespace Kerbrunner.Content.Gameplay;
 public sealed class KeyShortcuts : Component
 {
     private readonly List<Button> _front = new();
-    private (Key Key, PadButton Pad, Button Button)[] _keys = [];
+    private (InputAction Action, Button Button)[] _keys = [];
     private bool[] _held = [];
 
-    public void Set(params (Key Key, PadButton Pad, Button Button)[] keys)
+    public void Set(params (InputAction Action, Button Button)[] keys)
     {
         LetGo();
         _keys = keys;
@@ -23,17 +24,17 @@ public sealed class KeyShortcuts : Component
 
     protected override void OnUpdate()
     {
-        var input = Runtime.Input;
+        var controls = Runtime.Controls;
         var frontKnown = false;
         for (var i = 0; i < _keys.Length; i++)
         {
-            var (key, pad, button) = _keys[i];
-            if (_held[i] && !input.GetKey(key) && !input.GetPad(pad))
+            var (action, button) = _keys[i];
+            if (_held[i] && !controls.Held(action))
             {
                 _held[i] = false;
                 button.Release(click: button.CanPress);
             }
-            else if (!_held[i] && (input.GetKeyDown(key) || input.GetPadDown(pad)) && button.CanPress && !button.IsHeld)
+            else if (!_held[i] && controls.Pressed(action) && button.CanPress && !button.IsHeld)
             {
                 if (!frontKnown)
                 {

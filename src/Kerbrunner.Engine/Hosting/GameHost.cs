@@ -41,10 +41,11 @@ public sealed class GameHost : IDisposable
         Screen = new Screen();
         Notices = new NoticeBoard();
         Faults = new FaultLog(options.Faults, Notices);
+        Options = options.PlayerOptions ?? PlayerOptions.InMemory();
         Input = new InputState();
+        Controls = new ControlMap(Input, Options);
         Random = new GameRandom(options.Seed);
         Prefs = options.Prefs ?? PrefsStore.InMemory();
-        Options = options.PlayerOptions ?? PlayerOptions.InMemory();
         Renderer = options.Renderer ?? new NullRenderBackend();
         AudioBackend = options.Audio ?? new NullAudioBackend();
         Device = options.Device ?? new RecordingDeviceServices();
@@ -79,6 +80,9 @@ public sealed class GameHost : IDisposable
     public FaultLog Faults { get; }
 
     public InputState Input { get; }
+
+    /// <summary>The driving and dashboard actions as the player has bound them, read from <see cref="Input"/>.</summary>
+    public ControlMap Controls { get; }
 
     public GameRandom Random { get; }
 
@@ -143,6 +147,7 @@ public sealed class GameHost : IDisposable
         Input.BeginFrame();
         _input.Poll(Input);
         AfterInput?.Invoke();
+        Controls.Update();
 
         // 2. scene change
         Scenes.ApplyPending();

@@ -22,6 +22,8 @@ public static class Runtime
 
     public static InputState Input => Host.Input;
 
+    public static ControlMap Controls => Host.Controls;
+
     public static IDeviceServices Device => Host.Device;
 
     public static RenderSettings RenderSettings => Host.RenderSettings;

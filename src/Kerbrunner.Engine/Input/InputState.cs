@@ -16,6 +16,7 @@ public sealed class InputState
     private readonly bool[] _pad = new bool[PadCount];
     private readonly bool[] _padBefore = new bool[PadCount];
     private readonly float[] _axes = new float[Enum.GetValues<PadAxis>().Length];
+    private readonly float[] _axesBefore = new float[Enum.GetValues<PadAxis>().Length];
     private readonly System.Text.StringBuilder _typed = new();
 
     /// <summary>Pointer position in canvas units, or null when the pointer is outside the window.</summary>
@@ -53,6 +54,15 @@ public sealed class InputState
 
     public float GetAxis(PadAxis axis) => _axes[(int)axis];
 
+    /// <summary>The key as it was in the frame before.</summary>
+    public bool GetKeyBefore(Key key) => _keysBefore[(int)key];
+
+    /// <summary>The pad button as it was in the frame before.</summary>
+    public bool GetPadBefore(PadButton button) => _padBefore[(int)button];
+
+    /// <summary>The axis as it was in the frame before.</summary>
+    public float GetAxisBefore(PadAxis axis) => _axesBefore[(int)axis];
+
     // ---- written by input sources ----
 
     /// <summary>Starts a new frame: this frame's held state becomes the previous one.</summary>
@@ -60,6 +70,7 @@ public sealed class InputState
     {
         Array.Copy(_keys, _keysBefore, _keys.Length);
         Array.Copy(_pad, _padBefore, _pad.Length);
+        Array.Copy(_axes, _axesBefore, _axes.Length);
         PointerPressed = false;
         PointerReleased = false;
         _typed.Clear();

@@ -3,6 +3,32 @@ namespace Kerbrunner.Engine;
 /// <summary>The options screen's Controls page.</summary>
 public static class ControlOptions
 {
+    public static readonly ControlBindingOption Accelerate = new("controls.accelerate", "Accelerate", InputAction.Accelerate, new(Key.W, Key.Up, PadControl.RightTrigger));
+
+    public static readonly ControlBindingOption Brake = new("controls.brake", "Brake / reverse", InputAction.Brake, new(Key.S, Key.Down, PadControl.LeftTrigger));
+
+    public static readonly ControlBindingOption SteerLeft = new("controls.steerLeft", "Steer left", InputAction.SteerLeft, new(Key.A, Key.Left, PadControl.LeftStickLeft));
+
+    public static readonly ControlBindingOption SteerRight = new("controls.steerRight", "Steer right", InputAction.SteerRight, new(Key.D, Key.Right, PadControl.LeftStickRight));
+
+    public static readonly ControlBindingOption Handbrake = new("controls.handbrake", "Handbrake", InputAction.Handbrake, new(Key.Space, Key.None, PadControl.None));
+
+    public static readonly ControlBindingOption Headlights = new("controls.headlights", "Headlights", InputAction.Headlights, new(Key.L, Key.None, PadControl.Y));
+
+    public static readonly ControlBindingOption Horn = new("controls.horn", "Horn", InputAction.Horn, new(Key.H, Key.None, PadControl.X));
+
+    public static readonly ControlBindingOption IndicatorLeft = new("controls.indicatorLeft", "Left indicator", InputAction.IndicatorLeft, new(Key.Q, Key.None, PadControl.LeftShoulder));
+
+    public static readonly ControlBindingOption IndicatorRight = new("controls.indicatorRight", "Right indicator", InputAction.IndicatorRight, new(Key.E, Key.None, PadControl.RightShoulder));
+
+    public static readonly ControlBindingOption Hazard = new("controls.hazard", "Hazard lights", InputAction.Hazard, new(Key.X, Key.None, PadControl.None));
+
     /// <summary>Keeps full throttle while steering from spinning the car.</summary>
     public static readonly BoolOption StabilityAssist = new("controls.stabilityAssist", OptionPage.Controls, "Stability assist", true);
+
+    private static readonly ControlBindingOption[] Bindings =
+        [Accelerate, Brake, SteerLeft, SteerRight, Handbrake, Headlights, Horn, IndicatorLeft, IndicatorRight, Hazard];
+
+    /// <summary>The option that holds <paramref name="action"/>'s keys and pad control.</summary>
+    public static ControlBindingOption BindingOf(InputAction action) => Bindings[(int)action];
 }

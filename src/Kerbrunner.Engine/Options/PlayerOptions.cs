@@ -48,6 +48,9 @@ public sealed class PlayerOptions
         where T : notnull
         => _values.TryGetValue(option.Key, out var v) ? (T)v : option.Default;
 
+    /// <summary>Whether the option holds its default (the screen's reset has nothing to do then).</summary>
+    public bool IsAtDefault(Option option) => !_values.TryGetValue(option.Key, out var v) || Equals(v, option.DefaultValue);
+
     /// <summary>Sets an option (normalised first: clamped, or the default for a choice it does not have); the file follows at the frame's end.</summary>
     public void Set<T>(Option<T> option, T value)
         where T : notnull

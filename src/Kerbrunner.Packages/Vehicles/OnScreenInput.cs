@@ -63,13 +63,13 @@ public sealed class OnScreenInput : Component
 
     protected override void OnUpdate()
     {
-        var input = Runtime.Input;
-        var stick = input.GetAxis(PadAxis.LeftX);
-        _accelerator.Set(Accelerator, input.GetKey(Key.W) || input.GetKey(Key.Up) || Trigger(input.GetAxis(PadAxis.RightTrigger), _accelerator));
-        _brake.Set(Brake, input.GetKey(Key.S) || input.GetKey(Key.Down) || Trigger(input.GetAxis(PadAxis.LeftTrigger), _brake));
+        var controls = Runtime.Controls;
+        var stick = controls.PadValue(InputAction.SteerRight) - controls.PadValue(InputAction.SteerLeft);
+        _accelerator.Set(Accelerator, controls.KeyHeld(InputAction.Accelerate) || Trigger(controls.PadValue(InputAction.Accelerate), _accelerator));
+        _brake.Set(Brake, controls.KeyHeld(InputAction.Brake) || Trigger(controls.PadValue(InputAction.Brake), _brake));
 
-        var right = input.GetKey(Key.D) || input.GetKey(Key.Right);
-        var left = input.GetKey(Key.A) || input.GetKey(Key.Left);
+        var right = controls.KeyHeld(InputAction.SteerRight);
+        var left = controls.KeyHeld(InputAction.SteerLeft);
         if (VehicleController.ControllerType == OnScreenControllerType.SteeringWheel)
         {
             _steerRight.Set(SteerRight, false);

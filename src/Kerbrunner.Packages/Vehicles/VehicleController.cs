@@ -199,18 +199,18 @@ public sealed class VehicleController : Component
         }
 
         var controls = Controls is { IsAlive: true } c ? c : FoundControls();
-        var keys = Runtime.Input;
-        if (SwitchKeys && keys.GetKeyDown(Key.Q))
+        var keys = Runtime.Controls;
+        if (SwitchKeys && keys.Pressed(InputAction.IndicatorLeft))
         {
             SwitchIndicator(DashboardButtonKind.LeftIndicator);
         }
 
-        if (SwitchKeys && keys.GetKeyDown(Key.E))
+        if (SwitchKeys && keys.Pressed(InputAction.IndicatorRight))
         {
             SwitchIndicator(DashboardButtonKind.RightIndicator);
         }
 
-        if (keys.GetKeyDown(Key.X))
+        if (keys.Pressed(InputAction.Hazard))
         {
             SwitchIndicator(DashboardButtonKind.Hazard);
         }
@@ -220,8 +220,8 @@ public sealed class VehicleController : Component
             live && controls!.AcceleratorHeld ? 1f : 0f,
             live && controls!.BrakeHeld ? 1f : 0f,
             live ? controls!.Steering : 0f,
-            keys.GetKey(Key.Space) ? 1f : 0f,
-            SwitchKeys && keys.GetKey(Key.H));
+            keys.Held(InputAction.Handbrake) ? 1f : 0f,
+            SwitchKeys && keys.Held(InputAction.Horn));
     }
 
     private OnScreenInput? FoundControls()

@@ -71,13 +71,7 @@ public sealed class PlayerOptionsTests : IDisposable
         Assert.Contains(warning, line, StringComparison.Ordinal);
         foreach (var option in OptionCatalog.All.Where(o => o != AudioOptions.Music))
         {
-            Assert.True(option switch
-            {
-                BoolOption b => options.Get(b) == b.Default,
-                NumberOption n => options.Get(n) == n.Default,
-                ChoiceOption c => options.Get(c) == c.Default,
-                _ => false,
-            }, $"{what}: {option.Key} is not at its default");
+            Assert.True(options.IsAtDefault(option), $"{what}: {option.Key} is not at its default");
         }
 
         // What was good in the same file holds.

@@ -1,0 +1,21 @@
+namespace Kerbrunner.Engine;
+
+/// <summary>Keys as hints and the options screen name them.</summary>
+public static class KeyNames
+{
+    public static string Short(Key key) => key switch
+    {
+        Key.None => string.Empty,
+        Key.Escape => "Esc",
+        Key.Backspace => "Backspace",
+        Key.Delete => "Del",
+        >= Key.D0 and <= Key.D9 => ((int)(key - Key.D0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        Key.LeftShift => "Left Shift",
+        Key.RightShift => "Right Shift",
+        Key.LeftControl => "Left Ctrl",
+        Key.RightControl => "Right Ctrl",
+        Key.LeftAlt => "Left Alt",
+        Key.RightAlt => "Right Alt",
+        _ => key.ToString(),
+    };
+}
