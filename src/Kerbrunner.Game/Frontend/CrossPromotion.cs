@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // the block's fields and handlers keep the game's given names
 using System.Collections.Immutable;
 using Kerbrunner.Engine;
 

@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // the controller's sequences and handlers keep the game's given names
 using System.Globalization;
 using Kerbrunner.Engine;
 using Kerbrunner.Packages.Minimap;

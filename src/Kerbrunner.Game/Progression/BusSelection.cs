@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // the garage's fields and handlers keep the game's given names
 using System.Numerics;
 using Kerbrunner.Engine;
 

@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // the handlers keep the game's given names
 namespace Kerbrunner.Game;
 
 /// <summary>The mode selection's free-coins panel: social rewards, sharing the game and the link buttons.</summary>
