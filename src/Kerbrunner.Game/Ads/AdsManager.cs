@@ -247,7 +247,7 @@ public sealed class AdsManager : Component
         var store = Prefs.Store;
         if (store.readInt(PrefKeys.RewardedIndex) == 0)
         {
-            Stored.AddCash(RewardedCoins);
+            CoinBalance.Add(RewardedCoins);
         }
         else if (store.readInt(PrefKeys.RewardedIndex) == 1)
         {

@@ -36,8 +36,8 @@ public sealed class Avatarselection : Component
         var prefs = Prefs.Store;
         if (prefs.readInt(PrefKeys.FirstTime) != 0)
         {
-            Stored.Show(MainMenu, true);
-            Stored.Show(Avatarselectionn, false);
+            SceneFields.Show(MainMenu, true);
+            SceneFields.Show(Avatarselectionn, false);
             return;
         }
 
@@ -77,8 +77,8 @@ public sealed class Avatarselection : Component
     public void OnNext()
     {
         ListenForName();
-        Stored.Show(Avatarselectionn, false);
-        Stored.Show(MainMenu, true);
+        SceneFields.Show(Avatarselectionn, false);
+        SceneFields.Show(MainMenu, true);
     }
 
     public void SubmitName(string text)

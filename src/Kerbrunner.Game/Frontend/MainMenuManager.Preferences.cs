@@ -32,14 +32,14 @@ public sealed partial class MainMenuManager
     public void onSoundOnButtonClick()
     {
         Prefs.Store.writeInt(PrefKeys.Music, 1);
-        Stored.Show(soundButtonOn, false);
-        Stored.Show(soundButtonOff, true);
+        SceneFields.Show(soundButtonOn, false);
+        SceneFields.Show(soundButtonOff, true);
     }
 
     public void onSoundOffButtonClick()
     {
         Prefs.Store.writeInt(PrefKeys.Music, 0);
-        Stored.Show(soundButtonOn, true);
-        Stored.Show(soundButtonOff, false);
+        SceneFields.Show(soundButtonOn, true);
+        SceneFields.Show(soundButtonOff, false);
     }
 }

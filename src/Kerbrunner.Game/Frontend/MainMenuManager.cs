@@ -67,7 +67,7 @@ public sealed partial class MainMenuManager : DrivingPreferencePanel
             checkDrivingPreference();
             Prefs.Store.writeInt(PrefKeys.Music, 0);
             Time.TimeScale = 1f;
-            Stored.ShowCash(totalCashText);
+            CoinBalance.ShowOn(totalCashText);
         }
         else
         {
@@ -82,10 +82,10 @@ public sealed partial class MainMenuManager : DrivingPreferencePanel
             // Next Level in the gameplay scene: straight back to the level list, which keeps
             // the top banners the mode selection asked for.
             GameManager.nextbtn = false;
-            Stored.Show(LevelSlect, true);
+            SceneFields.Show(LevelSlect, true);
             AdsManager.Instance?.ShowBannerTopLeft();
             AdsManager.Instance?.ShowBannerTopRight();
-            Stored.Show(Mainmenu, false);
+            SceneFields.Show(Mainmenu, false);
         }
     }
 
@@ -130,9 +130,9 @@ public sealed partial class MainMenuManager : DrivingPreferencePanel
     /// <summary>Any change of the balance (a social reward, a rewarded video) shows on the next frame.</summary>
     protected override void OnUpdate()
     {
-        Stored.ShowCash(totalCashText);
-        Stored.ShowCash(totalCashText1);
-        Stored.ShowCash(totalCashText2);
+        CoinBalance.ShowOn(totalCashText);
+        CoinBalance.ShowOn(totalCashText1);
+        CoinBalance.ShowOn(totalCashText2);
     }
 
     /// <summary>
@@ -161,34 +161,34 @@ public sealed partial class MainMenuManager : DrivingPreferencePanel
 
     public void onSettingsPanelClick()
     {
-        Stored.Show(settingsPanel, true);
+        SceneFields.Show(settingsPanel, true);
         AdsManager.Instance?.ShowInterstitial();
     }
 
-    public void backFromSettingsPanel() => Stored.Show(settingsPanel, false);
+    public void backFromSettingsPanel() => SceneFields.Show(settingsPanel, false);
 
-    public void onCoinsPanelClick() => Stored.Show(coinsPanel, true);
+    public void onCoinsPanelClick() => SceneFields.Show(coinsPanel, true);
 
     public void backFromCoinsPanel()
     {
-        Stored.Show(coinsPanel, false);
-        Stored.ShowCash(totalCashText);
+        SceneFields.Show(coinsPanel, false);
+        CoinBalance.ShowOn(totalCashText);
     }
 
-    public void onAboutUsClick() => Stored.Show(aboutUsPanel, true);
+    public void onAboutUsClick() => SceneFields.Show(aboutUsPanel, true);
 
-    public void onAboutUsBackClick() => Stored.Show(aboutUsPanel, false);
+    public void onAboutUsBackClick() => SceneFields.Show(aboutUsPanel, false);
 
     /// <summary>Exit only asks; Yes on the confirmation quits.</summary>
     public void OnExitButtonClick()
     {
-        Stored.Show(exitConfirmationPanel, true);
+        SceneFields.Show(exitConfirmationPanel, true);
         AdsManager.Instance?.ShowInterstitial();
     }
 
     public void onYesButtonClick() => Runtime.Quit();
 
-    public void onNoButtonClick() => Stored.Show(exitConfirmationPanel, false);
+    public void onNoButtonClick() => SceneFields.Show(exitConfirmationPanel, false);
 
     public void onRateUsButtonClick() => UrlOpener.Open(rateUsLink);
 
@@ -205,15 +205,15 @@ public sealed partial class MainMenuManager : DrivingPreferencePanel
         var a = Prefs.Store.readInt(PrefKeys.Avatarr);
         if (a == 1)
         {
-            Stored.Show(Stored.At(Avatars, 0, nameof(Avatars)), true);
+            SceneFields.Show(SceneFields.At(Avatars, 0, nameof(Avatars)), true);
         }
 
         for (var n = 2; n <= AvatarCount; n++)
         {
             if (a == n)
             {
-                Stored.Show(Stored.At(Avatars, n - 1, nameof(Avatars)), true);
-                Stored.Show(Stored.At(Avatars, 0, nameof(Avatars)), false);
+                SceneFields.Show(SceneFields.At(Avatars, n - 1, nameof(Avatars)), true);
+                SceneFields.Show(SceneFields.At(Avatars, 0, nameof(Avatars)), false);
             }
         }
     }

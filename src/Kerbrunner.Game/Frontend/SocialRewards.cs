@@ -21,7 +21,7 @@ internal static class SocialRewards
 
         prefs.Batch(() =>
         {
-            Stored.AddCash(Reward);
+            CoinBalance.Add(Reward);
             prefs.writeInt(key, 1);
         });
     }
@@ -38,16 +38,16 @@ internal static class SocialRewards
             case 0:
                 if (reofferWhenUnpaid)
                 {
-                    Stored.Show(offer1, true);
-                    Stored.Show(offer2, true);
+                    SceneFields.Show(offer1, true);
+                    SceneFields.Show(offer2, true);
                 }
 
-                Stored.Show(paid, false);
+                SceneFields.Show(paid, false);
                 break;
             case 1:
-                Stored.Show(offer1, false);
-                Stored.Show(offer2, false);
-                Stored.Show(paid, true);
+                SceneFields.Show(offer1, false);
+                SceneFields.Show(offer2, false);
+                SceneFields.Show(paid, true);
                 break;
         }
     }

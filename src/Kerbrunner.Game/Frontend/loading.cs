@@ -34,7 +34,7 @@ public sealed class loading : Component
     private IEnumerator<Wait> Load(int sceneIndex)
     {
         AdsManager.Instance?.HideBannerBottomLeftLarge();
-        Stored.Show(load, true);
+        SceneFields.Show(load, true);
         asyn = Runtime.Scenes.LoadSceneAsync(sceneIndex);
         asyn.AllowSceneActivation = false;
         while (!asyn.IsDone)

@@ -83,7 +83,7 @@ public sealed partial class BusSelection : Component
         resetCarsPositions();
         SetInteractable(leftArrowButton, false);
         Runtime.Device.KeepScreenAwake(true);
-        Stored.ShowCash(totalCash);
+        CoinBalance.ShowOn(totalCash);
         prefs.writeInt(PrefKeys.BusToPlay, 0);
         prefs.writeInt(PrefKeys.BusPurchased(0), 1);
         ShowLock(0);
@@ -99,9 +99,9 @@ public sealed partial class BusSelection : Component
 
     protected override void OnUpdate()
     {
-        Stored.ShowCash(totalCash);
-        Stored.ShowCash(totalCash1);
-        Stored.ShowCash(totalCash2);
+        CoinBalance.ShowOn(totalCash);
+        CoinBalance.ShowOn(totalCash1);
+        CoinBalance.ShowOn(totalCash2);
         checkIfOfferAvailedOrNot();
     }
 
@@ -130,10 +130,10 @@ public sealed partial class BusSelection : Component
             return;
         }
 
-        var cash = Stored.Cash();
+        var cash = CoinBalance.Read();
         if (cash < price)
         {
-            Stored.Show(UnSuccessfulPurchasePanel, true);
+            SceneFields.Show(UnSuccessfulPurchasePanel, true);
             return;
         }
 
@@ -143,18 +143,18 @@ public sealed partial class BusSelection : Component
             prefs.writeInt(PrefKeys.TotalCash, cash - price);
         });
 
-        Stored.ShowCash(totalCash);
-        Stored.Show(successfulPurchasePanel, true);
+        CoinBalance.ShowOn(totalCash);
+        SceneFields.Show(successfulPurchasePanel, true);
     }
 
     /// <summary>The lock and buy button give way only once the player confirms the purchase.</summary>
     public void onSuccessfulPanelOkButtonClick()
     {
-        Stored.Show(successfulPurchasePanel, false);
+        SceneFields.Show(successfulPurchasePanel, false);
         ShowLock(Prefs.Store.readInt(PrefKeys.BusToPlay));
     }
 
-    public void onUnSuccessfulPanelOkButtonClick() => Stored.Show(UnSuccessfulPurchasePanel, false);
+    public void onUnSuccessfulPanelOkButtonClick() => SceneFields.Show(UnSuccessfulPurchasePanel, false);
 
     /// <summary>The gameplay scene drives the shown vehicle from now on.</summary>
     public void onPlayButtonClick() => Prefs.Store.writeInt(PrefKeys.BusToPlayInGame, Prefs.Store.readInt(PrefKeys.BusToPlay));
@@ -172,12 +172,12 @@ public sealed partial class BusSelection : Component
         }
     }
 
-    public void onFreeCoinsPanelClick() => Stored.Show(freeCoinsPanel, true);
+    public void onFreeCoinsPanelClick() => SceneFields.Show(freeCoinsPanel, true);
 
     public void onFreeCoinsPanelBackClick()
     {
-        Stored.Show(freeCoinsPanel, false);
-        Stored.ShowCash(totalCash);
+        SceneFields.Show(freeCoinsPanel, false);
+        CoinBalance.ShowOn(totalCash);
     }
 
     public void playButtonSound() => buttonClickSound?.Play();
@@ -186,8 +186,8 @@ public sealed partial class BusSelection : Component
     {
         for (var i = 0; i < VehicleCount; i++)
         {
-            var bus = Stored.At(buses, i, nameof(buses));
-            var reset = Stored.At(busesResetPositions, i, nameof(busesResetPositions));
+            var bus = SceneFields.At(buses, i, nameof(buses));
+            var reset = SceneFields.At(busesResetPositions, i, nameof(busesResetPositions));
             if (bus is not null && reset is not null)
             {
                 bus.Transform.Position = reset.Transform.Position;
@@ -211,7 +211,7 @@ public sealed partial class BusSelection : Component
         }
 
         prefs.writeInt(PrefKeys.BusToPlay, n);
-        Stored.Show(Stored.At(buyBusButtons, n - d, nameof(buyBusButtons)), false);
+        SceneFields.Show(SceneFields.At(buyBusButtons, n - d, nameof(buyBusButtons)), false);
         ShowLock(n);
         foreach (var bus in buses)
         {
@@ -240,17 +240,17 @@ public sealed partial class BusSelection : Component
     /// <summary>Ratings, and the lock, price and buy button of a vehicle not owned or the play button of one owned.</summary>
     private void ShowLock(int n)
     {
-        SetValue(accelerationSlider, Stored.At(accelerationSliderValue, n, nameof(accelerationSliderValue)));
-        SetValue(handlingSlider, Stored.At(handlingSliderValue, n, nameof(handlingSliderValue)));
-        SetValue(brakeSlider, Stored.At(brakeSliderValue, n, nameof(brakeSliderValue)));
+        SetValue(accelerationSlider, SceneFields.At(accelerationSliderValue, n, nameof(accelerationSliderValue)));
+        SetValue(handlingSlider, SceneFields.At(handlingSliderValue, n, nameof(handlingSliderValue)));
+        SetValue(brakeSlider, SceneFields.At(brakeSliderValue, n, nameof(brakeSliderValue)));
         var owned = n is >= 0 and < VehicleCount && Prefs.Store.readInt(PrefKeys.BusPurchased(n)) == 1;
-        Stored.Show(playButton, owned);
-        Stored.Show(lockImage, !owned);
-        Stored.Show(Stored.At(buyBusButtons, n, nameof(buyBusButtons)), !owned);
-        Stored.Show(busPriceImage, !owned);
+        SceneFields.Show(playButton, owned);
+        SceneFields.Show(lockImage, !owned);
+        SceneFields.Show(SceneFields.At(buyBusButtons, n, nameof(buyBusButtons)), !owned);
+        SceneFields.Show(busPriceImage, !owned);
         if (busPriceText is not null)
         {
-            busPriceText.Text = Stored.At(busPrices, n, nameof(busPrices)) ?? string.Empty;
+            busPriceText.Text = SceneFields.At(busPrices, n, nameof(busPrices)) ?? string.Empty;
         }
     }
 

@@ -88,9 +88,9 @@ public sealed partial class ModeSelection : Component
             UnlockNight();
         }
 
-        Stored.ShowCash(totalCoinsText);
+        CoinBalance.ShowOn(totalCoinsText);
         crossPromoAdToShow = Runtime.Random.Range(0, 3);
-        Stored.Show(Stored.At(CrossPromoAds, crossPromoAdToShow, nameof(CrossPromoAds)), true);
+        SceneFields.Show(SceneFields.At(CrossPromoAds, crossPromoAdToShow, nameof(CrossPromoAds)), true);
 
         if (customLevelsCompletedPreferences)
         {
@@ -113,14 +113,14 @@ public sealed partial class ModeSelection : Component
 
     protected override void OnUpdate()
     {
-        Stored.ShowCash(totalCoinsText);
-        Stored.ShowCash(totalCoinsText1);
+        CoinBalance.ShowOn(totalCoinsText);
+        CoinBalance.ShowOn(totalCoinsText1);
     }
 
     /// <summary>The mode buttons, with their mode number; the level list opens through the module switcher.</summary>
     public void modeToPlay(int modeToPlay) => Prefs.Store.writeInt(PrefKeys.ModeToPlay, modeToPlay);
 
-    public void openNightModePanel() => Stored.Show(NightMoodPannal, true);
+    public void openNightModePanel() => SceneFields.Show(NightMoodPannal, true);
 
     /// <summary>
     /// Buys the night mode for 10000 coins; the panel stays open on success. A night mode
@@ -135,7 +135,7 @@ public sealed partial class ModeSelection : Component
             return;
         }
 
-        var cash = Stored.Cash();
+        var cash = CoinBalance.Read();
         if (cash < NightModePrice)
         {
             Onbackbtn();
@@ -151,25 +151,25 @@ public sealed partial class ModeSelection : Component
         UnlockNight();
     }
 
-    public void Onbackbtn() => Stored.Show(NightMoodPannal, false);
+    public void Onbackbtn() => SceneFields.Show(NightMoodPannal, false);
 
-    public void onFreeCoinsPanelClick() => Stored.Show(freeCoinsPanel, true);
+    public void onFreeCoinsPanelClick() => SceneFields.Show(freeCoinsPanel, true);
 
     public void onFreeCoinsPanelBackClick()
     {
-        Stored.Show(freeCoinsPanel, false);
-        Stored.ShowCash(totalCoinsText);
+        SceneFields.Show(freeCoinsPanel, false);
+        CoinBalance.ShowOn(totalCoinsText);
     }
 
     private void UnlockNight()
     {
         SetNightInteractable(true);
-        Stored.Show(Stored.At(lockImages, NightPosition, nameof(lockImages)), false);
+        SceneFields.Show(SceneFields.At(lockImages, NightPosition, nameof(lockImages)), false);
     }
 
     private void SetNightInteractable(bool interactable)
     {
-        if (Stored.At(modesButtons, NightPosition, nameof(modesButtons))?.GetComponent<Button>() is { } night)
+        if (SceneFields.At(modesButtons, NightPosition, nameof(modesButtons))?.GetComponent<Button>() is { } night)
         {
             night.Interactable = interactable;
         }

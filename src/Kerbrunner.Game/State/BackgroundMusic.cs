@@ -1,0 +1,19 @@
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Game;
+
+/// <summary>The scene's music: the audio source of the object tagged "Background Music".</summary>
+public static class BackgroundMusic
+{
+    /// <summary>The music source, looked up afresh (scenes come and go); none where the scene has no such object.</summary>
+    public static AudioSource? Find() => SceneObject.FindWithTag(Tags.BackgroundMusic)?.GetComponent<AudioSource>();
+
+    /// <summary>Sets the music's volume, where there is music.</summary>
+    public static void SetVolume(float volume)
+    {
+        if (Find() is { } music)
+        {
+            music.Volume = volume;
+        }
+    }
+}
