@@ -83,11 +83,7 @@ public abstract class DrivingPreferencePanel : Component
     }
 
     /// <summary>The volume slider moved: store the volume and apply it to all sound at once.</summary>
-    public void Sound(float i)
-    {
-        Prefs.Store.writeFloat(PrefKeys.Volume, i);
-        Runtime.Audio.ListenerVolume = i;
-    }
+    public void Sound(float i) => MasterVolume.Set(i);
 
     /// <summary>Moves the volume slider to the stored volume (its event then stores the same value again).</summary>
     protected void ShowStoredVolume()

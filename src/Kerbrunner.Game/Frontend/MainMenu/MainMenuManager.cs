@@ -1,17 +1,22 @@
 using Kerbrunner.Engine;
+using static Kerbrunner.Game.SceneFields;
 
 namespace Kerbrunner.Game;
 
 /// <summary>
 /// The main-menu module: menu music and the first-start audio defaults, the coin labels, the
-/// player's avatar and name, the small panels, the link buttons and the exit confirmation. After
-/// Next Level in the gameplay scene it opens the level list instead. Its preference handlers and
-/// its social handlers live in the files beside this one.
+/// player's avatar and name (<see cref="ProfileBadge"/>), the small panels, the link buttons, the
+/// coins panel's social offers (<see cref="SocialOffers"/>, shared with the garage), the support
+/// e-mail (<see cref="SupportMail"/>) and the exit confirmation. After Next Level in the gameplay
+/// scene it opens the level list instead.
 /// </summary>
-public sealed partial class MainMenuManager : DrivingPreferencePanel
+public sealed class MainMenuManager : DrivingPreferencePanel
 {
     /// <summary>How many avatars the profile screen offers; entry k of <see cref="Avatars"/> shows avatar k+1.</summary>
     public const int AvatarCount = 9;
+
+    /// <summary>Seconds between a social button and the refresh of the captions.</summary>
+    public const double CaptionRefreshDelay = 2.0;
 
     public SceneObject? settingsPanel;
     public SceneObject? coinsPanel;
@@ -39,6 +44,31 @@ public sealed partial class MainMenuManager : DrivingPreferencePanel
 
     /// <summary>The music source of the object tagged "Background Music".</summary>
     public AudioSource? backgroundSound;
+
+    // ---- the settings panel's own audio controls, beside the shared driving and volume choices ----
+    public Slider? fxSlider;
+    public SceneObject? soundButtonOn;
+    public SceneObject? soundButtonOff;
+
+    // ---- the coins panel's social captions, three per button: two offers, then the paid one ----
+    public Label? facebooktext1;
+    public Label? facebooktext2;
+    public Label? facebooktext3;
+    public Label? twittertext1;
+    public Label? twittertext2;
+    public Label? twittertext3;
+    public Label? sharetext1;
+    public Label? sharetext2;
+    public Label? sharetext3;
+    public Label? youtubetext1;
+    public Label? youtubetext2;
+    public Label? youtubetext3;
+
+    private ProfileBadge _badge;
+
+    public MainMenuManager() => _badge = new ProfileBadge(this);
+
+    protected override void OnCloned() => _badge = new ProfileBadge(this);
 
     protected override void OnCreated()
     {
@@ -75,23 +105,23 @@ public sealed partial class MainMenuManager : DrivingPreferencePanel
             checkDrivingPreference();
         }
 
-        ShowChosenAvatar();
+        _badge.ShowAvatar();
 
         if (GameManager.nextbtn)
         {
             // Next Level in the gameplay scene: straight back to the level list, which keeps
             // the top banners the mode selection asked for.
             GameManager.nextbtn = false;
-            SceneFields.Show(LevelSlect, true);
+            Show(LevelSlect, true);
             AdsManager.Instance?.ShowBannerTopLeft();
             AdsManager.Instance?.ShowBannerTopRight();
-            SceneFields.Show(Mainmenu, false);
+            Show(Mainmenu, false);
         }
     }
 
     protected override void OnStarted()
     {
-        ShowName();
+        _badge.ShowName();
 
         if (!InMainScene)
         {
@@ -101,12 +131,7 @@ public sealed partial class MainMenuManager : DrivingPreferencePanel
         var prefs = Prefs.Store;
         prefs.writeInt(PrefKeys.Music, 0);
         backgroundSound = FindMusic();
-        if (backgroundSound is not null)
-        {
-            backgroundSound.Volume = 0.5f;
-            backgroundSound.Clip = MainAudio;
-            backgroundSound.Play();
-        }
+        BackgroundMusic.Play(backgroundSound, 0.5f, MainAudio);
 
         Time.TimeScale = 1f;
         if (prefs.readInt(PrefKeys.Start) == 1)
@@ -135,16 +160,8 @@ public sealed partial class MainMenuManager : DrivingPreferencePanel
         CoinBalance.ShowOn(totalCashText2);
     }
 
-    /// <summary>
-    /// The stored name as the profile badge shows it: no longer than the name field lets a
-    /// player type. A longer one (edited into the save) would be laid out again every frame and
-    /// spill over the menu; it is cut between whole characters and stays stored as it was.
-    /// </summary>
-    public static string ShownName(string name)
-    {
-        var info = new System.Globalization.StringInfo(name);
-        return info.LengthInTextElements <= Avatarselection.NameLength ? name : info.SubstringByTextElements(0, Avatarselection.NameLength);
-    }
+    /// <summary>The stored name as the profile badge shows it (see <see cref="ProfileBadge.ShownName"/>).</summary>
+    public static string ShownName(string name) => ProfileBadge.ShownName(name);
 
     /// <summary>
     /// Shows the stored avatar and name on the badge. The profile screen covers an active main
@@ -152,43 +169,45 @@ public sealed partial class MainMenuManager : DrivingPreferencePanel
     /// </summary>
     public void ShowProfile()
     {
-        ShowChosenAvatar();
-        ShowName();
+        _badge.ShowAvatar();
+        _badge.ShowName();
     }
+
+    // ---- panels, links and exit ----
 
     /// <summary>The Play button's way on is the module switcher's.</summary>
     public void OnPlayButtonClick() { }
 
     public void onSettingsPanelClick()
     {
-        SceneFields.Show(settingsPanel, true);
+        Show(settingsPanel, true);
         AdsManager.Instance?.ShowInterstitial();
     }
 
-    public void backFromSettingsPanel() => SceneFields.Show(settingsPanel, false);
+    public void backFromSettingsPanel() => Show(settingsPanel, false);
 
-    public void onCoinsPanelClick() => SceneFields.Show(coinsPanel, true);
+    public void onCoinsPanelClick() => Show(coinsPanel, true);
 
     public void backFromCoinsPanel()
     {
-        SceneFields.Show(coinsPanel, false);
+        Show(coinsPanel, false);
         CoinBalance.ShowOn(totalCashText);
     }
 
-    public void onAboutUsClick() => SceneFields.Show(aboutUsPanel, true);
+    public void onAboutUsClick() => Show(aboutUsPanel, true);
 
-    public void onAboutUsBackClick() => SceneFields.Show(aboutUsPanel, false);
+    public void onAboutUsBackClick() => Show(aboutUsPanel, false);
 
     /// <summary>Exit only asks; Yes on the confirmation quits.</summary>
     public void OnExitButtonClick()
     {
-        SceneFields.Show(exitConfirmationPanel, true);
+        Show(exitConfirmationPanel, true);
         AdsManager.Instance?.ShowInterstitial();
     }
 
     public void onYesButtonClick() => Runtime.Quit();
 
-    public void onNoButtonClick() => SceneFields.Show(exitConfirmationPanel, false);
+    public void onNoButtonClick() => Show(exitConfirmationPanel, false);
 
     public void onRateUsButtonClick() => UrlOpener.Open(rateUsLink);
 
@@ -196,39 +215,85 @@ public sealed partial class MainMenuManager : DrivingPreferencePanel
 
     public void onPrivacyPolicyButtonClick() => UrlOpener.Open(privacyPolicyLink);
 
-    /// <summary>
-    /// Avatar 1 is entry 0, already shown by the scene; avatars 2 to 9 show their entry over it.
-    /// Any other stored number (0 when none was chosen) leaves the scene's picture.
-    /// </summary>
-    private void ShowChosenAvatar()
-    {
-        var a = Prefs.Store.readInt(PrefKeys.Avatarr);
-        if (a == 1)
-        {
-            SceneFields.Show(SceneFields.At(Avatars, 0, nameof(Avatars)), true);
-        }
+    public void linkOpener(string linkToOpen) => UrlOpener.Open(linkToOpen);
 
-        for (var n = 2; n <= AvatarCount; n++)
+    // ---- the settings panel's audio controls ----
+
+    public void setMusicVolume(int v)
+    {
+        MasterVolume.Set(v);
+        if (volumeSlider is not null)
         {
-            if (a == n)
-            {
-                SceneFields.Show(SceneFields.At(Avatars, n - 1, nameof(Avatars)), true);
-                SceneFields.Show(SceneFields.At(Avatars, 0, nameof(Avatars)), false);
-            }
+            volumeSlider.Value = v;
         }
     }
 
-    private void ShowName()
+    /// <summary>Moves the effects slider only; the game has no separate effects volume.</summary>
+    public void setFxVolume(int v)
     {
-        if (TextofAvatar is not null)
+        if (fxSlider is not null)
         {
-            TextofAvatar.Text = ShownName(Prefs.Store.readString(PrefKeys.NameAvatar));
+            fxSlider.Value = v;
         }
+    }
+
+    /// <summary>Only stores "Music" and swaps the two buttons; no volume changes.</summary>
+    public void onSoundOnButtonClick()
+    {
+        Prefs.Store.writeInt(PrefKeys.Music, 1);
+        Show(soundButtonOn, false);
+        Show(soundButtonOff, true);
+    }
+
+    public void onSoundOffButtonClick()
+    {
+        Prefs.Store.writeInt(PrefKeys.Music, 0);
+        Show(soundButtonOn, true);
+        Show(soundButtonOff, false);
+    }
+
+    // ---- the coins panel: social offers, sharing and the support e-mail ----
+
+    public void facebookLikeButton() => PayAndRefresh(PrefKeys.CoinsGivenOnFaceBookClick);
+
+    public void twitterFollowButton() => PayAndRefresh(PrefKeys.CoinsGivenOnTwitterClick);
+
+    public void shareButton() => PayAndRefresh(PrefKeys.CoinsGivenOnShareClick);
+
+    public void youtubeSubscribeButton() => PayAndRefresh(PrefKeys.CoinsGivenOnYoutubeClick);
+
+    /// <summary>A paid reward's caption replaces its two offer captions; an unpaid one only hides the paid caption.</summary>
+    public void checkIfOfferAvailedOrNot() => SocialOffers.ShowCaptions(
+        reofferWhenUnpaid: false,
+        facebooktext1, facebooktext2, facebooktext3,
+        twittertext1, twittertext2, twittertext3,
+        sharetext1, sharetext2, sharetext3,
+        youtubetext1, youtubetext2, youtubetext3);
+
+    /// <summary>The captions change a little after the press, while the page opens.</summary>
+    public IEnumerator<Wait> Check_Coin()
+    {
+        yield return Wait.Seconds(CaptionRefreshDelay);
+        checkIfOfferAvailedOrNot();
+    }
+
+    public void shareGameButton() => StorePageShare.Offer();
+
+    /// <summary>Opens a mail to support with the button's subject and the game's body text.</summary>
+    public void SendEmail(string subject) => SupportMail.Open(subject);
+
+    /// <summary>Percent-escapes text for a mailto link (see <see cref="SupportMail.Escape"/>).</summary>
+    public static string MyEscapeURL(string s) => SupportMail.Escape(s);
+
+    private void PayAndRefresh(string key)
+    {
+        SocialOffers.Pay(key);
+        StartSequence(Check_Coin());
     }
 
     private static AudioSource? FindMusic()
     {
-        var music = SceneObject.FindWithTag(Tags.BackgroundMusic)?.GetComponent<AudioSource>();
+        var music = BackgroundMusic.Find();
         if (music is null)
         {
             Log.Debug("the menu has no object tagged \"Background Music\" with an audio source");
