@@ -49,13 +49,13 @@ public static class VehicleModels
 
         // The roof stands a little proud of the cabin's top: two tops in one plane would stripe
         // each other as the camera moves.
-        const float roofProud = 0.06f;
-        ModelBuilder.Box(b, model, "Roof", paint, new Vector3(0, h + ((roofProud - 0.04f) / 2f), cabinZ), new Vector3(w * 0.92f, 0.04f + roofProud, cabinLength * 0.92f));
+        const float RoofProud = 0.06f;
+        ModelBuilder.Box(b, model, "Roof", paint, new Vector3(0, h + ((RoofProud - 0.04f) / 2f), cabinZ), new Vector3(w * 0.92f, 0.04f + RoofProud, cabinLength * 0.92f));
         ModelBuilder.Box(b, model, "FrontBumper", Palette.Trim, new Vector3(0, 0.42f, (l / 2f) + 0.04f), new Vector3(w * 0.96f, 0.18f, 0.12f));
         ModelBuilder.Box(b, model, "RearBumper", Palette.Trim, new Vector3(0, 0.42f, (-l / 2f) - 0.04f), new Vector3(w * 0.96f, 0.18f, 0.12f));
         if (vehicle != 3)
         {
-            ModelBuilder.Box(b, model, "Sign", Palette.TaxiSign, new Vector3(0, h + roofProud + 0.09f, cabinZ), new Vector3(0.6f, 0.18f, 0.26f));
+            ModelBuilder.Box(b, model, "Sign", Palette.TaxiSign, new Vector3(0, h + RoofProud + 0.09f, cabinZ), new Vector3(0.6f, 0.18f, 0.26f));
         }
 
         // The chequered band of a taxi along both sides.

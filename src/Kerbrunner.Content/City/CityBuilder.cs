@@ -137,11 +137,11 @@ public static class CityBuilder
         // A low wall round the outer pavement keeps cars in the city.
         var edge = b.Object("City Edge", group);
         var (min, max) = (layout.Min, layout.Max);
-        const float t = 0.8f;
-        Wall(b, edge, "South Wall", m.Stone, new Vector2(centre.X, min.Y - (t / 2f)), new Vector2(size.X + (2f * t), t));
-        Wall(b, edge, "North Wall", m.Stone, new Vector2(centre.X, max.Y + (t / 2f)), new Vector2(size.X + (2f * t), t));
-        Wall(b, edge, "West Wall", m.Stone, new Vector2(min.X - (t / 2f), centre.Z), new Vector2(t, size.Y));
-        Wall(b, edge, "East Wall", m.Stone, new Vector2(max.X + (t / 2f), centre.Z), new Vector2(t, size.Y));
+        const float Thickness = 0.8f;
+        Wall(b, edge, "South Wall", m.Stone, new Vector2(centre.X, min.Y - (Thickness / 2f)), new Vector2(size.X + (2f * Thickness), Thickness));
+        Wall(b, edge, "North Wall", m.Stone, new Vector2(centre.X, max.Y + (Thickness / 2f)), new Vector2(size.X + (2f * Thickness), Thickness));
+        Wall(b, edge, "West Wall", m.Stone, new Vector2(min.X - (Thickness / 2f), centre.Z), new Vector2(Thickness, size.Y));
+        Wall(b, edge, "East Wall", m.Stone, new Vector2(max.X + (Thickness / 2f), centre.Z), new Vector2(Thickness, size.Y));
     }
 
     private static void Flat(SceneBuilder b, string name, SceneObject parent, Material material, Vector3 position, Vector2 size)

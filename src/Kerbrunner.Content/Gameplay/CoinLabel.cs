@@ -31,7 +31,7 @@ public sealed class CoinLabel : Component
 
     private void Show()
     {
-        var cash = Stored.Cash();
+        var cash = CoinBalance.Read();
         if (cash != _shown && (Target ?? GetComponent<Label>()) is { } label)
         {
             _shown = cash;

@@ -56,7 +56,7 @@ public static class GameplayScene
         BuildCameras(b, gm);
         BuildSounds(b, gm);
 
-        timer.onTimeUp.Bind(Binding.To(gm.showExtraLifePanelFunction));
+        timer.TimeUp.Bind(Binding.To(gm.showExtraLifePanelFunction));
         b.Add(b.Object("TimeManager"), timer);
         b.Add(b.Object("GameManager"), gm);
     }

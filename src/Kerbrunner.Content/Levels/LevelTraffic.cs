@@ -23,7 +23,7 @@ public sealed class LevelTraffic : Component
 
     protected override void OnCreated()
     {
-        var level = Stored.Index(PrefKeys.LevelToPlay, GameManager.LevelCount);
+        var level = Prefs.ReadIndex(PrefKeys.LevelToPlay, GameManager.LevelCount);
         if (Traffic is not null && level >= 0 && level < Cars.Length)
         {
             Traffic.CarCount = Cars[level];

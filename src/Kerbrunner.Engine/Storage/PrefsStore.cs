@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // readInt, writeInt … are the store's given operation names
 using System.Text;
 
 namespace Kerbrunner.Engine;

@@ -223,11 +223,11 @@ public static class PrefsStoreFile
     /// <summary>The notice naming the values set aside (or left out, when the save can only be read).</summary>
     private static string SetAsideNotice(IReadOnlyList<MalformedRow> rows)
     {
-        const int named = 3;
-        var names = string.Join(", ", rows.Take(named).Select(r => ShownKey(r.Key)));
-        if (rows.Count > named)
+        const int Named = 3;
+        var names = string.Join(", ", rows.Take(Named).Select(r => ShownKey(r.Key)));
+        if (rows.Count > Named)
         {
-            names += $" and {rows.Count - named} more";
+            names += $" and {rows.Count - Named} more";
         }
 
         return rows.Count == 1

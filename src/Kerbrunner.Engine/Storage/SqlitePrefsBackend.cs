@@ -312,19 +312,19 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
     /// </summary>
     internal static string? WriteAheadLogDamage(string walPath)
     {
-        const int headerSize = 32;
+        const int HeaderSize = 32;
         var info = new FileInfo(walPath);
         if (!info.Exists || info.Length == 0)
         {
             return null;
         }
 
-        if (info.Length < headerSize)
+        if (info.Length < HeaderSize)
         {
             return "its write-ahead log is cut short";
         }
 
-        Span<byte> header = stackalloc byte[headerSize];
+        Span<byte> header = stackalloc byte[HeaderSize];
         using (var stream = new FileStream(walPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
         {
             stream.ReadExactly(header);

@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // the facade's registration, fields and operations keep the game's given names
 using Kerbrunner.Engine;
 using Kerbrunner.Packages.AdNetworks;
 
@@ -248,7 +247,7 @@ public sealed class AdsManager : Component
         var store = Prefs.Store;
         if (store.readInt(PrefKeys.RewardedIndex) == 0)
         {
-            Stored.AddCash(RewardedCoins);
+            CoinBalance.Add(RewardedCoins);
         }
         else if (store.readInt(PrefKeys.RewardedIndex) == 1)
         {

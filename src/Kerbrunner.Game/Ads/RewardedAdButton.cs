@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // the component's fields and handler keep the game's given names
 using Kerbrunner.Engine;
 using Kerbrunner.Packages.AdNetworks;
 

@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // the profile screen's fields and handlers keep the game's given names
 using Kerbrunner.Engine;
 
 namespace Kerbrunner.Game;
@@ -37,8 +36,8 @@ public sealed class Avatarselection : Component
         var prefs = Prefs.Store;
         if (prefs.readInt(PrefKeys.FirstTime) != 0)
         {
-            Stored.Show(MainMenu, true);
-            Stored.Show(Avatarselectionn, false);
+            SceneFields.Show(MainMenu, true);
+            SceneFields.Show(Avatarselectionn, false);
             return;
         }
 
@@ -78,8 +77,8 @@ public sealed class Avatarselection : Component
     public void OnNext()
     {
         ListenForName();
-        Stored.Show(Avatarselectionn, false);
-        Stored.Show(MainMenu, true);
+        SceneFields.Show(Avatarselectionn, false);
+        SceneFields.Show(MainMenu, true);
     }
 
     public void SubmitName(string text)

@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // the block's fields and handlers keep the game's given names
 using System.Collections.Immutable;
 using Kerbrunner.Engine;
 
@@ -46,15 +45,15 @@ public sealed class CrossPromotion : Component
         for (var i = 0; i < Positions; i++)
         {
             var game = order[i];
-            if (Stored.At(Buttons, i, nameof(Buttons))?.GetComponent<Image>() is { } image)
+            if (SceneFields.At(Buttons, i, nameof(Buttons))?.GetComponent<Image>() is { } image)
             {
-                image.Sprite = Stored.At(ButtonImages, game, nameof(ButtonImages));
+                image.Sprite = SceneFields.At(ButtonImages, game, nameof(ButtonImages));
             }
 
-            Finallinks[i] = Stored.At(links, game, nameof(links)) ?? string.Empty;
+            Finallinks[i] = SceneFields.At(links, game, nameof(links)) ?? string.Empty;
         }
     }
 
     /// <summary>The button at position <paramref name="a"/> opens the game it shows.</summary>
-    public void OpenUrl(int a) => UrlOpener.Open(Stored.At(Finallinks, a, nameof(Finallinks)));
+    public void OpenUrl(int a) => UrlOpener.Open(SceneFields.At(Finallinks, a, nameof(Finallinks)));
 }

@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // the radio objects and handlers keep the game's given names
 using Kerbrunner.Engine;
 
 namespace Kerbrunner.Game;
@@ -24,37 +23,37 @@ public abstract class DrivingPreferencePanel : Component
     public void onLeftDriveRadioClick()
     {
         Prefs.Store.writeInt(PrefKeys.DriveModeToPlay, 0);
-        Stored.Show(selectedRightDrivePanel, false);
-        Stored.Show(unselectedRightDrivePanel, true);
-        Stored.Show(unselectedLeftDrivePanel, false);
-        Stored.Show(selectedLeftDrivePanel, true);
+        SceneFields.Show(selectedRightDrivePanel, false);
+        SceneFields.Show(unselectedRightDrivePanel, true);
+        SceneFields.Show(unselectedLeftDrivePanel, false);
+        SceneFields.Show(selectedLeftDrivePanel, true);
     }
 
     public void onRightDriveRadioClick()
     {
         Prefs.Store.writeInt(PrefKeys.DriveModeToPlay, 1);
-        Stored.Show(selectedRightDrivePanel, true);
-        Stored.Show(unselectedRightDrivePanel, false);
-        Stored.Show(unselectedLeftDrivePanel, true);
-        Stored.Show(selectedLeftDrivePanel, false);
+        SceneFields.Show(selectedRightDrivePanel, true);
+        SceneFields.Show(unselectedRightDrivePanel, false);
+        SceneFields.Show(unselectedLeftDrivePanel, true);
+        SceneFields.Show(selectedLeftDrivePanel, false);
     }
 
     public void onSteeringModeClick()
     {
         Prefs.Store.writeInt(PrefKeys.SteeringModeToPlay, 1);
-        Stored.Show(selectedArrows, false);
-        Stored.Show(UnselectedArrows, true);
-        Stored.Show(unSelectedSteering, false);
-        Stored.Show(selectedSteering, true);
+        SceneFields.Show(selectedArrows, false);
+        SceneFields.Show(UnselectedArrows, true);
+        SceneFields.Show(unSelectedSteering, false);
+        SceneFields.Show(selectedSteering, true);
     }
 
     public void onArrowsModeClick()
     {
         Prefs.Store.writeInt(PrefKeys.SteeringModeToPlay, 0);
-        Stored.Show(selectedArrows, true);
-        Stored.Show(UnselectedArrows, false);
-        Stored.Show(unSelectedSteering, true);
-        Stored.Show(selectedSteering, false);
+        SceneFields.Show(selectedArrows, true);
+        SceneFields.Show(UnselectedArrows, false);
+        SceneFields.Show(unSelectedSteering, true);
+        SceneFields.Show(selectedSteering, false);
     }
 
     /// <summary>
@@ -64,7 +63,7 @@ public abstract class DrivingPreferencePanel : Component
     /// </summary>
     public void checkDrivingPreference()
     {
-        if (Stored.Index(PrefKeys.DriveModeToPlay, 2) == 0)
+        if (Prefs.ReadIndex(PrefKeys.DriveModeToPlay, 2) == 0)
         {
             onLeftDriveRadioClick();
         }
@@ -73,7 +72,7 @@ public abstract class DrivingPreferencePanel : Component
             onRightDriveRadioClick();
         }
 
-        if (Stored.Index(PrefKeys.SteeringModeToPlay, 2) == 1)
+        if (Prefs.ReadIndex(PrefKeys.SteeringModeToPlay, 2) == 1)
         {
             onSteeringModeClick();
         }
@@ -84,11 +83,7 @@ public abstract class DrivingPreferencePanel : Component
     }
 
     /// <summary>The volume slider moved: store the volume and apply it to all sound at once.</summary>
-    public void Sound(float i)
-    {
-        Prefs.Store.writeFloat(PrefKeys.Volume, i);
-        Runtime.Audio.ListenerVolume = i;
-    }
+    public void Sound(float i) => MasterVolume.Set(i);
 
     /// <summary>Moves the volume slider to the stored volume (its event then stores the same value again).</summary>
     protected void ShowStoredVolume()

@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // the splash bar's fields keep the game's given names
 using Kerbrunner.Engine;
 
 namespace Kerbrunner.Game;

@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006, CS8981 // the loading screen keeps the game's given all-lower-case name
 using System.Globalization;
 using Kerbrunner.Engine;
 
@@ -8,7 +7,9 @@ namespace Kerbrunner.Game;
 /// The loading panel: a scene loads in the background behind a slider and a percentage, and
 /// takes over once it is ready.
 /// </summary>
+#pragma warning disable CS8981 // the loading screen keeps the game's given all-lower-case name
 public sealed class loading : Component
+#pragma warning restore CS8981
 {
     public SceneObject? load;
     public Slider? slider;
@@ -33,7 +34,7 @@ public sealed class loading : Component
     private IEnumerator<Wait> Load(int sceneIndex)
     {
         AdsManager.Instance?.HideBannerBottomLeftLarge();
-        Stored.Show(load, true);
+        SceneFields.Show(load, true);
         asyn = Runtime.Scenes.LoadSceneAsync(sceneIndex);
         asyn.AllowSceneActivation = false;
         while (!asyn.IsDone)

@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // the icon's component keeps the game's given name
 using Kerbrunner.Engine;
 
 namespace Kerbrunner.Game;

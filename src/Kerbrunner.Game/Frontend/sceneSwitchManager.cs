@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // the switcher and its handlers keep the game's given names
 using Kerbrunner.Engine;
 
 namespace Kerbrunner.Game;
@@ -47,7 +46,7 @@ public sealed class sceneSwitchManager : Component
         if (flags is { comingFromGamePlayAfterCompletingMode: true })
         {
             turnOffAllModules();
-            Stored.At(allModules, LevelSelection, nameof(allModules))?.SetActive(true);
+            SceneFields.At(allModules, LevelSelection, nameof(allModules))?.SetActive(true);
             flags.comingFromGamePlayAfterCompletingMode = false;
         }
     }
@@ -71,7 +70,7 @@ public sealed class sceneSwitchManager : Component
             return;
         }
 
-        if (moduleToOn == MainMenu && Stored.At(allModules, ModeSelection, nameof(allModules)) is { ActiveSelf: true })
+        if (moduleToOn == MainMenu && SceneFields.At(allModules, ModeSelection, nameof(allModules)) is { ActiveSelf: true })
         {
             AdsManager.Instance?.HideBannerTopLeft();
             AdsManager.Instance?.HideBannerTopRight();
@@ -82,7 +81,7 @@ public sealed class sceneSwitchManager : Component
         if (Flags is { comingFromGarage: true } flags)
         {
             turnOffAllModules();
-            Stored.At(allModules, Garage, nameof(allModules))?.SetActive(true);
+            SceneFields.At(allModules, Garage, nameof(allModules))?.SetActive(true);
             flags.comingFromGarage = false;
         }
     }

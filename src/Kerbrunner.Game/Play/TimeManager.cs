@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // the countdown's fields and operations keep the game's given names
 using System.Globalization;
 using Kerbrunner.Engine;
 using Kerbrunner.Packages.Tweening;
@@ -9,7 +8,7 @@ namespace Kerbrunner.Game;
 /// The level's countdown. It draws a time limit of three to four minutes when the scene starts
 /// and, while its running flag is set, counts down in game time onto the timer label, turning it
 /// red in the last twenty seconds. At zero it shows "00:00", stops itself and the fuel burn, and
-/// fires <see cref="onTimeUp"/> (the scene opens the extra-time offer from there).
+/// fires <see cref="TimeUp"/> (the scene opens the extra-time offer from there).
 /// </summary>
 public sealed class TimeManager : Component
 {
@@ -26,7 +25,7 @@ public sealed class TimeManager : Component
     public bool istimerstart;
 
     /// <summary>Fired each time the countdown reaches zero while running.</summary>
-    public UiEvent onTimeUp { get; } = new();
+    public UiEvent TimeUp { get; } = new();
 
     /// <summary>"MM : SS" of every minute and second up to an hour and a half, made once each: the label is set every frame.</summary>
     private static readonly string?[] ClockTexts = new string?[100 * 60];
@@ -97,7 +96,7 @@ public sealed class TimeManager : Component
 
             istimerstart = false;
             carRigidBody.checkk = false;
-            onTimeUp.Invoke();
+            TimeUp.Invoke();
         }
     }
 

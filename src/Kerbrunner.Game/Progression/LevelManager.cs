@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // the level selection's fields and handlers keep the game's given names
 using Kerbrunner.Engine;
 
 namespace Kerbrunner.Game;
@@ -36,13 +35,13 @@ public sealed class LevelManager : Component
     protected override void OnActivated()
     {
         Time.TimeScale = 1f;
-        var mode = Stored.Index(PrefKeys.ModeToPlay, ModeCount);
+        var mode = Prefs.ReadIndex(PrefKeys.ModeToPlay, ModeCount);
         if (ModeTextToShow is not null)
         {
-            ModeTextToShow.Text = Stored.At(modeTexts, mode, nameof(modeTexts)) ?? string.Empty;
+            ModeTextToShow.Text = SceneFields.At(modeTexts, mode, nameof(modeTexts)) ?? string.Empty;
         }
 
-        Stored.Show(Stored.At(levelsBasedOnModes, mode, nameof(levelsBasedOnModes)), true);
+        SceneFields.Show(SceneFields.At(levelsBasedOnModes, mode, nameof(levelsBasedOnModes)), true);
         UnlockPass();
         AdsManager.Instance?.ShowBannerBottomRight();
         AdsManager.Instance?.ShowBannerBottomLeft();
@@ -93,7 +92,7 @@ public sealed class LevelManager : Component
                     button.Interactable = true;
                 }
 
-                Stored.Show(Stored.At(covers, j, nameof(covers)), false);
+                SceneFields.Show(SceneFields.At(covers, j, nameof(covers)), false);
             }
         }
     }
@@ -101,8 +100,8 @@ public sealed class LevelManager : Component
     private IEnumerator<Wait> ShowAdsLoadingScreen()
     {
         yield return Wait.Seconds(0.01);
-        Stored.Show(adsLoadingScreen, true);
+        SceneFields.Show(adsLoadingScreen, true);
         yield return Wait.Seconds(2.0);
-        Stored.Show(adsLoadingScreen, false);
+        SceneFields.Show(adsLoadingScreen, false);
     }
 }

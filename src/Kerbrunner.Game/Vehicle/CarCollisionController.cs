@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // the taxi's fields and operations keep the game's given names
 using Kerbrunner.Engine;
 
 namespace Kerbrunner.Game;

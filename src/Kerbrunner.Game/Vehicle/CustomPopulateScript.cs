@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // populationGen is a given name
 using Kerbrunner.Engine;
 using Kerbrunner.Packages.Pedestrians;
 

@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // explodeFX is a given name
 using System.Numerics;
 using Kerbrunner.Engine;
 using Kerbrunner.Packages.Pedestrians;

@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // the fields keep their given names
 using Kerbrunner.Engine;
 
 namespace Kerbrunner.Game;

@@ -1,5 +1,3 @@
-#pragma warning disable IDE1006 // the fuel model's fields and operations keep the game's given names
-#pragma warning disable CS8981 // the type keeps its given lower-case name
 using System.Globalization;
 using Kerbrunner.Engine;
 

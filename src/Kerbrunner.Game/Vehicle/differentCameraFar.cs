@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // the component keeps its given name
 using Kerbrunner.Engine;
 
 namespace Kerbrunner.Game;

@@ -2,9 +2,6 @@ using Kerbrunner.Engine;
 
 namespace Kerbrunner.Packages.Vehicles;
 
-// `soundisplaying` is the game's given name for this flag and keeps its spelling.
-#pragma warning disable IDE1006
-
 /// <summary>
 /// An indicator switch on the dashboard. A click of the button on its object (or the matching
 /// key, through the vehicle) switches its indicator: the side's indicator on from any other state,

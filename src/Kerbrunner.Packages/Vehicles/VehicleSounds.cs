@@ -18,8 +18,8 @@ public static class VehicleSounds
     /// <summary>The engine note at idle pitch; the engine's audio source bends it with the revs.</summary>
     public static AudioClip Engine()
     {
-        const int periods = 40;
-        var samples = new float[EnginePeriod * periods];
+        const int Periods = 40;
+        var samples = new float[EnginePeriod * Periods];
         var fundamental = 1.0 / EnginePeriod;
 
         // Firing pulses: a stack of harmonics, the low ones strongest, with uneven odd ones for growl.

@@ -71,20 +71,20 @@ internal sealed class Snowfall
 
     private static Texture SoftDot()
     {
-        const int n = 16;
-        var pixels = new byte[n * n * 4];
-        for (var y = 0; y < n; y++)
+        const int Size = 16;
+        var pixels = new byte[Size * Size * 4];
+        for (var y = 0; y < Size; y++)
         {
-            for (var x = 0; x < n; x++)
+            for (var x = 0; x < Size; x++)
             {
-                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(n / 2f)) / (n / 2f);
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(Size / 2f)) / (Size / 2f);
                 var a = Math.Clamp(1f - (d * d), 0f, 1f);
-                var o = ((y * n) + x) * 4;
+                var o = ((y * Size) + x) * 4;
                 pixels[o] = pixels[o + 1] = pixels[o + 2] = 255;
                 pixels[o + 3] = (byte)(a * 255f);
             }
         }
 
-        return new Texture("snowflake", n, n, pixels);
+        return new Texture("snowflake", Size, Size, pixels);
     }
 }

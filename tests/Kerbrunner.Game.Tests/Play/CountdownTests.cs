@@ -35,7 +35,7 @@ public class CountdownTests
     {
         var timeUps = 0;
         using var f = new GameplayFixture(extra: (b, gm) => { });
-        f.Timer.onTimeUp.AddListener(() => timeUps++);
+        f.Timer.TimeUp.AddListener(() => timeUps++);
         var tween = f.Timer.timer!.GetComponent<Tween>()!;
         tween.Play();
         f.Timer.totalTime = 0.01f;

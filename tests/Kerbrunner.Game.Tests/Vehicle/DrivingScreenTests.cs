@@ -102,7 +102,7 @@ public class DrivingScreenTests
     public void Volume_is_stored_and_applied_and_engine_sounds_toggle_with_the_music_level()
     {
         using var f = new GameplayFixture();
-        var music = SceneObject.FindWithTag(Tags.BackgroundMusic)!.GetComponent<AudioSource>()!;
+        var music = BackgroundMusic.Find()!;
         var controller = f.Taxi.GetComponent<VehicleController>()!;
 
         f.Game.Sound(0f);

@@ -1,53 +1,53 @@
-#pragma warning disable IDE1006 // the controller's handlers keep the game's given names
 using Kerbrunner.Engine;
 using Kerbrunner.Packages.Tweening;
 
 namespace Kerbrunner.Game;
 
-/// <summary>The rating prompt after certain levels, and the link button of the gameplay scene.</summary>
-public sealed partial class GameManager
+/// <summary>The rating prompt after certain levels, with its five stars.</summary>
+internal sealed class RatingPrompt(GameManager game)
 {
     /// <summary>Shows the prompt after the 1st, 5th, 15th, 25th and 35th level until the player said yes, and at the end of every mode.</summary>
-    public void showRatingPanel()
+    public void ShowIfDue()
     {
         Time.TimeScale = 1f;
-        var level = Level;
+        var level = PlayedLevel.Level;
         var clicked = Prefs.Store.readInt(PrefKeys.RateUsButtonClicked);
         if (level is 0 or 4 or 14 or 24 or 34)
         {
             if (clicked == 0)
             {
-                rateUsPanel?.SetActive(true);
+                game.rateUsPanel?.SetActive(true);
             }
         }
         else if (level is 9 or 19 or 29 or 39)
         {
             if (clicked is 0 or 1)
             {
-                rateUsPanel?.SetActive(true);
+                game.rateUsPanel?.SetActive(true);
             }
         }
     }
 
-    public void onRateUsYesButtonClick()
+    /// <summary>Yes: the store page opens and the early prompts stop.</summary>
+    public void Rate()
     {
         UrlOpener.Open(GameSettings.Current.StorePageUrl);
         Prefs.Store.writeInt(PrefKeys.RateUsButtonClicked, 1);
-        rateUsPanel?.SetActive(false);
+        game.rateUsPanel?.SetActive(false);
     }
 
-    public void onRateUsNoButtonClick() => rateUsPanel?.SetActive(false);
-
-    public void rateUsAnimation(int starNumber)
+    public void PlayStar(int starNumber)
     {
+        var stars = game.stars;
         if (starNumber >= 0 && starNumber < stars.Length)
         {
             stars[starNumber]?.GetComponent<Tween>()?.Play();
         }
     }
 
-    public void resetAllStarsColor()
+    public void ResetStars()
     {
+        var stars = game.stars;
         foreach (var star in stars)
         {
             if (star?.GetComponent<Image>() is { } image)
@@ -63,6 +63,4 @@ public sealed partial class GameManager
             stars[0]?.GetComponent<Tween>()?.Play();
         }
     }
-
-    public void linkOpener(string linkToOpen) => UrlOpener.Open(linkToOpen);
 }

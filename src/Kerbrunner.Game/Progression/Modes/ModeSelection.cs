@@ -1,14 +1,14 @@
-#pragma warning disable IDE1006 // the mode selection's fields and handlers keep the game's given names
 using Kerbrunner.Engine;
+using static Kerbrunner.Game.SceneFields;
 
 namespace Kerbrunner.Game;
 
 /// <summary>
 /// The mode selection: the player picks day, autumn, snow or night. The night mode is earned
-/// when the other three modes' counters all stand at 9 or more, or bought for 10000 coins. Its
-/// social handlers live beside this file.
+/// when the other three modes' counters all stand at 9 or more, or bought for 10000 coins
+/// (<see cref="NightModeLock"/>). Its free-coins panel pays through <see cref="SocialOffers"/>.
 /// </summary>
-public sealed partial class ModeSelection : Component
+public sealed class ModeSelection : Component
 {
     public const int NightPosition = 2;
     public const int NightModePrice = 10000;
@@ -48,6 +48,12 @@ public sealed partial class ModeSelection : Component
     /// <summary>Developer switch: each opening ends by clearing the whole store.</summary>
     public bool deleteAllPreferences;
 
+    private NightModeLock _nightMode;
+
+    public ModeSelection() => _nightMode = new NightModeLock(this);
+
+    protected override void OnCloned() => _nightMode = new NightModeLock(this);
+
     protected override void OnActivated()
     {
         var prefs = Prefs.Store;
@@ -72,26 +78,11 @@ public sealed partial class ModeSelection : Component
             AdsManager.Instance?.ShowBannerTopRight();
         }
 
-        if (prefs.readInt(PrefKeys.NightMode) == 1)
-        {
-            UnlockNight();
-        }
-        else
-        {
-            SetNightInteractable(false);
-        }
+        _nightMode.Refresh();
 
-        if (prefs.readInt(PrefKeys.DayLevelsCompleted) >= EarnedUnlockCount
-            && prefs.readInt(PrefKeys.AutumnLevelsCompleted) >= EarnedUnlockCount
-            && prefs.readInt(PrefKeys.SnowLevelsCompleted) >= EarnedUnlockCount)
-        {
-            prefs.writeInt(PrefKeys.NightMode, 1);
-            UnlockNight();
-        }
-
-        Stored.ShowCash(totalCoinsText);
+        CoinBalance.ShowOn(totalCoinsText);
         crossPromoAdToShow = Runtime.Random.Range(0, 3);
-        Stored.Show(Stored.At(CrossPromoAds, crossPromoAdToShow, nameof(CrossPromoAds)), true);
+        Show(At(CrossPromoAds, crossPromoAdToShow, nameof(CrossPromoAds)), true);
 
         if (customLevelsCompletedPreferences)
         {
@@ -114,65 +105,39 @@ public sealed partial class ModeSelection : Component
 
     protected override void OnUpdate()
     {
-        Stored.ShowCash(totalCoinsText);
-        Stored.ShowCash(totalCoinsText1);
+        CoinBalance.ShowOn(totalCoinsText);
+        CoinBalance.ShowOn(totalCoinsText1);
     }
 
     /// <summary>The mode buttons, with their mode number; the level list opens through the module switcher.</summary>
     public void modeToPlay(int modeToPlay) => Prefs.Store.writeInt(PrefKeys.ModeToPlay, modeToPlay);
 
-    public void openNightModePanel() => Stored.Show(NightMoodPannal, true);
+    public void openNightModePanel() => Show(NightMoodPannal, true);
 
-    /// <summary>
-    /// Buys the night mode for 10000 coins; the panel stays open on success. A night mode
-    /// already unlocked is not sold again, so a second press takes no coins.
-    /// </summary>
-    public void OnBuybtnclick()
-    {
-        var prefs = Prefs.Store;
-        if (prefs.readInt(PrefKeys.NightMode) == 1)
-        {
-            Log.Debug("the night mode is unlocked already; nothing is bought");
-            return;
-        }
+    /// <summary>Buys the night mode for 10000 coins; one already unlocked is not sold again.</summary>
+    public void OnBuybtnclick() => _nightMode.Buy();
 
-        var cash = Stored.Cash();
-        if (cash < NightModePrice)
-        {
-            Onbackbtn();
-            return;
-        }
+    public void Onbackbtn() => Show(NightMoodPannal, false);
 
-        prefs.Batch(() =>
-        {
-            prefs.writeInt(PrefKeys.TotalCash, cash - NightModePrice);
-            prefs.writeInt(PrefKeys.NightMode, 1);
-        });
-
-        UnlockNight();
-    }
-
-    public void Onbackbtn() => Stored.Show(NightMoodPannal, false);
-
-    public void onFreeCoinsPanelClick() => Stored.Show(freeCoinsPanel, true);
+    public void onFreeCoinsPanelClick() => Show(freeCoinsPanel, true);
 
     public void onFreeCoinsPanelBackClick()
     {
-        Stored.Show(freeCoinsPanel, false);
-        Stored.ShowCash(totalCoinsText);
+        Show(freeCoinsPanel, false);
+        CoinBalance.ShowOn(totalCoinsText);
     }
 
-    private void UnlockNight()
-    {
-        SetNightInteractable(true);
-        Stored.Show(Stored.At(lockImages, NightPosition, nameof(lockImages)), false);
-    }
+    // ---- the free-coins panel: social offers, sharing and links ----
 
-    private void SetNightInteractable(bool interactable)
-    {
-        if (Stored.At(modesButtons, NightPosition, nameof(modesButtons))?.GetComponent<Button>() is { } night)
-        {
-            night.Interactable = interactable;
-        }
-    }
+    public void facebookLikeButton() => SocialOffers.Pay(PrefKeys.CoinsGivenOnFaceBookClick);
+
+    public void twitterFollowButton() => SocialOffers.Pay(PrefKeys.CoinsGivenOnTwitterClick);
+
+    public void shareButton() => SocialOffers.Pay(PrefKeys.CoinsGivenOnShareClick);
+
+    public void youtubeSubscribeButton() => SocialOffers.Pay(PrefKeys.CoinsGivenOnYoutubeClick);
+
+    public void shareGameButton() => StorePageShare.Offer();
+
+    public void linkOpener(string linkToOpen) => UrlOpener.Open(linkToOpen);
 }

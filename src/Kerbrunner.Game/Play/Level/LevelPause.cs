@@ -1,0 +1,78 @@
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Game;
+
+/// <summary>
+/// The pause and the in-game settings panel. Each remembers what it stopped (the countdown, the
+/// taxi's motion, the player's input) and gives back only that: a pause during a cut-scene, or
+/// after the finish, must not restart the countdown or free the taxi that the level itself holds.
+/// </summary>
+internal sealed class LevelPause(GameManager game, DrivenTaxi taxi)
+{
+    /// <summary>What the pause stopped, for Resume to give back.</summary>
+    private Stopped _stoppedByPause;
+
+    /// <summary>What opening the settings stopped, for closing them to give back.</summary>
+    private Stopped _stoppedBySettings;
+
+    public void Pause()
+    {
+        game.pausePanel?.SetActive(true);
+        _stoppedByPause = HoldAndStop(_stoppedByPause);
+    }
+
+    public void Resume()
+    {
+        Time.TimeScale = 1f;
+        game.pausePanel?.SetActive(false);
+        GiveBack(_stoppedByPause);
+        _stoppedByPause = default;
+    }
+
+    public void OpenSettings()
+    {
+        game.settingpannel?.SetActive(true);
+        _stoppedBySettings = HoldAndStop(_stoppedBySettings);
+        game.checkDrivingModePreference();
+    }
+
+    public void CloseSettings()
+    {
+        Time.TimeScale = 1f;
+        game.settingpannel?.SetActive(false);
+        GiveBack(_stoppedBySettings);
+        _stoppedBySettings = default;
+    }
+
+    /// <summary>Holds the taxi and stops the countdown; returns what of that was running, added to what an earlier call (not yet given back) stopped.</summary>
+    private Stopped HoldAndStop(Stopped before)
+    {
+        var stopped = new Stopped(
+            before.Countdown || TimeManager.Live is { istimerstart: true },
+            before.Motion || taxi.Body is { IsKinematic: false },
+            before.Input || taxi.Controller is { PlayerInput: true });
+        taxi.Hold();
+        PlayedLevel.SetCountdownRunning(false);
+        return stopped;
+    }
+
+    private void GiveBack(Stopped stopped)
+    {
+        if (stopped.Countdown)
+        {
+            PlayedLevel.SetCountdownRunning(true);
+        }
+
+        if (stopped.Motion)
+        {
+            taxi.SetKinematic(false);
+        }
+
+        if (stopped.Input)
+        {
+            taxi.SetPlayerInput(true);
+        }
+    }
+
+    private readonly record struct Stopped(bool Countdown, bool Motion, bool Input);
+}
