@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Kerbrunner.Engine;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Automation.Soak;
 
 /// <summary>
 /// Plays the running game at random for soak runs, through the input a player has: taps and
