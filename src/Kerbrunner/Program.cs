@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using Kerbrunner.Content;
+using Kerbrunner.Content.Ui;
 using Kerbrunner.Engine;
 using Kerbrunner.Game;
 
@@ -179,6 +180,7 @@ public static class Program
             AskBeforeQuittingUnsaved = window is not null,
         });
         run.Host = host;
+        Theme.Dress(host.Notices);
         foreach (var notice in prefs.Notices)
         {
             // The player sees it over the splash and the menu, not only in a terminal.
