@@ -19,6 +19,7 @@ public sealed class RouteFollower
     private readonly List<Vector2> _points = new();
     private readonly List<float> _along = new();
     private readonly List<float> _limits = new();
+    private readonly List<Vector3> _world = new();
     private RoutePlanner? _planner;
     private RoadGraph? _plannerRoads;
     private int _segment;
@@ -63,10 +64,15 @@ public sealed class RouteFollower
             _along.Add(total);
         }
 
-        var world = _points.Select(p => GroundPlane.ToWorld(p)).ToList();
-        for (var i = 0; i < world.Count; i++)
+        _world.Clear();
+        foreach (var p in _points)
         {
-            _limits.Add(RouteTiming.LimitAt(world, i));
+            _world.Add(GroundPlane.ToWorld(p));
+        }
+
+        for (var i = 0; i < _world.Count; i++)
+        {
+            _limits.Add(RouteTiming.LimitAt(_world, i));
         }
     }
 

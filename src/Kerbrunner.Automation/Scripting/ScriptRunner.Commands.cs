@@ -53,22 +53,8 @@ public sealed partial class ScriptRunner
             button.Release(click: true);
             r.Host.RunFrame();
         }, static l => ParseSeconds(l.Args[1]));
-        yield return new("key", "key NAME", 1, 1, static (r, l) =>
-        {
-            var key = ParseKey(l.Args[0]);
-            r.HoldKey(key, true);
-            r.Host.RunFrame();
-            r.HoldKey(key, false);
-            r.Host.RunFrame();
-        }, static l => ParseKey(l.Args[0]));
-        yield return new("pad", "pad BUTTON", 1, 1, static (r, l) =>
-        {
-            var button = ParsePad(l.Args[0]);
-            r.HoldPad(button, true);
-            r.Host.RunFrame();
-            r.HoldPad(button, false);
-            r.Host.RunFrame();
-        }, static l => ParsePad(l.Args[0]));
+        yield return new("key", "key NAME", 1, 1, static (r, l) => r.Tap(ParseKey(l.Args[0]), r.HoldKey), static l => ParseKey(l.Args[0]));
+        yield return new("pad", "pad BUTTON", 1, 1, static (r, l) => r.Tap(ParsePad(l.Args[0]), r.HoldPad), static l => ParsePad(l.Args[0]));
 
         // A stored value may be any value of its kind (a test of a damaged save stores NaN or a negative balance).
         yield return new("pref.int", "pref.int KEY VALUE", 2, 2, static (r, l) => r.Host.Prefs.writeInt(l.Args[0], ParseInt(l.Args[1])), static l => ParseInt(l.Args[1]));
@@ -145,6 +131,15 @@ public sealed partial class ScriptRunner
                 throw new FormatException("screenshot needs a file name");
             }
         });
+    }
+
+    /// <summary>A key or button down for one frame and up for the next, as a quick press is.</summary>
+    private void Tap<T>(T item, Action<T, bool> hold)
+    {
+        hold(item, true);
+        Host.RunFrame();
+        hold(item, false);
+        Host.RunFrame();
     }
 
     private static void Check(ScriptRunner r, ScriptLine l, bool ok, string expected, string got)

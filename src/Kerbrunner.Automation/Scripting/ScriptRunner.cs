@@ -24,10 +24,10 @@ public sealed partial class ScriptRunner
 
     // The runner's own commands, the autopilot's among them: fixed when the runner is, never added to from outside.
     private static readonly Dictionary<string, ScriptCommand> Table = AllCommands().ToDictionary(static c => c.Name, StringComparer.Ordinal);
-    private readonly HashSet<Key> _heldKeys = new();
-    private readonly HashSet<Key> _releasedKeys = new();
-    private readonly HashSet<PadButton> _heldPads = new();
-    private readonly HashSet<PadButton> _releasedPads = new();
+    private readonly HeldButtons<Key> _keys = new();
+    private readonly HeldButtons<PadButton> _pads = new();
+    private readonly Action<Key, bool> _setKey;
+    private readonly Action<PadButton, bool> _setPad;
     private readonly string _fileName;
     private int _faultsCounted;
 
@@ -37,6 +37,8 @@ public sealed partial class ScriptRunner
         Host = host;
         Output = output;
         FileName = MessageText.Escape(fileName, MessageText.TextLength);
+        _setKey = host.Input.SetKey;
+        _setPad = host.Input.SetPad;
         host.AfterInput += ApplyHeldKeys;
     }
 
@@ -235,47 +237,14 @@ public sealed partial class ScriptRunner
         => Host.World.FindPath(path) ?? throw Error(line, $"no object at '{MessageText.Escape(path)}'");
 
     /// <summary>Keeps a key down from the next frame until released.</summary>
-    public void HoldKey(Key key, bool down) => Hold(_heldKeys, _releasedKeys, key, down);
+    public void HoldKey(Key key, bool down) => _keys.Set(key, down);
 
     /// <summary>Keeps a gamepad button down from the next frame until released.</summary>
-    public void HoldPad(PadButton button, bool down) => Hold(_heldPads, _releasedPads, button, down);
-
-    private static void Hold<T>(HashSet<T> held, HashSet<T> released, T item, bool down)
-    {
-        if (down)
-        {
-            held.Add(item);
-            released.Remove(item);
-        }
-        else if (held.Remove(item))
-        {
-            released.Add(item);
-        }
-    }
+    public void HoldPad(PadButton button, bool down) => _pads.Set(button, down);
 
     private void ApplyHeldKeys()
     {
-        foreach (var key in _heldKeys)
-        {
-            Host.Input.SetKey(key, true);
-        }
-
-        foreach (var key in _releasedKeys)
-        {
-            Host.Input.SetKey(key, false);
-        }
-
-        _releasedKeys.Clear();
-        foreach (var button in _heldPads)
-        {
-            Host.Input.SetPad(button, true);
-        }
-
-        foreach (var button in _releasedPads)
-        {
-            Host.Input.SetPad(button, false);
-        }
-
-        _releasedPads.Clear();
+        _keys.Apply(_setKey);
+        _pads.Apply(_setPad);
     }
 }
