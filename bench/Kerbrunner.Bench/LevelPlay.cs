@@ -70,7 +70,7 @@ internal static class LevelPlay
     }
 
     /// <summary>Loads the gameplay scene, presses the start objective's OK and puts a driver at the wheel.</summary>
-    public static RouteFollower Start(GameHost host, LevelData level)
+    public static LevelDriver Start(GameHost host, LevelData level)
     {
         Choose(host.Prefs, level);
         host.Start(2);
@@ -82,6 +82,6 @@ internal static class LevelPlay
             throw new InvalidOperationException("the start objective's OK did not take the click");
         }
 
-        return new RouteFollower(host, level, Layout.Roads);
+        return new LevelDriver(host, level, Layout.Roads);
     }
 }

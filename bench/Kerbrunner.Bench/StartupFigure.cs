@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Kerbrunner.Automation.Scripting;
 using Kerbrunner.Content;
 using Kerbrunner.Engine;
 using Kerbrunner.Raylib;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kerbrunner.Automation.Preview;
 using Kerbrunner.Content.City;
 using Kerbrunner.Engine;
 

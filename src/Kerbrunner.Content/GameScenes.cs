@@ -1,3 +1,4 @@
+using Kerbrunner.Content.City;
 using Kerbrunner.Content.Gameplay;
 using Kerbrunner.Content.Levels;
 using Kerbrunner.Content.Menu;
@@ -15,6 +16,9 @@ public static class GameScenes
 
     /// <summary>How many scenes <see cref="All"/> lists.</summary>
     public const int Count = 3;
+
+    /// <summary>The one city every level is played in (laid out once per run; plain data).</summary>
+    public static CityLayout City => GameplayWorld.CityLayout;
 
     /// <summary>
     /// The scenes, with the levels the game ships with, or those of <paramref name="levelFile"/>.

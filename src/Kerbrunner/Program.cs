@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using Kerbrunner.Content;
+using Kerbrunner.Content.Ui;
 using Kerbrunner.Engine;
 using Kerbrunner.Game;
 
@@ -118,19 +119,11 @@ public static class Program
         }
 
         // Every line of a script is checked before the save is opened, so a bad one changes nothing.
-        List<ScriptLine>? script = null;
-        if (options.Script is { } scriptPath)
+        var tooling = RunTooling.For(options);
+        if (tooling?.CheckScript(GameScenes.Count) is { } scriptProblem)
         {
-            try
-            {
-                Kerbrunner.Content.Autopilot.AutodriveCommand.Register();
-                script = ScriptRunner.Check(InputFile.ReadText(scriptPath, "a script", ScriptRunner.MaxFileBytes), scriptPath, GameScenes.Count);
-            }
-            catch (Exception e) when (e is InputFileException or ScriptException)
-            {
-                Log.Print(LogLevel.Error, "kerbrunner: " + e.Message);
-                return 2;
-            }
+            Log.Print(LogLevel.Error, "kerbrunner: " + scriptProblem);
+            return 2;
         }
 
         IReadOnlyList<ISceneSource> scenes;
@@ -147,7 +140,7 @@ public static class Program
         if (options.Monkey)
         {
             Log.File?.Started("display: none (headless)");
-            return SoakRun.Run(options, scenes, dataDir, output);
+            return tooling!.Soak(scenes, dataDir, output);
         }
 
         // The save opens while the window does (they wait on the disk and on the display).
@@ -189,14 +182,14 @@ public static class Program
             AskBeforeQuittingUnsaved = window is not null,
         });
         run.Host = host;
+        Theme.Dress(host.Notices);
         foreach (var notice in prefs.Notices)
         {
             // The player sees it over the splash and the menu, not only in a terminal.
             host.Notices.Show(notice, 10.0);
         }
 
-        // The host has just cleared every process-wide switch; this one is the command line's.
-        Kerbrunner.Content.Autopilot.Autopilot.Autoplay = options.Autoplay;
+        tooling?.Attach(host);
         var stats = options.Stats ? new FrameStats(() => host.Scenes.CurrentIndex) : null;
         if (stats is not null)
         {
@@ -207,9 +200,9 @@ public static class Program
         var exit = 0;
         try
         {
-            if (script is not null)
+            if (tooling?.RunScript(host, output) is { } scriptExit)
             {
-                exit = RunScript(host, script, options.Script!, output);
+                exit = scriptExit;
             }
             else
             {
@@ -244,24 +237,6 @@ public static class Program
 
         Log.Print(LogLevel.Error, $"kerbrunner: progress could not be saved ({prefs.SaveProblem}); the changes of this run that were not saved are lost");
         return 5;
-    }
-
-    private static int RunScript(GameHost host, List<ScriptLine> lines, string path, TextWriter output)
-    {
-        var runner = new ScriptRunner(host, output, path);
-        try
-        {
-            runner.Run(lines);
-        }
-        catch (ScriptException e)
-        {
-            Log.Print(LogLevel.Error, "kerbrunner: " + e.Message);
-            runner.PrintSummary();
-            return 2;
-        }
-
-        runner.PrintSummary();
-        return runner.Failed > 0 ? 1 : 0;
     }
 
     private static void RunLoop(GameHost host, AppOptions options, bool headless)

@@ -19,6 +19,10 @@ public class AppRunTests : IDisposable
     internal static (int Code, string Out, string Err) RunAppWithFaults(string? faults, string dataDir, params string[] args)
         => Start(["dotnet", AppDll], null, faults, ["--data-dir", dataDir, .. args]);
 
+    /// <summary>Runs the app with these variables added to its environment.</summary>
+    internal static (int Code, string Out, string Err) RunAppWithEnvironment(IReadOnlyDictionary<string, string> environment, string dataDir, params string[] args)
+        => Start(["dotnet", AppDll], null, null, ["--data-dir", dataDir, .. args], environment);
+
     /// <summary>The app started in a working folder of the test's choosing (null: the test's own), with exactly these arguments.</summary>
     internal static (int Code, string Out, string Err) RunAppIn(string? workingDirectory, params string[] args)
         => Start(["dotnet", AppDll], workingDirectory, null, args);
@@ -45,7 +49,7 @@ public class AppRunTests : IDisposable
         return p;
     }
 
-    private static (int Code, string Out, string Err) Start(string[] command, string? workingDirectory, string? faults, string[] args)
+    private static (int Code, string Out, string Err) Start(string[] command, string? workingDirectory, string? faults, string[] args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (workingDirectory is not null)
@@ -70,6 +74,11 @@ public class AppRunTests : IDisposable
         if (faults is not null)
         {
             psi.Environment[Kerbrunner.Engine.FaultInjection.Variable] = faults;
+        }
+
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            psi.Environment[name] = value;
         }
 
         using var p = Process.Start(psi)!;

@@ -55,7 +55,7 @@ public static class CityBuilder
     }
 
     /// <summary>A scaled, turned unit primitive.</summary>
-    internal static SceneObject Part(SceneBuilder b, string name, SceneObject parent, Mesh mesh, Material material, Vector3 position, Vector3 scale, float heading = 0f, int layer = CityLayers.Default)
+    public static SceneObject Part(SceneBuilder b, string name, SceneObject parent, Mesh mesh, Material material, Vector3 position, Vector3 scale, float heading = 0f, int layer = CityLayers.Default)
     {
         var o = b.Object(name, parent);
         o.Layer = layer;

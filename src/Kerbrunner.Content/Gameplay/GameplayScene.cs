@@ -19,16 +19,7 @@ public static class GameplayScene
     public static void Build(SceneBuilder b, IReadOnlyList<LevelData> levels)
     {
         SharedObjects.AddPersistent(b);
-
-        // First in the scene, so that what it presses in a frame is read by the taxi in the same frame.
-        b.Add<Autopilot.Autopilot>(b.Object("Autopilot"));
-        var music = b.Object("Music");
-        music.Tag = Tags.BackgroundMusic;
-        b.Add<AudioSource>(music, s =>
-        {
-            s.Loop = true;
-            s.Volume = 0.3f;
-        });
+        SceneMusic.Add(b, volume: 0.3f);
 
         var gm = new GameManager
         {

@@ -33,13 +33,7 @@ public sealed partial class MenuScene
     private void BuildAll()
     {
         SharedObjects.AddPersistent(_b);
-        var music = _b.Object("Music");
-        music.Tag = Tags.BackgroundMusic;
-        _b.Add<AudioSource>(music, s =>
-        {
-            s.Loop = true;
-            s.Volume = 0.5f;
-        });
+        SceneMusic.Add(_b, volume: 0.5f);
         _click = _b.Add<AudioSource>(_b.Object("ClickSound"), s => s.Clip = SoundBank.ButtonClick);
         var sun = _b.Object(Tags.DirectionalLight);
         sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);

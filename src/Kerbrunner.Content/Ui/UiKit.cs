@@ -105,7 +105,7 @@ public sealed class UiKit
             i.Color = color ?? Theme.Yellow;
             i.CornerRadius = Math.Min(Theme.Radius, Math.Min(place.Size.X, place.Size.Y) / 2f);
         });
-        var button = _b.Add<Button>(o);
+        var button = _b.Add<Button>(o, b => b.FocusColor = Theme.FocusRing);
         foreach (var binding in bindings)
         {
             button.OnClick.Bind(binding);
@@ -152,6 +152,9 @@ public sealed class UiKit
             s.MinValue = min;
             s.MaxValue = max;
             s.Interactable = interactable;
+            s.TrackColor = Theme.SliderTrack;
+            s.FillColor = Theme.SliderFill;
+            s.HandleColor = Theme.SliderHandle;
         });
     }
 
@@ -168,6 +171,8 @@ public sealed class UiKit
         {
             f.Placeholder = placeholder;
             f.CharacterLimit = limit;
+            f.PlaceholderColor = Theme.Placeholder;
+            f.TextColor = Theme.FieldText;
         });
     }
 

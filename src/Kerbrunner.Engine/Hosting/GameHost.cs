@@ -3,7 +3,8 @@ namespace Kerbrunner.Engine;
 /// <summary>
 /// The frame loop, the same for a window and for headless runs. Each frame, in order:
 /// <list type="number">
-/// <item>Poll input (window or script).</item>
+/// <item>Poll input (window or script), then <see cref="AfterInput"/> (input held by a script, the soak run or the bench),
+///   then the <see cref="Controls"/> note the device the player used.</item>
 /// <item>Apply a scene change requested during the previous frame.</item>
 /// <item>Physics in fixed steps of 1/60 s of scaled time (at most 5 steps a frame, the frame time
 ///   clamped); before each step the fixed hooks, after each step the trigger enter / stay / leave callbacks.</item>
@@ -12,7 +13,11 @@ namespace Kerbrunner.Engine;
 /// <item>Timed sequences whose wait has elapsed resume.</item>
 /// <item>Late per-frame hooks (cameras follow their targets).</item>
 /// <item>Deferred destroys are applied.</item>
-/// <item>Draw (3D world, then UI, then overlays such as ads), then audio update.</item>
+/// <item>Draw (3D world, then UI, then overlays such as ads), then audio update; a window's close
+///   button asks to quit.</item>
+/// <item>Store writes the disk refused are retried, once a second while any is waiting, and the
+///   notice that progress cannot be saved is held up or taken down.</item>
+/// <item>End of frame: options changed in the frame are written, then <see cref="FrameEnded"/> (the stats, tests and tooling watch here).</item>
 /// </list>
 /// </summary>
 public sealed class GameHost : IDisposable
@@ -105,7 +110,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs between frame steps 1 and 2 (scripted input that presses held controls).</summary>
     public event Action? AfterInput;
 
-    /// <summary>Runs at the end of every frame (tests and the script driver watch here).</summary>
+    /// <summary>Runs at the end of every frame (the stats, tests and tooling watch here).</summary>
     public event Action? FrameEnded;
 
     /// <summary>
@@ -179,7 +184,10 @@ public sealed class GameHost : IDisposable
             RequestQuit();
         }
 
+        // 9. store-write retry
         RetryStoreWrites();
+
+        // 10. options written, end of frame
         Options.SaveIfChanged();
         FrameEnded?.Invoke();
     }

@@ -35,6 +35,14 @@ public class SceneBuilder
         return obj;
     }
 
+    /// <summary>Creates a root ahead of every root built so far: its components are created, and run their hooks, before the rest of the scene's.</summary>
+    public SceneObject FirstObject(string name)
+    {
+        var obj = new SceneObject(name);
+        _roots.Insert(0, obj);
+        return obj;
+    }
+
     /// <summary>Adds a component and sets its fields before any of its hooks can run.</summary>
     public T Add<T>(SceneObject obj, Action<T>? init = null) where T : Component, new()
         => obj.AddComponent(init);

@@ -24,6 +24,12 @@ public sealed class SceneManager
 
     public string SceneName(int index) => _scenes[index].Name;
 
+    /// <summary>
+    /// Runs on every scene built, before any of its objects joins the world: where a run's tooling
+    /// adds objects of its own (the autopilot of <c>--autoplay</c>), so that a player's scenes carry none.
+    /// </summary>
+    public event Action<SceneBuilder>? Built;
+
     /// <summary>Requests a load; it happens at the start of the next frame. Asking again for the same load changes nothing.</summary>
     public void LoadScene(int index)
     {
@@ -113,6 +119,7 @@ public sealed class SceneManager
     {
         var builder = new SceneBuilder(index);
         _scenes[index].Build(builder);
+        Built?.Invoke(builder);
         return builder;
     }
 

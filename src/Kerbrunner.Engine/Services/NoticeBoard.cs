@@ -10,6 +10,13 @@ public sealed class NoticeBoard
     private readonly List<(string Key, string Text)> _held = new();
     private readonly List<string> _current = new();
 
+    /// <summary>The notices' box, a passing notice's text and a held one's text.</summary>
+    public Color BackColor { get; set; } = new(0.08f, 0.09f, 0.11f, 0.88f);
+
+    public Color TextColor { get; set; } = Color.White;
+
+    public Color HeldTextColor { get; set; } = new(1f, 0.78f, 0.16f, 1f);
+
     /// <summary>How many of <see cref="Current"/>'s notices, at its start, are held ones.</summary>
     public int HeldCount => _held.Count;
 

@@ -33,6 +33,9 @@ public sealed class Button : Component
     /// <summary>Left out of keyboard focus (driving pedals, which have their own keys).</summary>
     public bool SkipFocus { get; set; }
 
+    /// <summary>The ring drawn round the button while it has the keyboard's focus.</summary>
+    public Color FocusColor { get; set; } = new(1f, 0.92f, 0.45f, 1f);
+
     public UiEvent OnClick { get; } = new();
 
     public UiEvent OnPress { get; } = new();

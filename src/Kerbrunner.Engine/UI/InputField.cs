@@ -15,6 +15,11 @@ public sealed class InputField : Component
 
     public string Placeholder { get; set; } = string.Empty;
 
+    /// <summary>The placeholder's colour, and the text's and the caret's where no label on the field styles them.</summary>
+    public Color PlaceholderColor { get; set; } = new(0.55f, 0.57f, 0.6f, 1f);
+
+    public Color TextColor { get; set; } = new(0.1f, 0.1f, 0.12f, 1f);
+
     public bool Interactable { get; set; } = true;
 
     public UiEvent<string> OnValueChanged { get; } = new();

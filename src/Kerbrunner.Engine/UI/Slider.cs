@@ -13,6 +13,13 @@ public sealed class Slider : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The band the value runs along, the part of it up to the value, and the handle at the value.</summary>
+    public Color TrackColor { get; set; } = new(0f, 0f, 0f, 0.35f);
+
+    public Color FillColor { get; set; } = new(1f, 0.78f, 0.16f, 1f);
+
+    public Color HandleColor { get; set; } = Color.White;
+
     public UiEvent<float> OnValueChanged { get; } = new();
 
     public float Value

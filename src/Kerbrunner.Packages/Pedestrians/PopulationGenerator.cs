@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbrunner.Engine;
+using Kerbrunner.Packages.Pooling;
 using Kerbrunner.Packages.Roads;
 using Kerbrunner.Packages.Traffic;
 
@@ -13,33 +14,25 @@ namespace Kerbrunner.Packages.Pedestrians;
 /// population over the area at once; once the streets have been on screen it leaves the people
 /// the camera sees where they are. Nothing is allocated per frame once the pool is made.
 /// </summary>
-public sealed class PopulationGenerator : Component
+public sealed class PopulationGenerator : PoolRoundTarget
 {
-    private const float RecycleInterval = 0.5f;
-
     private const float SightRadius = 1f;
 
     private Pedestrian[] _people = Array.Empty<Pedestrian>();
-    private float _recycleTimer;
     private bool _spread;
 
-    public WalkGraph? Walks { get; set; }
+    public PopulationGenerator()
+        : base(spawnMinDistance: 60f, spawnMaxDistance: 110f, despawnDistance: 130f, recycleInterval: 0.5f)
+    {
+    }
 
-    /// <summary>The player: the population is kept round it (round the graph's whole extent without one).</summary>
-    public SceneObject? Target { get; set; }
+    /// <summary>The pavements, crossings and paths walked; without a <see cref="PoolRoundTarget.Target"/> the people spread over all of it.</summary>
+    public WalkGraph? Walks { get; set; }
 
     public int Count { get; set; } = 100;
 
     /// <summary>How far from the target <see cref="GenerateAll"/> spreads people.</summary>
     public float Radius { get; set; } = 110f;
-
-    /// <summary>People come back between these distances from the target...</summary>
-    public float SpawnMinDistance { get; set; } = 60f;
-
-    public float SpawnMaxDistance { get; set; } = 110f;
-
-    /// <summary>...when they are further than this from it.</summary>
-    public float DespawnDistance { get; set; } = 130f;
 
     /// <summary>A walker at the kerb waits while a car moves within this distance of the crossing.</summary>
     public float CrossingCaution { get; set; } = 14f;
@@ -102,10 +95,8 @@ public sealed class PopulationGenerator : Component
         }
 
         var dt = Time.DeltaTime;
-        _recycleTimer += dt;
-        if (_recycleTimer >= RecycleInterval)
+        if (RecycleDue(dt))
         {
-            _recycleTimer = 0f;
             Recycle();
         }
 
@@ -131,15 +122,9 @@ public sealed class PopulationGenerator : Component
         }
     }
 
-    private Vector2 Centre(out bool has)
-    {
-        has = Target is { IsAlive: true, ActiveInHierarchy: true };
-        return has ? GroundPlane.ToPlane(Target!.Transform.Position) : Vector2.Zero;
-    }
-
     private void Recycle()
     {
-        var centre = Centre(out var has);
+        var centre = TargetPosition(out var has);
         for (var i = 0; i < _people.Length; i++)
         {
             if (_people[i] is not { IsAlive: true })
@@ -165,7 +150,7 @@ public sealed class PopulationGenerator : Component
     {
         var g = Walks!;
         var random = Runtime.Random;
-        var centre = Centre(out var has);
+        var centre = TargetPosition(out var has);
         bool Fits(WalkPoint p)
         {
             var d = Vector2.Distance(p.Position, centre);
@@ -256,7 +241,7 @@ public sealed class PopulationGenerator : Component
             return true;
         }
 
-        var centre = Centre(out var has);
+        var centre = TargetPosition(out var has);
         return has && Vector2.DistanceSquared(centre, c.Center) < 10f * 10f;
     }
 

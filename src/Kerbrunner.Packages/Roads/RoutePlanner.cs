@@ -13,7 +13,7 @@ public sealed class RoutePlanner
     private readonly float[] _dist;
     private readonly int[] _prevTurn;
     private readonly int[] _stamp;
-    private readonly MinHeap _heap;
+    private readonly PriorityQueue<int, float> _heap;
     private readonly List<int> _pieces = new(128);
     private int _epoch;
 
@@ -23,7 +23,7 @@ public sealed class RoutePlanner
         _dist = new float[graph.LaneCount];
         _prevTurn = new int[graph.LaneCount];
         _stamp = new int[graph.LaneCount];
-        _heap = new MinHeap(graph.TurnCount + graph.LaneCount);
+        _heap = new PriorityQueue<int, float>(graph.TurnCount + graph.LaneCount);
     }
 
     /// <summary>The pieces of the shortest drive from one point to another, and its length (−1: unreachable).</summary>
@@ -45,12 +45,11 @@ public sealed class RoutePlanner
         _epoch++;
         _heap.Clear();
         Visit(from.Lane, g.LaneLength(from.Lane) - from.S, -1);
-        _heap.Push(_dist[from.Lane] + Vector2.Distance(g.LaneEnd(from.Lane), to.Position), from.Lane);
+        _heap.Enqueue(from.Lane, _dist[from.Lane] + Vector2.Distance(g.LaneEnd(from.Lane), to.Position));
         var best = float.PositiveInfinity;
         var bestTurn = -1;
-        while (_heap.Count > 0)
+        while (_heap.TryDequeue(out var lane, out var key))
         {
-            var lane = _heap.Pop(out var key);
             if (key >= best)
             {
                 break;
@@ -77,7 +76,7 @@ public sealed class RoutePlanner
                 if (_stamp[next] != _epoch || through < _dist[next])
                 {
                     Visit(next, through, turn);
-                    _heap.Push(through + Vector2.Distance(g.LaneEnd(next), to.Position), next);
+                    _heap.Enqueue(next, through + Vector2.Distance(g.LaneEnd(next), to.Position));
                 }
             }
         }

@@ -9,7 +9,7 @@ public sealed class WalkPlanner
     private readonly float[] _dist;
     private readonly int[] _prevEdge;
     private readonly int[] _stamp;
-    private readonly MinHeap _heap;
+    private readonly PriorityQueue<int, float> _heap;
     private readonly List<int> _nodes = new(128);
     private int _epoch;
 
@@ -19,7 +19,7 @@ public sealed class WalkPlanner
         _dist = new float[graph.NodeCount];
         _prevEdge = new int[graph.NodeCount];
         _stamp = new int[graph.NodeCount];
-        _heap = new MinHeap((graph.EdgeCount * 2) + 2);
+        _heap = new PriorityQueue<int, float>((graph.EdgeCount * 2) + 2);
     }
 
     public float FindPath(WalkPoint from, WalkPoint to, List<Vector3> waypoints, float height = 0f)
@@ -48,9 +48,8 @@ public sealed class WalkPlanner
         var tailB = (1f - to.T) * g.EdgeLength(to.Edge);
         var best = float.PositiveInfinity;
         var bestNode = -1;
-        while (_heap.Count > 0)
+        while (_heap.TryDequeue(out var node, out var key))
         {
-            var node = _heap.Pop(out var key);
             if (key >= best)
             {
                 break;
@@ -76,7 +75,7 @@ public sealed class WalkPlanner
                 if (_stamp[next] != _epoch || d < _dist[next])
                 {
                     Visit(next, d, edge);
-                    _heap.Push(d + Vector2.Distance(g.Node(next), to.Position), next);
+                    _heap.Enqueue(next, d + Vector2.Distance(g.Node(next), to.Position));
                 }
             }
         }
@@ -110,7 +109,7 @@ public sealed class WalkPlanner
         }
 
         Visit(node, dist, -1);
-        _heap.Push(dist + Vector2.Distance(_graph.Node(node), goal), node);
+        _heap.Enqueue(node, dist + Vector2.Distance(_graph.Node(node), goal));
     }
 
     private void Visit(int node, float dist, int viaEdge)

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kerbrunner.Engine;
-using Kerbrunner.Packages.Pedestrians;
+using Kerbrunner.Packages.Pooling;
 using Kerbrunner.Packages.Roads;
 
 namespace Kerbrunner.Packages.Traffic;
@@ -14,41 +14,28 @@ namespace Kerbrunner.Packages.Traffic;
 /// act on them; a car whose body someone else has made kinematic is left exactly where it is
 /// until it is released. Cars far from the target, or far behind it, are put back on lanes
 /// ahead and out of sight, so the streets round the player never empty. Nothing is allocated
-/// per frame once the pool is made.
+/// per frame once the pool is made. The driving along the lanes is in <c>TrafficManager.Lanes.cs</c>,
+/// the giving way at junctions in <c>TrafficManager.Junctions.cs</c>.
 /// </summary>
-public sealed class TrafficManager : Component
+public sealed partial class TrafficManager : PoolRoundTarget
 {
-    private const float Standstill = 2.5f;
-    private const float ComfortBrake = 4f;
-    private const float Acceleration = 2.5f;
-    private const float MaxBrake = 9f;
-    private const float RecycleInterval = 0.25f;
-
     private static readonly List<TrafficManager> Managers = new();
 
     private TrafficCar[] _cars = Array.Empty<TrafficCar>();
-    private List<TrafficCar>[] _holders = Array.Empty<List<TrafficCar>>();
-    private float _recycleTimer;
     private bool _lightsOn;
 
     static TrafficManager() => Statics.Register(static () => Managers.Clear());
 
-    public RoadGraph? Graph { get; set; }
+    public TrafficManager()
+        : base(spawnMinDistance: 90f, spawnMaxDistance: 160f, despawnDistance: 190f, recycleInterval: 0.25f)
+    {
+    }
 
-    /// <summary>The player: cars stop for it and are kept around it.</summary>
-    public SceneObject? Target { get; set; }
+    public RoadGraph? Graph { get; set; }
 
     public int CarCount { get; set; } = 40;
 
-    /// <summary>Cars come back on lanes between these distances from the target.</summary>
-    public float SpawnMinDistance { get; set; } = 90f;
-
-    public float SpawnMaxDistance { get; set; } = 160f;
-
-    /// <summary>Cars further than this from the target are taken away...</summary>
-    public float DespawnDistance { get; set; } = 190f;
-
-    /// <summary>...and so are cars this far behind it.</summary>
+    /// <summary>Cars this far behind the target are put back ahead too (cars stop for the target as well).</summary>
     public float BehindDespawnDistance { get; set; } = 120f;
 
     public float MinCruise { get; set; } = 8f;
@@ -157,10 +144,8 @@ public sealed class TrafficManager : Component
         }
 
         var dt = Time.DeltaTime;
-        _recycleTimer += dt;
-        if (_recycleTimer >= RecycleInterval)
+        if (RecycleDue(dt))
         {
-            _recycleTimer = 0f;
             Recycle();
         }
 
@@ -171,14 +156,6 @@ public sealed class TrafficManager : Component
     }
 
     private static Vector2 Plane(Component c) => GroundPlane.ToPlane(c.Transform.Position);
-
-    private Vector2 TargetPosition(out bool has)
-    {
-        has = Target is { IsAlive: true, ActiveInHierarchy: true };
-        return has ? GroundPlane.ToPlane(Target!.Transform.Position) : Vector2.Zero;
-    }
-
-    // ---- keeping the pool round the target ----
 
     private void Recycle()
     {
@@ -285,332 +262,5 @@ public sealed class TrafficManager : Component
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = 0f;
         body.MoveTo(GroundPlane.ToWorld(p), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Y)));
-    }
-
-    private int ChooseTurn(int lane)
-    {
-        var g = Graph!;
-        var turns = g.TurnsFrom(lane);
-        if (turns.Length <= 1)
-        {
-            return turns.Length == 1 ? turns[0] : -1;
-        }
-
-        // Straight on half the time where the road goes on.
-        var roll = Runtime.Random.Value;
-        var straight = -1;
-        for (var i = 0; i < turns.Length; i++)
-        {
-            if (g.TurnKindOf(turns[i]) == TurnKind.Straight)
-            {
-                straight = turns[i];
-            }
-        }
-
-        if (straight >= 0 && roll < 0.5f)
-        {
-            return straight;
-        }
-
-        var pick = Runtime.Random.Range(0, turns.Length);
-        return turns[pick];
-    }
-
-    // ---- driving ----
-
-    private void Drive(TrafficCar car, float dt)
-    {
-        if (car.Piece < 0 || !car.IsLive)
-        {
-            return;
-        }
-
-        var body = car.Body;
-        if (body.IsKinematic || !body.IsLive)
-        {
-            // Held by the game (the taxi is next to it): stay exactly where it is.
-            car.Held = true;
-            car.Speed = 0f;
-            return;
-        }
-
-        car.Held = false;
-        var g = Graph!;
-        var position = Plane(car);
-        Advance(car, position);
-
-        var length = g.Pieces.Length(car.Piece);
-        var toEnd = length - car.S;
-        var limit = car.Cruise;
-        var gap = float.PositiveInfinity;
-        if (!g.IsTurnPiece(car.Piece))
-        {
-            if (car.NextTurn >= 0)
-            {
-                var turnSpeed = g.TurnSpeed(car.NextTurn);
-                limit = MathF.Min(limit, MathF.Sqrt((turnSpeed * turnSpeed) + (2f * ComfortBrake * MathF.Max(0f, toEnd - TrafficCar.HalfLength))));
-                if (car.GrantedTurn < 0 && toEnd < 30f && !TryGrant(car))
-                {
-                    gap = toEnd - TrafficCar.HalfLength - 0.3f + Standstill;
-                }
-            }
-        }
-        else
-        {
-            limit = MathF.Min(limit, g.TurnSpeed(g.TurnOfPiece(car.Piece)));
-        }
-
-        var look = 8f + (car.Speed * 2.5f);
-        gap = MathF.Min(gap, ObstacleGap(car, position, look));
-        car.Gap = gap;
-        limit = MathF.Min(limit, MathF.Sqrt(2f * ComfortBrake * MathF.Max(0f, gap - Standstill)));
-
-        var speed = car.Speed;
-        speed = speed < limit ? MathF.Min(limit, speed + (Acceleration * dt)) : MathF.Max(limit, speed - (MaxBrake * dt));
-        car.Speed = speed;
-        car.StillTime = speed < 0.2f ? car.StillTime + dt : 0f;
-
-        // Pure pursuit of a point ahead on the path.
-        var forward3 = car.Transform.Forward;
-        var forward = Vector2.Normalize(new Vector2(forward3.X, forward3.Z));
-        var aim = PointAhead(car, MathF.Max(4f, speed * 0.9f)) - position;
-        var distance = aim.Length();
-        var turn = 0f;
-        if (distance > 0.01f)
-        {
-            var right = GroundPlane.RightOf(forward);
-            var alpha = MathF.Atan2(Vector2.Dot(aim, right), Vector2.Dot(aim, forward));
-            turn = 2f * MathF.Max(speed, 1f) * MathF.Sin(alpha) / distance;
-        }
-
-        body.Velocity = new Vector3(forward.X * speed, body.Velocity.Y, forward.Y * speed);
-        body.AngularVelocity = speed > 0.05f ? Math.Clamp(turn, -2.5f, 2.5f) : 0f;
-    }
-
-    /// <summary>Moves the car's place on its path up to where it is now, onto the next pieces as it passes their ends.</summary>
-    private void Advance(TrafficCar car, Vector2 position)
-    {
-        var g = Graph!;
-        var s = g.Pieces.Project(car.Piece, position, out _);
-        car.S = MathF.Max(car.S, s);
-        for (var guard = 0; guard < 4; guard++)
-        {
-            var length = g.Pieces.Length(car.Piece);
-            if (car.S < length - 0.05f)
-            {
-                return;
-            }
-
-            var over = car.S - length;
-            if (!g.IsTurnPiece(car.Piece))
-            {
-                if (car.NextTurn < 0)
-                {
-                    car.S = length;
-                    return;
-                }
-
-                // Through the stop line: ask for the junction even if it came too fast to stop.
-                if (car.GrantedTurn < 0)
-                {
-                    ForceGrant(car);
-                }
-
-                car.Piece = g.PieceOfTurn(car.NextTurn);
-            }
-            else
-            {
-                var lane = g.TurnToLane(g.TurnOfPiece(car.Piece));
-                ReleaseGrant(car);
-                car.Piece = lane;
-                car.NextTurn = ChooseTurn(lane);
-            }
-
-            car.S = MathF.Max(0f, g.Pieces.Project(car.Piece, position, out _));
-            car.S = MathF.Max(car.S, MathF.Min(over, 1f));
-        }
-    }
-
-    /// <summary>The point a distance ahead along the car's path (its piece, its turn, the lane after).</summary>
-    private Vector2 PointAhead(TrafficCar car, float distance)
-    {
-        var g = Graph!;
-        var piece = car.Piece;
-        var s = car.S + distance;
-        for (var k = 0; k < 3; k++)
-        {
-            var length = g.Pieces.Length(piece);
-            if (s <= length)
-            {
-                break;
-            }
-
-            var next = NextPiece(car, piece);
-            if (next < 0)
-            {
-                s = length;
-                break;
-            }
-
-            s -= length;
-            piece = next;
-        }
-
-        return g.Pieces.Sample(piece, s);
-    }
-
-    private int NextPiece(TrafficCar car, int piece)
-    {
-        var g = Graph!;
-        if (g.IsTurnPiece(piece))
-        {
-            return g.TurnToLane(g.TurnOfPiece(piece));
-        }
-
-        return piece == car.Piece && car.NextTurn >= 0 ? g.PieceOfTurn(car.NextTurn) : -1;
-    }
-
-    /// <summary>Metres from the car's front to the nearest thing on its path within <paramref name="look"/>.</summary>
-    private float ObstacleGap(TrafficCar car, Vector2 position, float look)
-    {
-        var best = float.PositiveInfinity;
-        var reach = look + 6f;
-        var reach2 = reach * reach;
-        var forward3 = car.Transform.Forward;
-        var forward = new Vector2(forward3.X, forward3.Z);
-        for (var i = 0; i < _cars.Length; i++)
-        {
-            var other = _cars[i];
-            if (other == car || other.Piece < 0)
-            {
-                continue;
-            }
-
-            var q = Plane(other);
-            if (Vector2.DistanceSquared(q, position) < reach2 && Vector2.Dot(q - position, forward) > 0f)
-            {
-                best = MathF.Min(best, AlongPath(car, q, TrafficCar.HalfWidth, look) - TrafficCar.HalfLength);
-            }
-        }
-
-        var people = Pedestrian.Live;
-        for (var i = 0; i < people.Count; i++)
-        {
-            var q = Plane(people[i]);
-            if (Vector2.DistanceSquared(q, position) < reach2 && Vector2.Dot(q - position, forward) > 0f)
-            {
-                best = MathF.Min(best, AlongPath(car, q, 0.35f, look) - 0.35f);
-            }
-        }
-
-        var target = TargetPosition(out var has);
-        if (has && Vector2.DistanceSquared(target, position) < reach2 && Vector2.Dot(target - position, forward) > 0f)
-        {
-            best = MathF.Min(best, AlongPath(car, target, 1.1f, look) - TargetRadius);
-        }
-
-        return best - TrafficCar.HalfLength;
-    }
-
-    /// <summary>How far along the car's path a thing of half width <paramref name="halfWidth"/> at q stands, or infinity when it is off the path.</summary>
-    private float AlongPath(TrafficCar car, Vector2 q, float halfWidth, float look)
-    {
-        var g = Graph!;
-        var corridor = TrafficCar.HalfWidth + halfWidth + 0.3f;
-        var corridor2 = corridor * corridor;
-        var piece = car.Piece;
-        var from = car.S;
-        var walked = 0f;
-        for (var k = 0; k < 3 && piece >= 0 && walked < look; k++)
-        {
-            var points = g.Pieces.Points(piece);
-            var along = g.Pieces.Along(piece);
-            for (var i = 0; i + 1 < points.Length; i++)
-            {
-                if (along[i + 1] <= from)
-                {
-                    continue;
-                }
-
-                var a = along[i] < from ? g.Pieces.Sample(piece, from) : points[i];
-                var start = MathF.Max(along[i], from);
-                var t = GroundPlane.ProjectOnSegment(q, a, points[i + 1], out var c);
-                if (Vector2.DistanceSquared(q, c) < corridor2)
-                {
-                    return walked + (start - from) + (t * (along[i + 1] - start));
-                }
-            }
-
-            walked += g.Pieces.Length(piece) - from;
-            from = 0f;
-            piece = NextPiece(car, piece);
-        }
-
-        return float.PositiveInfinity;
-    }
-
-    // ---- junctions ----
-
-    private bool TryGrant(TrafficCar car)
-    {
-        var g = Graph!;
-        var turn = car.NextTurn;
-        var junction = g.TurnJunction(turn);
-        if (car.WaitingSince < 0)
-        {
-            car.WaitingSince = Time.Seconds;
-        }
-
-        var holders = _holders[junction];
-        for (var i = 0; i < holders.Count; i++)
-        {
-            if (g.TurnsConflict(turn, holders[i].GrantedTurn))
-            {
-                return false;
-            }
-        }
-
-        // Whoever has waited longer for a crossing way goes first.
-        for (var i = 0; i < _cars.Length; i++)
-        {
-            var other = _cars[i];
-            if (other != car && other.WaitingSince >= 0 && other.WaitingSince < car.WaitingSince && other.GrantedTurn < 0
-                && other.NextTurn >= 0 && g.TurnJunction(other.NextTurn) == junction && g.TurnsConflict(turn, other.NextTurn))
-            {
-                return false;
-            }
-        }
-
-        // Do not block the junction: the lane beyond must have room for the whole car.
-        var exit = g.TurnToLane(turn);
-        for (var i = 0; i < _cars.Length; i++)
-        {
-            var other = _cars[i];
-            if (other != car && other.Piece == exit && other.S < (3f * TrafficCar.HalfLength) + Standstill)
-            {
-                return false;
-            }
-        }
-
-        ForceGrant(car);
-        return true;
-    }
-
-    private void ForceGrant(TrafficCar car)
-    {
-        car.GrantedTurn = car.NextTurn;
-        car.WaitingSince = -1;
-        _holders[Graph!.TurnJunction(car.NextTurn)].Add(car);
-    }
-
-    private void ReleaseGrant(TrafficCar car)
-    {
-        if (car.GrantedTurn >= 0)
-        {
-            _holders[Graph!.TurnJunction(car.GrantedTurn)].Remove(car);
-            car.GrantedTurn = -1;
-        }
-
-        car.WaitingSince = -1;
     }
 }

@@ -33,8 +33,8 @@ internal sealed class NoticeRenderer
             var w = MathF.Min(width * 0.9f, _painter.Fonts.Measure(text, stripSize, false) + (2f * 16f * scale));
             stripY -= stripHeight;
             var strip = new UiRect((width - w) / 2f, stripY, w, stripHeight);
-            _painter.Rect(strip, WidgetLook.NoticeBack, stripHeight / 2f);
-            _painter.Text(text, strip, stripSize, WidgetLook.Accent);
+            _painter.Rect(strip, host.Notices.BackColor, stripHeight / 2f);
+            _painter.Text(text, strip, stripSize, host.Notices.HeldTextColor);
             stripY -= 4f * scale;
         }
 
@@ -49,8 +49,8 @@ internal sealed class NoticeRenderer
             var w = MathF.Min(width * 0.9f, _painter.Fonts.Measure(text, size, false) + (2f * padX));
             y -= boxHeight;
             var box = new UiRect((width - w) / 2f, y, w, boxHeight);
-            _painter.Rect(box, WidgetLook.NoticeBack, boxHeight / 2f);
-            _painter.Text(text, box, size, Color.White);
+            _painter.Rect(box, host.Notices.BackColor, boxHeight / 2f);
+            _painter.Text(text, box, size, host.Notices.TextColor);
             y -= 10f * scale;
         }
     }

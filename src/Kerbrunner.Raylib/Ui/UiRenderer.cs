@@ -72,7 +72,7 @@ internal sealed class UiRenderer
             if (button is { IsLive: true, IsFocused: true, Interactable: true })
             {
                 var radius = o.GetComponent<EImage>()?.CornerRadius * scale ?? 0f;
-                _painter.Outline(Grow(r, 3f * scale), WidgetLook.FocusRing, MathF.Max(2f, 3f * scale), radius + (3f * scale));
+                _painter.Outline(Grow(r, 3f * scale), button.FocusColor, MathF.Max(2f, 3f * scale), radius + (3f * scale));
             }
         }
     }
@@ -134,12 +134,12 @@ internal sealed class UiRenderer
         var dim = slider.Interactable ? 1f : 0.5f;
         var band = MathF.Max(4f, r.Height * 0.3f);
         var track = new UiRect(r.X, r.Center.Y - (band / 2f), r.Width, band);
-        _painter.Rect(track, WidgetLook.Track.WithAlpha(WidgetLook.Track.A * dim), band / 2f);
+        _painter.Rect(track, slider.TrackColor.WithAlpha(slider.TrackColor.A * dim), band / 2f);
         var t = Math.Clamp(slider.Normalized, 0f, 1f);
-        _painter.Rect(track with { Width = r.Width * t }, WidgetLook.Accent.WithAlpha(dim), band / 2f);
+        _painter.Rect(track with { Width = r.Width * t }, slider.FillColor.WithAlpha(slider.FillColor.A * dim), band / 2f);
         var handle = MathF.Max(band, r.Height * 0.9f);
         var hx = r.X + (r.Width * t);
-        _painter.Rect(new UiRect(hx - (handle / 2f), r.Center.Y - (handle / 2f), handle, handle), WidgetLook.Handle.WithAlpha(dim), handle / 2f);
+        _painter.Rect(new UiRect(hx - (handle / 2f), r.Center.Y - (handle / 2f), handle, handle), slider.HandleColor.WithAlpha(slider.HandleColor.A * dim), handle / 2f);
     }
 
     private void DrawField(InputField field, Label? style, UiRect r, float scale, double now)
@@ -149,7 +149,7 @@ internal sealed class UiRenderer
         var inner = new UiRect(r.X + pad, r.Y, MathF.Max(0f, r.Width - (2f * pad)), r.Height);
         var showPlaceholder = field.Text.Length == 0;
         var text = showPlaceholder ? field.Placeholder : field.Text;
-        var color = showPlaceholder ? WidgetLook.Placeholder : style?.Color ?? WidgetLook.FieldText;
+        var color = showPlaceholder ? field.PlaceholderColor : style?.Color ?? field.TextColor;
         var bold = style?.Bold ?? false;
         var width = _painter.Fonts.Measure(text, size, bold);
 
@@ -172,7 +172,7 @@ internal sealed class UiRenderer
                 caretX = inner.X + textWidth;
             }
 
-            _painter.Rect(new UiRect(caretX + 1f, r.Center.Y - (size * 0.6f), MathF.Max(1.5f, 2f * scale), size * 1.2f), style?.Color ?? WidgetLook.FieldText);
+            _painter.Rect(new UiRect(caretX + 1f, r.Center.Y - (size * 0.6f), MathF.Max(1.5f, 2f * scale), size * 1.2f), style?.Color ?? field.TextColor);
         }
 
         _painter.EndClip();

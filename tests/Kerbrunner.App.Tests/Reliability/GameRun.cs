@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Kerbrunner.Automation.Scripting;
 using Kerbrunner.Content;
 using Kerbrunner.Engine;
 using Kerbrunner.Game;

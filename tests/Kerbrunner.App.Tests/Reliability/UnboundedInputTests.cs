@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Kerbrunner.Automation.Scripting;
 using Kerbrunner.Content.Levels;
 using Kerbrunner.Engine;
 

@@ -1,3 +1,4 @@
+using Kerbrunner.Automation.Scripting;
 using Kerbrunner.Content;
 using Kerbrunner.Engine;
 using Kerbrunner.Game;

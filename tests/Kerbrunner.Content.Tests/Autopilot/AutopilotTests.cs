@@ -1,4 +1,4 @@
-using Kerbrunner.Content.Autopilot;
+using Kerbrunner.Automation.Pilot;
 using Kerbrunner.Engine;
 using Kerbrunner.Game;
 
@@ -12,23 +12,24 @@ public sealed class AutopilotTests : IDisposable
     public AutopilotTests()
     {
         _host = new GameHost(new HostOptions { Scenes = GameScenes.All(), Clock = new DrivenClock(1.0 / 60.0) });
+        AutopilotSeat.Install(_host);
         _host.Prefs.writeFloat(PrefKeys.Volume, 1f);
     }
 
     public void Dispose() => _host.Dispose();
 
-    private Kerbrunner.Content.Autopilot.Autopilot Start(int coins, float fuel)
+    private Kerbrunner.Automation.Pilot.Autopilot Start(int coins, float fuel)
     {
         _host.Prefs.writeInt(PrefKeys.TotalCash, coins);
         _host.Start(GameScenes.Gameplay);
         _host.RunFrame();
         carRigidBody.Live!.currentamount = fuel;
-        var pilot = _host.World.FindComponent<Kerbrunner.Content.Autopilot.Autopilot>()!;
+        var pilot = _host.World.FindComponent<Kerbrunner.Automation.Pilot.Autopilot>()!;
         pilot.Engage(AutopilotGoal.LevelEnd);
         return pilot;
     }
 
-    private void RunUntilDone(Kerbrunner.Content.Autopilot.Autopilot pilot)
+    private void RunUntilDone(Kerbrunner.Automation.Pilot.Autopilot pilot)
     {
         while (!pilot.Finished && _host.Clock.ScaledTime < 500)
         {
@@ -66,5 +67,21 @@ public sealed class AutopilotTests : IDisposable
         Assert.NotNull(pilot.Failure);
         Assert.StartsWith("level 1: cannot pay", pilot.Failure);
         Assert.True(CarCollisionController.Live!.FuelPannal!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_seat_puts_one_idle_autopilot_first_in_the_gameplay_scene_and_none_in_the_others()
+    {
+        _host.Start(GameScenes.Menu);
+        Assert.Null(_host.World.FindComponent<Kerbrunner.Automation.Pilot.Autopilot>());
+
+        _host.Scenes.LoadScene(GameScenes.Gameplay);
+        _host.RunFrames(2);
+
+        // Ahead of the scene's own objects, so that what it presses in a frame is read by the taxi in the same frame.
+        var roots = _host.World.Roots.Select(static r => r.Name).ToList();
+        Assert.InRange(roots.IndexOf("Autopilot"), 0, roots.IndexOf("Music") - 1);
+        var pilot = Assert.Single(_host.Components.Live<Kerbrunner.Automation.Pilot.Autopilot>());
+        Assert.Equal(AutopilotGoal.Idle, pilot.Goal);
     }
 }

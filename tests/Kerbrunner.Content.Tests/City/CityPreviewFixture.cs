@@ -1,3 +1,4 @@
+using Kerbrunner.Automation.Preview;
 using Kerbrunner.Content.City;
 using Kerbrunner.Engine;
 

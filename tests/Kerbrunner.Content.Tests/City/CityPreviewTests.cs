@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbrunner.Automation.Preview;
 using Kerbrunner.Content.City;
 using Kerbrunner.Engine;
 using Kerbrunner.Packages.Pedestrians;

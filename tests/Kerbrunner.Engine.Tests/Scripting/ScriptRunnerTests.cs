@@ -1,3 +1,4 @@
+using Kerbrunner.Automation.Scripting;
 using Kerbrunner.Engine;
 
 namespace Kerbrunner.Engine.Tests.Scripting;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbrunner.Automation.Routes;
 using Kerbrunner.Content.Levels;
 using Kerbrunner.Engine;
 using Kerbrunner.Packages.Roads;
@@ -12,7 +13,7 @@ namespace Kerbrunner.Bench;
 /// routes, then along shortest routes to random road points. A taxi stuck against something backs
 /// off for a moment, steering the other way.
 /// </summary>
-internal sealed class RouteFollower
+internal sealed class LevelDriver
 {
     private const float ReachedMetres = 7f;
     private const float CruiseKmh = 45f;
@@ -20,26 +21,19 @@ internal sealed class RouteFollower
 
     private readonly GameHost _host;
     private readonly RoadGraph _roads;
-    private readonly RoutePlanner _planner;
-    private readonly List<Vector3> _route = new(1024);
+    private readonly RouteFollower _way = new();
 
     // Its own random numbers, so that the game's draws are the same as in play.
     private readonly Random _random = new(7);
-    private int _next;
     private Vector3 _last = new(float.NaN);
     private double _slowSince = -1;
     private double _reverseUntil = -1;
 
-    public RouteFollower(GameHost host, LevelData level, RoadGraph roads)
+    public LevelDriver(GameHost host, LevelData level, RoadGraph roads)
     {
         _host = host;
         _roads = roads;
-        _planner = new RoutePlanner(roads);
-        foreach (var part in level.Routes)
-        {
-            _route.AddRange(part);
-        }
-
+        _way.Set(level.Routes.SelectMany(static part => part).ToList());
         host.AfterInput += Drive;
     }
 
@@ -62,17 +56,16 @@ internal sealed class RouteFollower
         }
 
         _last = p;
-        while (_next < _route.Count && Vector3.Distance(Flat(_route[_next]), Flat(p)) < ReachedMetres)
+        var at = GroundPlane.ToPlane(p);
+        _way.Locate(at);
+        if (_way.Remaining < ReachedMetres)
         {
-            _next++;
+            _way.ToMiddleOfLane(_roads, at, GroundPlane.ToPlane(t.Forward), _random.Next(_roads.LaneCount));
+            _way.Locate(at);
         }
 
-        if (_next >= _route.Count)
-        {
-            NewRoute(p, t.Forward);
-        }
-
-        var to = Vector3.Normalize(Flat(_route[_next] - p) + new Vector3(1e-4f, 0f, 0f));
+        var aim = GroundPlane.ToWorld(_way.PointAt(_way.Progress + ReachedMetres));
+        var to = Vector3.Normalize(Flat(aim - p) + new Vector3(1e-4f, 0f, 0f));
         var side = Vector3.Dot(to, Flat(t.Right));
         var ahead = Vector3.Dot(to, Flat(t.Forward));
         var now = _host.Clock.ScaledTime;
@@ -103,20 +96,6 @@ internal sealed class RouteFollower
         input.SetKey(Key.S, brake);
         input.SetKey(Key.D, steer > 0);
         input.SetKey(Key.A, steer < 0);
-    }
-
-    private void NewRoute(Vector3 from, Vector3 heading)
-    {
-        var start = _roads.Nearest(GroundPlane.ToPlane(from), GroundPlane.ToPlane(heading));
-        var lane = _random.Next(_roads.LaneCount);
-        var end = _roads.PointOnLane(lane, _roads.LaneLength(lane) / 2f);
-        _route.Clear();
-        _planner.FindPath(start, end, _route);
-        _next = 0;
-        if (_route.Count == 0)
-        {
-            _route.Add(from + (heading * 50f));
-        }
     }
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0f };

@@ -1,6 +1,7 @@
 using System.Text;
+using Kerbrunner.Engine;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Automation.Scripting;
 
 /// <summary>Splits a script into lines of words; double quotes group words, \" and \\ escape inside them, # starts a comment.</summary>
 public static class ScriptParser

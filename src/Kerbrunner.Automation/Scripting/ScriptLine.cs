@@ -1,4 +1,6 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Automation.Scripting;
 
 /// <summary>One parsed line of a script: its number, command and arguments (quotes removed).</summary>
 public sealed record ScriptLine(int Number, string Command, IReadOnlyList<string> Args, string Text);

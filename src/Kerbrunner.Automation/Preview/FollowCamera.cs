@@ -1,7 +1,8 @@
 using System.Numerics;
+using Kerbrunner.Content.City;
 using Kerbrunner.Engine;
 
-namespace Kerbrunner.Content.City;
+namespace Kerbrunner.Automation.Preview;
 
 /// <summary>Keeps its camera behind and above a target, looking a little ahead of it (the preview's view).</summary>
 public sealed class FollowCamera : Component

@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Kerbrunner.Content;
 using Kerbrunner.Content.City;
-using Kerbrunner.Content.Gameplay;
 using Kerbrunner.Engine;
 using Kerbrunner.Game;
 using Kerbrunner.Packages.Roads;
 using Kerbrunner.Packages.Vehicles;
 
-namespace Kerbrunner.Content.Autopilot;
+namespace Kerbrunner.Automation.Pilot;
 
 /// <summary>
 /// Plays the level as a player would: presses the objective OK buttons, drives the taxi to the
@@ -16,7 +16,8 @@ namespace Kerbrunner.Content.Autopilot;
 /// it is stuck, and when the tank would not last it turns through the nearest fuel station and
 /// pays at the fuel panel. It does nothing until engaged (<see cref="Engage"/>, or
 /// <see cref="Autoplay"/> when the scene starts) and stops when its goal is reached or the level
-/// is lost, saying why in <see cref="Failure"/>.
+/// is lost, saying why in <see cref="Failure"/>. A player's gameplay scene has none: a run that
+/// asks for it seats one in the scene as it is built (<see cref="AutopilotSeat"/>).
 /// </summary>
 public sealed partial class Autopilot : Component
 {
@@ -26,11 +27,10 @@ public sealed partial class Autopilot : Component
     private AutopilotGoal _goal;
     private int _stageAtEngage;
     private double _engagedAt;
+    private bool _paying;
 
-    static Autopilot() => Statics.Register(static () => Autoplay = false);
-
-    /// <summary>Set by the app's --autoplay: every gameplay scene starts with the autopilot driving its level to the end.</summary>
-    public static bool Autoplay { get; set; }
+    /// <summary>The run's --autoplay: the scene starts with the autopilot driving its level to the end.</summary>
+    public bool Autoplay { get; set; }
 
     public AutopilotGoal Goal => _goal;
 
@@ -290,5 +290,5 @@ public sealed partial class Autopilot : Component
 
     private static Vector2 Plane(Vector3 p) => GroundPlane.ToPlane(p);
 
-    private static CityLayout City => GameplayWorld.CityLayout;
+    private static CityLayout City => GameScenes.City;
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Kerbrunner.Engine;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Automation.Soak;
 
 /// <summary>
 /// Plays the running game at random for soak runs, through the input a player has: taps and
@@ -21,8 +22,8 @@ public sealed class Monkey
     private readonly Dictionary<string, int> _pressed = new(StringComparer.Ordinal);
     private readonly List<(SceneObject Control, string Key, double Weight)> _targets = new();
     private readonly List<Button> _front = new();
-    private readonly HashSet<Key> _keysDown = new();
-    private readonly HashSet<Key> _keysUp = new();
+    private readonly HeldButtons<Key> _keys = new();
+    private readonly Action<Key, bool> _setKey;
     private readonly List<SceneObject> _order = new();
     private Vector2? _pointer;
     private bool _pointerDown;
@@ -38,6 +39,7 @@ public sealed class Monkey
     {
         _host = host;
         _random = new Random(seed);
+        _setKey = host.Input.SetKey;
         host.AfterInput += ApplyInput;
         _sceneSince = _actionableSince = host.Clock.RealTime;
     }
@@ -310,21 +312,13 @@ public sealed class Monkey
     {
         foreach (var k in keys)
         {
-            if (down)
-            {
-                _keysDown.Add(k);
-                _keysUp.Remove(k);
-            }
-            else if (_keysDown.Remove(k))
-            {
-                _keysUp.Add(k);
-            }
+            _keys.Set(k, down);
         }
     }
 
     private void LetGo()
     {
-        Down(_keysDown.ToList(), false);
+        _keys.ReleaseAll();
         _pointerDown = false;
         if (!_host.QuitRequested)
         {
@@ -350,17 +344,7 @@ public sealed class Monkey
     private void ApplyInput()
     {
         var input = _host.Input;
-        foreach (var k in _keysDown)
-        {
-            input.SetKey(k, true);
-        }
-
-        foreach (var k in _keysUp)
-        {
-            input.SetKey(k, false);
-        }
-
-        _keysUp.Clear();
+        _keys.Apply(_setKey);
         if (_pointer is { } p)
         {
             input.SetPointer(p, _pointerDown);

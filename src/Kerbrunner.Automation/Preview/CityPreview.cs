@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbrunner.Content.City;
 using Kerbrunner.Engine;
 using Kerbrunner.Game;
 using Kerbrunner.Packages.Minimap;
@@ -6,7 +7,7 @@ using Kerbrunner.Packages.Pedestrians;
 using Kerbrunner.Packages.Roads;
 using Kerbrunner.Packages.Traffic;
 
-namespace Kerbrunner.Content.City;
+namespace Kerbrunner.Automation.Preview;
 
 /// <summary>
 /// Not one of the game's scenes: the city in one season with its traffic and people round a

@@ -1,20 +1,27 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Kerbrunner.Content.Levels;
+using Kerbrunner.Engine;
 using Kerbrunner.Packages.Roads;
 
-namespace Kerbrunner.Content.Autopilot;
+namespace Kerbrunner.Automation.Routes;
 
 /// <summary>
-/// Where the autopilot is along its way and what the way asks of it: the point to steer at, the
+/// Where a driver is along its way and what the way asks of it: the point to steer at, the
 /// speed the bends ahead allow, and how far along the way something stands. Plain data over a
-/// polyline in the ground plane; the autopilot turns the answers into pedals and steering.
+/// polyline in the ground plane; the autopilot and the bench's driver turn the answers into
+/// pedals and steering, the preview's stand-in moves along it (<see cref="MoveOn"/>). A way can
+/// be a drive to a road point picked by the caller (<see cref="ToMiddleOfLane"/>).
 /// </summary>
-internal sealed class PathFollower
+public sealed class RouteFollower
 {
+    private readonly List<Vector3> _route = new(256);
     private readonly List<Vector2> _points = new();
     private readonly List<float> _along = new();
     private readonly List<float> _limits = new();
+    private readonly List<Vector3> _world = new();
+    private RoutePlanner? _planner;
+    private RoadGraph? _plannerRoads;
     private int _segment;
 
     public int Count => _points.Count;
@@ -57,14 +64,55 @@ internal sealed class PathFollower
             _along.Add(total);
         }
 
-        var world = _points.Select(p => GroundPlane.ToWorld(p)).ToList();
-        for (var i = 0; i < world.Count; i++)
+        _world.Clear();
+        foreach (var p in _points)
         {
-            _limits.Add(RouteTiming.LimitAt(world, i));
+            _world.Add(GroundPlane.ToWorld(p));
+        }
+
+        for (var i = 0; i < _world.Count; i++)
+        {
+            _limits.Add(RouteTiming.LimitAt(_world, i));
         }
     }
 
     public void Clear() => Set(Array.Empty<Vector3>());
+
+    /// <summary>
+    /// The shortest drive along the lanes from <paramref name="from"/> (its nearest lane running
+    /// with <paramref name="heading"/>) to the middle of <paramref name="lane"/>, from
+    /// <paramref name="from"/> itself on. False, with only that point left, when it cannot be reached.
+    /// </summary>
+    public bool ToMiddleOfLane(RoadGraph roads, Vector2 from, Vector2 heading, int lane)
+    {
+        if (_planner is null || _plannerRoads != roads)
+        {
+            _planner = new RoutePlanner(roads);
+            _plannerRoads = roads;
+        }
+
+        var start = roads.Nearest(from, heading);
+        var reached = _planner.FindPath(start, roads.PointOnLane(lane, roads.LaneLength(lane) / 2f), _route) >= 0f;
+        _route.Insert(0, GroundPlane.ToWorld(from));
+        Set(_route);
+        return reached;
+    }
+
+    /// <summary>
+    /// Moves the place along the way on by <paramref name="metres"/> (a mover that keeps to the
+    /// way exactly, up to its end): the point it has reached, and the heading of the way there.
+    /// </summary>
+    public Vector2 MoveOn(float metres, out Vector2 heading)
+    {
+        Progress = MathF.Min(Length, Progress + MathF.Max(0f, metres));
+        while (_segment < _points.Count - 2 && _along[_segment + 1] <= Progress)
+        {
+            _segment++;
+        }
+
+        heading = _points.Count >= 2 ? Vector2.Normalize(_points[_segment + 1] - _points[_segment]) : Vector2.Zero;
+        return PointAt(Progress);
+    }
 
     /// <summary>Finds the car on the way, searching a little ahead of where it was (so a way that doubles back is not skipped).</summary>
     public void Locate(Vector2 car)

@@ -1,23 +1,17 @@
 using System.Numerics;
-using Kerbrunner.Content.City;
 using Kerbrunner.Content.Levels;
 using Kerbrunner.Engine;
-using Kerbrunner.Game;
 using Kerbrunner.Packages.Pedestrians;
 using Kerbrunner.Packages.Roads;
 using Kerbrunner.Packages.Traffic;
-using Kerbrunner.Packages.Vehicles;
 
-namespace Kerbrunner.Content.Autopilot;
+namespace Kerbrunner.Automation.Pilot;
 
-/// <summary>The autopilot at the wheel: the way to the trigger, the speed it allows, traffic, and getting out of jams.</summary>
+/// <summary>The autopilot among the traffic: the speed the cars and people ahead allow, giving way at junctions, and getting out of jams.</summary>
 public sealed partial class Autopilot
 {
     /// <summary>Metres kept between the taxi's bumper and the car ahead once both stand.</summary>
     private const float Standoff = 3f;
-
-    /// <summary>Fuel a metre of town driving burns before the level has shown what it really burns, in percent.</summary>
-    private const float FuelPerMetreGuess = 0.08f;
 
     /// <summary>Half the size of the largest taxi, for keeping clear of traffic.</summary>
     private const float TaxiHalfLength = 2.5f;
@@ -33,34 +27,13 @@ public sealed partial class Autopilot
     private const int Foresight = 5;
     private const float ForesightStep = 0.5f;
 
-    /// <summary>Fuel kept in hand above the stop at 5 %, in percent.</summary>
-    private const float FuelReserve = 6f;
-
-    private readonly PathFollower _way = new();
-    private readonly List<Vector3> _scratch = new();
-    private readonly List<Vector3> _leg = new();
-    private SceneObject? _plannedFor;
-    private FuelStation? _station;
-    private bool _paying;
-    private Button? _accelerator;
-    private Button? _brake;
-    private Button? _left;
-    private Button? _right;
     private float _stillFor;
     private float _waitingFor;
     private double _backingUntil = -1;
     private float _ignorePeopleFor;
-    private float _metres;
-    private float _burnt;
-    private Vector2 _lastAt;
-    private float _lastFuel = -1f;
     private string _blocker = string.Empty;
     private TrafficManager? _traffic;
     private bool _held;
-    private readonly List<int> _pieces = new();
-    private readonly List<(int Turn, float Along)> _turns = new();
-    private readonly List<(int Turn, Vector2 Stop)> _stops = new();
-    private int _turnIndex;
     private bool _atJunction;
     private Vector2 _forward;
     private double _creepUntil = -1;
@@ -68,263 +41,6 @@ public sealed partial class Autopilot
     private float _overtakingUntil = -1f;
     private Vector2 _blockedBy;
     private bool _blockerStands;
-
-    private void Drive(GameManager gm, SceneObject taxi, VehicleController car)
-    {
-        var dt = Time.DeltaTime;
-        var at = Plane(taxi.Transform.Position);
-        var forward = Vector2.Normalize(Plane(taxi.Transform.Forward));
-        _forward = forward;
-        Measure(at);
-        var input = gm.canvas?.GetComponent<OnScreenInput>();
-        if (input is null)
-        {
-            return;
-        }
-
-        var speed = car.ForwardSpeed;
-        if (_backingUntil > Time.Seconds && !CarBehind(at, forward, 0.1f))
-        {
-            // Backing out of a jam: straight back on the brake pedal, which reverses once the taxi stands.
-            Steer(input, car, 0f);
-            Pedals(input, accelerate: false, brake: true);
-            return;
-        }
-
-        if (_backingUntil >= 0)
-        {
-            _backingUntil = -1;
-            _plannedFor = null;
-        }
-
-        if (_kerbUntil > Time.Seconds)
-        {
-            // Boxed in by cars the taxi holds, with the kerb on the other side: a little way over
-            // the kerb at a walking pace, as a driver would, then a fresh way from there. Whatever
-            // it meets, the body's own collision stops it.
-            Steer(input, car, _kerbUntil - Time.Seconds > 1.2 ? 0.5f : 0f);
-            Pedals(input, accelerate: speed < 2f, brake: speed > 2.5f);
-            return;
-        }
-
-        if (_kerbUntil >= 0)
-        {
-            _kerbUntil = -1;
-            _plannedFor = null;
-        }
-
-        var target = NextTrigger(gm);
-        if (target is null)
-        {
-            LetGo();
-            return;
-        }
-
-        if (_plannedFor != target || _way.Count < 2)
-        {
-            Plan(gm, target, at, forward);
-        }
-
-        _way.Locate(at);
-        if (_way.Offset > 8f || (_way.Remaining < 0.5f && Vector2.Distance(at, Plane(target.Transform.Position)) > 6f))
-        {
-            // Off the way (pushed, or past the trigger): a new way from here.
-            Plan(gm, target, at, forward);
-            _way.Locate(at);
-        }
-
-        // Steer at a point ahead on the way (pure pursuit), through the wheel's angle at this speed.
-        var v = MathF.Max(speed, 0f);
-        var look = Math.Clamp(2.5f + (0.55f * v), 4f, 11f);
-        var aim = _way.PointAt(_way.Progress + look) - at;
-        var steer = 0f;
-        if (aim.LengthSquared() > 0.01f)
-        {
-            var right = GroundPlane.RightOf(forward);
-            var alpha = MathF.Atan2(Vector2.Dot(aim, right), Vector2.Dot(aim, forward));
-            var curvature = 2f * MathF.Sin(alpha) / aim.Length();
-            var model = car.Model;
-            var wheel = MathF.Atan(curvature * model.Wheelbase);
-            var lockAngle = model.SteeringLock * (MathF.PI / 180f) / (1f + (MathF.Abs(speed) / 18f));
-            steer = Math.Clamp(wheel / lockAngle, -1f, 1f);
-        }
-
-        Steer(input, car, steer);
-
-        // The speed the bends allow, then what is in the way.
-        var horizon = (v * v / (2f * RouteTiming.Braking)) + 12f;
-        var wanted = _way.SpeedLimit(horizon, RouteTiming.Braking);
-        var pathLimit = wanted;
-        var blocked = Traffic(at, forward, v, ref wanted);
-        if (_creepUntil > Time.Seconds)
-        {
-            // Edging out of a jam at a walking pace: only what the taxi's own body would touch stops it.
-            wanted = SweepClear(at, forward, 1.5f + v) ? MathF.Min(pathLimit, 2.5f) : 0f;
-            blocked = false;
-        }
-
-        if (_station is not null && Vector2.Distance(at, _station.PumpCenter) < 25f)
-        {
-            // Gently onto the forecourt: the pump stops the taxi where it meets it.
-            wanted = MathF.Min(wanted, 5f);
-        }
-
-        Unstick(speed, wanted, blocked, dt);
-        // Close to a stop the brake comes in early: coasting alone would roll on into the car ahead.
-        Pedals(input, accelerate: speed < wanted - 0.4f, brake: speed > 0.6f && speed > wanted + (wanted < 3f ? 0.3f : 1f));
-    }
-
-    /// <summary>The way from here to the trigger (through a fuel station when the tank would not last), along the lanes.</summary>
-    private void Plan(GameManager gm, SceneObject target, Vector2 at, Vector2 forward)
-    {
-        var roads = City.Roads;
-        var from = roads.Nearest(at, forward);
-        var to = roads.Nearest(Plane(target.Transform.Position));
-        _leg.Clear();
-        roads.FindPath(from, to, _leg);
-        roads.FindRoute(from, to, _pieces);
-        _plannedFor = target;
-        var still = _leg.Count >= 2 ? RouteTiming.Length(_leg) + StopsAfter(gm) : 0f;
-        var fuel = FuelLeft;
-        _station = fuel - LevelGenerator.EmptyAt < (still * FuelPerMetre()) + FuelReserve ? NearestStation(from, to, _scratch, _pieces) : null;
-        if (_station is not null)
-        {
-            _leg.Clear();
-            _leg.AddRange(_scratch);
-        }
-
-        _leg.Insert(0, GroundPlane.ToWorld(at));
-        _way.Set(_leg);
-        _overtakingUntil = -1f;
-
-        // Where the way crosses junctions: the turn taken and its stop line.
-        _stops.Clear();
-        foreach (var piece in _pieces)
-        {
-            if (roads.IsTurnPiece(piece))
-            {
-                _stops.Add((roads.TurnOfPiece(piece), roads.Pieces.Start(piece)));
-            }
-        }
-
-        FindStops();
-    }
-
-    private void FindStops()
-    {
-        _turns.Clear();
-        _turnIndex = 0;
-        foreach (var (turn, stop) in _stops)
-        {
-            // A way cut short (round a car) has left the junctions behind it off.
-            var along = _way.AlongOf(stop, out var off);
-            if (off < 2f)
-            {
-                _turns.Add((turn, along));
-            }
-        }
-
-        _turns.Sort(static (a, b) => a.Along.CompareTo(b.Along));
-    }
-
-    /// <summary>
-    /// Round a car that stands in the way and does not move off: over to the other lane and back
-    /// after it (never to the kerb side, where the pavement and the city's edge are).
-    /// </summary>
-    private void Overtake(Vector2 blocker)
-    {
-        var along = _way.AlongOf(blocker);
-        var end = along + TrafficCar.HalfLength + 9f;
-        var way = _way.Shifted(_way.Progress + 1f, end, City.Roads.LaneWidth, 6f);
-        _way.Set(way);
-        FindStops();
-        _overtakingUntil = end - (_way.Progress + 1f);
-        Overtakes++;
-    }
-
-    /// <summary>Metres along the lanes from the next trigger through the ones after it.</summary>
-    private float StopsAfter(GameManager gm)
-    {
-        var level = Level;
-        var stops = new List<SceneObject>();
-        foreach (var cubes in new[] { gm.firstTriggerCube, gm.secondTriggerCube, gm.thirdTriggerCube })
-        {
-            if (level < cubes.Length && cubes[level] is { IsAlive: true } cube && (stops.Count > 0 || cube.ActiveInHierarchy))
-            {
-                stops.Add(cube);
-            }
-        }
-
-        var roads = City.Roads;
-        var metres = 0f;
-        for (var i = 1; i < stops.Count; i++)
-        {
-            var a = roads.Nearest(Plane(stops[i - 1].Transform.Position));
-            var b = roads.Nearest(Plane(stops[i].Transform.Position));
-            metres += MathF.Max(0f, roads.FindPath(a, b, _scratch));
-        }
-
-        return metres;
-    }
-
-    /// <summary>The station whose drive-through makes the shortest detour, and the whole way through it.</summary>
-    private static FuelStation? NearestStation(RoadPoint from, RoadPoint to, List<Vector3> way, List<int> pieces)
-    {
-        var roads = City.Roads;
-        var there = new List<Vector3>();
-        var back = new List<Vector3>();
-        var routeThere = new List<int>();
-        var routeBack = new List<int>();
-        FuelStation? best = null;
-        var bestLength = float.PositiveInfinity;
-        foreach (var station in City.FuelStations)
-        {
-            var a = roads.FindPath(from, station.Entry, there);
-            var b = roads.FindPath(station.Exit, to, back);
-            if (a < 0f || b < 0f || a + b >= bestLength)
-            {
-                continue;
-            }
-
-            bestLength = a + b;
-            best = station;
-            roads.FindRoute(from, station.Entry, routeThere);
-            roads.FindRoute(station.Exit, to, routeBack);
-            pieces.Clear();
-            pieces.AddRange(routeThere);
-            pieces.AddRange(routeBack);
-            way.Clear();
-            way.AddRange(there);
-            way.AddRange(station.DriveThrough.Select(p => GroundPlane.ToWorld(p)));
-            way.AddRange(back);
-        }
-
-        return best;
-    }
-
-    /// <summary>What the level has burnt per metre so far, once it has driven far enough to tell; a fair guess before.</summary>
-    private float FuelPerMetre() => _metres > 150f ? MathF.Max(_burnt / _metres * 1.15f, 0.03f) : FuelPerMetreGuess;
-
-    private void Measure(Vector2 at)
-    {
-        var fuel = FuelLeft;
-        if (_lastFuel >= 0f)
-        {
-            var moved = Vector2.Distance(at, _lastAt);
-            if (moved < 5f)
-            {
-                _metres += moved;
-            }
-
-            if (fuel < _lastFuel)
-            {
-                _burnt += _lastFuel - fuel;
-            }
-        }
-
-        _lastAt = at;
-        _lastFuel = fuel;
-    }
 
     /// <summary>
     /// Lowers the wanted speed for what is on the way ahead, or about to be: cars where they are,
@@ -640,67 +356,4 @@ public sealed partial class Autopilot
             BackUps++;
         }
     }
-
-    /// <summary>Steering through the live layout: the wheel follows the wanted angle, the arrow buttons are held until the car's steering gets there.</summary>
-    private void Steer(OnScreenInput input, VehicleController car, float steer)
-    {
-        if (VehicleController.ControllerType == OnScreenControllerType.SteeringWheel)
-        {
-            Hold(ref _left, null, false);
-            Hold(ref _right, null, false);
-            if (input.Wheel is { IsLive: true } wheel)
-            {
-                wheel.Drive(steer, analog: true);
-            }
-
-            return;
-        }
-
-        var now = car.Steering;
-        Hold(ref _right, ButtonOf(input.SteerRight), steer > now + 0.04f);
-        Hold(ref _left, ButtonOf(input.SteerLeft), steer < now - 0.04f);
-    }
-
-    private void Pedals(OnScreenInput input, bool accelerate, bool brake)
-    {
-        Hold(ref _accelerator, ButtonOf(input.Accelerator), accelerate);
-        Hold(ref _brake, ButtonOf(input.Brake), brake && !accelerate);
-    }
-
-    /// <summary>Lets go of everything the autopilot holds.</summary>
-    private void LetGo()
-    {
-        Hold(ref _accelerator, null, false);
-        Hold(ref _brake, null, false);
-        Hold(ref _left, null, false);
-        Hold(ref _right, null, false);
-        _stillFor = 0f;
-        _waitingFor = 0f;
-    }
-
-    /// <summary>
-    /// Holds a slot's button down or lets it go, as a finger would: the press runs the button's
-    /// press bindings (the accelerator's burns fuel), the release its release bindings. Only a
-    /// press the autopilot made is let go.
-    /// </summary>
-    private static void Hold(ref Button? pressed, Button? button, bool down)
-    {
-        if (pressed is not null && (!down || pressed != button))
-        {
-            if (pressed.IsHeld)
-            {
-                pressed.Release(click: false);
-            }
-
-            pressed = null;
-        }
-
-        if (down && pressed is null && button is { CanPress: true, IsHeld: false })
-        {
-            button.Press();
-            pressed = button;
-        }
-    }
-
-    private static Button? ButtonOf(SceneObject? slot) => slot is { IsAlive: true } o ? o.GetComponent<Button>() : null;
 }

@@ -1,19 +1,22 @@
+using Kerbrunner.Automation.Scripting;
 using Kerbrunner.Engine;
 
-namespace Kerbrunner.Content.Autopilot;
+namespace Kerbrunner.Automation.Pilot;
 
 /// <summary>
 /// The script commands <c>autodrive next</c> (to the next trigger, through its sequence, until its
 /// objective panel is dismissed), <c>autodrive</c> (the rest of the level, to the complete panel)
 /// and <c>autodrive arrive</c> (to the next trigger, stopping as its sequence begins: for a look
 /// at a cut-scene). Each runs frames until the autopilot is done; a level it cannot finish (out of time,
-/// out of fuel, no coins for the pump, stuck) is a failed expectation naming the level.
+/// out of fuel, no coins for the pump, stuck) is a failed expectation naming the level. The
+/// gameplay scene has the autopilot only where the run seats it (<see cref="AutopilotSeat"/>).
 /// </summary>
 public static class AutodriveCommand
 {
     private const string Usage = "autodrive [next|arrive]";
 
-    public static void Register() => ScriptRunner.Register(new ScriptCommand("autodrive", Usage, 0, 1, Run, static line => GoalOf(line)));
+    /// <summary>The command, for the script runner's table.</summary>
+    public static ScriptCommand Command { get; } = new("autodrive", Usage, 0, 1, Run, static line => GoalOf(line));
 
     private static AutopilotGoal GoalOf(ScriptLine line) => line.Args.Count == 0 ? AutopilotGoal.LevelEnd : line.Args[0] switch
     {
@@ -40,7 +43,7 @@ public static class AutodriveCommand
             r.Output.WriteLine($"{text}: {pilot.Report}");
 
             // With --autoplay the autopilot plays on once the script's stretch is done.
-            if (Autopilot.Autoplay && goal != AutopilotGoal.LevelEnd)
+            if (pilot.Autoplay && goal != AutopilotGoal.LevelEnd)
             {
                 pilot.Engage(AutopilotGoal.LevelEnd);
             }

@@ -1,4 +1,6 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine;
+
+namespace Kerbrunner.Automation.Scripting;
 
 /// <summary>
 /// A script command: its name, how it is written, how many arguments it takes and what it does.

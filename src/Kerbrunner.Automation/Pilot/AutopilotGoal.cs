@@ -1,4 +1,4 @@
-namespace Kerbrunner.Content.Autopilot;
+namespace Kerbrunner.Automation.Pilot;
 
 /// <summary>How far the autopilot drives once engaged.</summary>
 public enum AutopilotGoal

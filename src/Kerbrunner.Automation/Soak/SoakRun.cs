@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
+using Kerbrunner.Automation.Pilot;
 using Kerbrunner.Content;
 using Kerbrunner.Engine;
 using Kerbrunner.Game;
 
-namespace Kerbrunner.App;
+namespace Kerbrunner.Automation.Soak;
 
 /// <summary>
 /// <c>--monkey</c>: the game played at random (<see cref="Monkey"/>) on the driven clock for a
@@ -14,7 +15,7 @@ namespace Kerbrunner.App;
 /// memory, measured each time a level has just been left, ends more than a tenth above what it
 /// was after the first level.
 /// </summary>
-internal static class SoakRun
+public static class SoakRun
 {
     public const double DefaultSeconds = 1800;
     public const double MemoryGrowthLimit = 0.10;
@@ -81,9 +82,10 @@ internal static class SoakRun
         return Calls(b => Onward.Contains(b.Handler)) ? 4 : 1;
     }
 
-    public static int Run(AppOptions options, IReadOnlyList<ISceneSource> scenes, string dataDir, TextWriter output)
+    /// <summary>Plays <paramref name="gameSeconds"/> of game time (<see cref="DefaultSeconds"/> when null) on the save in <paramref name="dataDir"/>; the exit code.</summary>
+    public static int Run(int seed, double? gameSeconds, IReadOnlyList<ISceneSource> scenes, string dataDir, TextWriter output)
     {
-        var seconds = options.Seconds ?? DefaultSeconds;
+        var seconds = gameSeconds ?? DefaultSeconds;
         var stats = new Stats();
         var watch = Stopwatch.StartNew();
         var played = 0.0;
@@ -91,7 +93,7 @@ internal static class SoakRun
         {
             for (var launch = 0; played < seconds; launch++)
             {
-                played += Launch(options, scenes, dataDir, seconds - played, launch, stats);
+                played += Launch(seed, scenes, dataDir, seconds - played, launch, stats);
             }
         }
         catch (MonkeyStuckException e)
@@ -116,7 +118,7 @@ internal static class SoakRun
     }
 
     /// <summary>One launch of the game on the saved progress: plays until the time is up or the monkey quits; returns the seconds played.</summary>
-    private static double Launch(AppOptions options, IReadOnlyList<ISceneSource> scenes, string dataDir, double seconds, int launch, Stats stats)
+    private static double Launch(int seed, IReadOnlyList<ISceneSource> scenes, string dataDir, double seconds, int launch, Stats stats)
     {
         var prefs = PrefsStoreFile.Open(dataDir);
         if (launch == 0 && !prefs.HasKey(PrefKeys.NightMode))
@@ -131,8 +133,9 @@ internal static class SoakRun
             Prefs = prefs,
             Device = new QuietDevice(),
             Clock = new DrivenClock(),
-            Seed = options.Seed + launch,
+            Seed = seed + launch,
         });
+        AutopilotSeat.Install(host);
         // A fault the host contains would go unseen in a long run: it fails the soak where it happens.
         host.FrameEnded += () =>
         {
@@ -142,12 +145,12 @@ internal static class SoakRun
             }
         };
         var leaving = false;
-        var monkey = new Monkey(host, (options.Seed * 7919) + launch)
+        var monkey = new Monkey(host, (seed * 7919) + launch)
         {
             SceneLimit = SceneLimit,
             Preference = control => Preference(control, stats, leaving),
             Trace = Log.Debug,
-            Autopilot = Kerbrunner.Content.Autopilot.Autopilot.DriveFor,
+            Autopilot = Pilot.Autopilot.DriveFor,
         };
         var levelSinceMeasured = false;
         var measure = false;

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Kerbrunner.Content.Levels;
+using Kerbrunner.Engine;
+using Kerbrunner.Game;
+using Kerbrunner.Packages.Roads;
+using Kerbrunner.Packages.Vehicles;
+
+namespace Kerbrunner.Automation.Pilot;
+
+/// <summary>The autopilot at the wheel, frame by frame: out of a jam first, then along the way to the trigger at the speed the bends and the traffic allow.</summary>
+public sealed partial class Autopilot
+{
+    private void Drive(GameManager gm, SceneObject taxi, VehicleController car)
+    {
+        var dt = Time.DeltaTime;
+        var at = Plane(taxi.Transform.Position);
+        var forward = Vector2.Normalize(Plane(taxi.Transform.Forward));
+        _forward = forward;
+        Measure(at);
+        var input = gm.canvas?.GetComponent<OnScreenInput>();
+        if (input is null)
+        {
+            return;
+        }
+
+        var speed = car.ForwardSpeed;
+        if (_backingUntil > Time.Seconds && !CarBehind(at, forward, 0.1f))
+        {
+            // Backing out of a jam: straight back on the brake pedal, which reverses once the taxi stands.
+            Steer(input, car, 0f);
+            Pedals(input, accelerate: false, brake: true);
+            return;
+        }
+
+        if (_backingUntil >= 0)
+        {
+            _backingUntil = -1;
+            _plannedFor = null;
+        }
+
+        if (_kerbUntil > Time.Seconds)
+        {
+            // Boxed in by cars the taxi holds, with the kerb on the other side: a little way over
+            // the kerb at a walking pace, as a driver would, then a fresh way from there. Whatever
+            // it meets, the body's own collision stops it.
+            Steer(input, car, _kerbUntil - Time.Seconds > 1.2 ? 0.5f : 0f);
+            Pedals(input, accelerate: speed < 2f, brake: speed > 2.5f);
+            return;
+        }
+
+        if (_kerbUntil >= 0)
+        {
+            _kerbUntil = -1;
+            _plannedFor = null;
+        }
+
+        var target = NextTrigger(gm);
+        if (target is null)
+        {
+            LetGo();
+            return;
+        }
+
+        if (_plannedFor != target || _way.Count < 2)
+        {
+            Plan(gm, target, at, forward);
+        }
+
+        _way.Locate(at);
+        if (_way.Offset > 8f || (_way.Remaining < 0.5f && Vector2.Distance(at, Plane(target.Transform.Position)) > 6f))
+        {
+            // Off the way (pushed, or past the trigger): a new way from here.
+            Plan(gm, target, at, forward);
+            _way.Locate(at);
+        }
+
+        // Steer at a point ahead on the way (pure pursuit), through the wheel's angle at this speed.
+        var v = MathF.Max(speed, 0f);
+        var look = Math.Clamp(2.5f + (0.55f * v), 4f, 11f);
+        var aim = _way.PointAt(_way.Progress + look) - at;
+        var steer = 0f;
+        if (aim.LengthSquared() > 0.01f)
+        {
+            var right = GroundPlane.RightOf(forward);
+            var alpha = MathF.Atan2(Vector2.Dot(aim, right), Vector2.Dot(aim, forward));
+            var curvature = 2f * MathF.Sin(alpha) / aim.Length();
+            var model = car.Model;
+            var wheel = MathF.Atan(curvature * model.Wheelbase);
+            var lockAngle = model.SteeringLock * (MathF.PI / 180f) / (1f + (MathF.Abs(speed) / 18f));
+            steer = Math.Clamp(wheel / lockAngle, -1f, 1f);
+        }
+
+        Steer(input, car, steer);
+
+        // The speed the bends allow, then what is in the way.
+        var horizon = (v * v / (2f * RouteTiming.Braking)) + 12f;
+        var wanted = _way.SpeedLimit(horizon, RouteTiming.Braking);
+        var pathLimit = wanted;
+        var blocked = Traffic(at, forward, v, ref wanted);
+        if (_creepUntil > Time.Seconds)
+        {
+            // Edging out of a jam at a walking pace: only what the taxi's own body would touch stops it.
+            wanted = SweepClear(at, forward, 1.5f + v) ? MathF.Min(pathLimit, 2.5f) : 0f;
+            blocked = false;
+        }
+
+        if (_station is not null && Vector2.Distance(at, _station.PumpCenter) < 25f)
+        {
+            // Gently onto the forecourt: the pump stops the taxi where it meets it.
+            wanted = MathF.Min(wanted, 5f);
+        }
+
+        Unstick(speed, wanted, blocked, dt);
+        // Close to a stop the brake comes in early: coasting alone would roll on into the car ahead.
+        Pedals(input, accelerate: speed < wanted - 0.4f, brake: speed > 0.6f && speed > wanted + (wanted < 3f ? 0.3f : 1f));
+    }
+}
