@@ -1,6 +1,10 @@
 using System.Numerics;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.UI;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Storage;
 
 /// <summary>
 /// Asked when the player quits the window while progress cannot be saved: Retry (which quits

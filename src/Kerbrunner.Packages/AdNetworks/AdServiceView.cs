@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.UI;
 
 namespace Kerbrunner.Packages.AdNetworks;
 
