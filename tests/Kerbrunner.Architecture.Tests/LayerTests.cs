@@ -80,7 +80,7 @@ public class LayerTests
         Assert.True(wrong.Count == 0, "references against the engine's rooms: " + string.Join(", ", wrong));
     }
 
-    private static bool IsOurs(string assembly) => assembly == App || MayReference.ContainsKey(assembly) || assembly.StartsWith("Kerbrunner.", StringComparison.Ordinal);
+    private static bool IsOurs(string assembly) => assembly == App || assembly.StartsWith("Kerbrunner.", StringComparison.Ordinal);
 
     private static string RepoRoot()
     {
