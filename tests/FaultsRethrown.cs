@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
 
 namespace Kerbrunner.Tests;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Kerbrunner.Raylib;
+using Kerbrunner.Raylib.Recording;
+using Kerbrunner.Raylib.Ui;
+using Kerbrunner.Raylib.World;
 using Raylib_cs;
 
 namespace Kerbrunner.Bench;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Kerbrunner.Raylib;
+using Kerbrunner.Raylib.Recording;
 using static Kerbrunner.Bench.ResultsFile;
 
 namespace Kerbrunner.Bench;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbrunner.Automation.Routes;
 using Kerbrunner.Content.Levels;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Input;
 using Kerbrunner.Packages.Roads;
 using Kerbrunner.Packages.Vehicles;
 

@@ -2,8 +2,11 @@ using System.Numerics;
 using Kerbrunner.Content;
 using Kerbrunner.Content.City;
 using Kerbrunner.Content.Levels;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Storage;
+using Kerbrunner.Engine.UI;
 using Kerbrunner.Raylib;
+using Kerbrunner.Raylib.Window;
 
 namespace Kerbrunner.Bench;
 

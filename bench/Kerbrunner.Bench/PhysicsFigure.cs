@@ -1,5 +1,11 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Engine.UI;
 using Kerbrunner.Packages.Vehicles;
 
 namespace Kerbrunner.Bench;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Kerbrunner.Content;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Packages.Vehicles;
 using static Kerbrunner.Bench.ResultsFile;
 

@@ -3,8 +3,7 @@ using System.Globalization;
 using System.Text;
 using Kerbrunner.Automation.Scripting;
 using Kerbrunner.Content;
-using Kerbrunner.Engine;
-using Kerbrunner.Raylib;
+using Kerbrunner.Engine.Hosting;
 using static Kerbrunner.Bench.ResultsFile;
 
 namespace Kerbrunner.Bench;

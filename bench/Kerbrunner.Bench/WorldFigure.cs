@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Kerbrunner.Automation.Preview;
 using Kerbrunner.Content.City;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Scenes;
 
 namespace Kerbrunner.Bench;
 

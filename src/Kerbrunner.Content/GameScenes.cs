@@ -3,7 +3,7 @@ using Kerbrunner.Content.Gameplay;
 using Kerbrunner.Content.Levels;
 using Kerbrunner.Content.Menu;
 using Kerbrunner.Content.Splash;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Scenes;
 
 namespace Kerbrunner.Content;
 

@@ -2,8 +2,8 @@ using System.Reflection;
 using Kerbrunner.Content.Art;
 using Kerbrunner.Content.Gameplay;
 using Kerbrunner.Content.Sound;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Game.Config;
 
 namespace Kerbrunner.Content;
 

@@ -3,10 +3,10 @@
 using System.Diagnostics.CodeAnalysis;
 
 // PrefsStore
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Kerbrunner.Engine.PrefsStore.deleteAll")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Kerbrunner.Engine.PrefsStore.readFloat(System.String)")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Kerbrunner.Engine.PrefsStore.readInt(System.String)")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Kerbrunner.Engine.PrefsStore.readString(System.String)")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Kerbrunner.Engine.PrefsStore.writeFloat(System.String,System.Single)")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Kerbrunner.Engine.PrefsStore.writeInt(System.String,System.Int32)")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Kerbrunner.Engine.PrefsStore.writeString(System.String,System.String)")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Kerbrunner.Engine.Storage.PrefsStore.deleteAll")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Kerbrunner.Engine.Storage.PrefsStore.readFloat(System.String)")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Kerbrunner.Engine.Storage.PrefsStore.readInt(System.String)")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Kerbrunner.Engine.Storage.PrefsStore.readString(System.String)")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Kerbrunner.Engine.Storage.PrefsStore.writeFloat(System.String,System.Single)")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Kerbrunner.Engine.Storage.PrefsStore.writeInt(System.String,System.Int32)")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Kerbrunner.Engine.Storage.PrefsStore.writeString(System.String,System.String)")]

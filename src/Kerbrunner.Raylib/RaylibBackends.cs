@@ -1,4 +1,10 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Audio;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Raylib.Audio;
+using Kerbrunner.Raylib.Input;
+using Kerbrunner.Raylib.Ui;
+using Kerbrunner.Raylib.Window;
 
 namespace Kerbrunner.Raylib;
 

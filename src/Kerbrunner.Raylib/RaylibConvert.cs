@@ -1,5 +1,5 @@
 using System.Numerics;
-using EColor = Kerbrunner.Engine.Color;
+using EColor = Kerbrunner.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Kerbrunner.Raylib;

@@ -1,4 +1,9 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Raylib.Recording;
+using Kerbrunner.Raylib.Ui;
+using Kerbrunner.Raylib.Window;
+using Kerbrunner.Raylib.World;
 using Raylib_cs;
 
 namespace Kerbrunner.Raylib;

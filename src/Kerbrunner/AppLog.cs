@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
 
 namespace Kerbrunner.App;
 

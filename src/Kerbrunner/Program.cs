@@ -2,8 +2,13 @@ using System.Diagnostics;
 using System.Reflection;
 using Kerbrunner.Content;
 using Kerbrunner.Content.Ui;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Options;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Engine.Services;
+using Kerbrunner.Engine.Settings;
+using Kerbrunner.Engine.Storage;
+using Kerbrunner.Game.Config;
 
 namespace Kerbrunner.App;
 

@@ -1,7 +1,9 @@
 using Kerbrunner.Automation.Pilot;
 using Kerbrunner.Automation.Scripting;
 using Kerbrunner.Automation.Soak;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Files;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Scenes;
 
 namespace Kerbrunner.App;
 

@@ -1,5 +1,11 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Audio;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Services;
 using Kerbrunner.Raylib;
+using Kerbrunner.Raylib.Ui;
+using Kerbrunner.Raylib.Window;
 
 namespace Kerbrunner.App;
 

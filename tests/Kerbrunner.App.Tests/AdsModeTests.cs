@@ -1,5 +1,5 @@
 using Kerbrunner.App;
-using Kerbrunner.Game;
+using Kerbrunner.Game.Config;
 
 namespace Kerbrunner.App.Tests;
 

@@ -42,7 +42,7 @@ public class AppRunTests : IDisposable
 
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.Environment.Remove(Kerbrunner.Engine.FaultInjection.Variable);
+        psi.Environment.Remove(Kerbrunner.Engine.Hosting.FaultInjection.Variable);
         var p = Process.Start(psi)!;
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
@@ -70,10 +70,10 @@ public class AppRunTests : IDisposable
         // A run that must not open a window never finds a display.
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.Environment.Remove(Kerbrunner.Engine.FaultInjection.Variable);
+        psi.Environment.Remove(Kerbrunner.Engine.Hosting.FaultInjection.Variable);
         if (faults is not null)
         {
-            psi.Environment[Kerbrunner.Engine.FaultInjection.Variable] = faults;
+            psi.Environment[Kerbrunner.Engine.Hosting.FaultInjection.Variable] = faults;
         }
 
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())

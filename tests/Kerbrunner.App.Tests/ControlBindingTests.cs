@@ -1,6 +1,9 @@
 using Kerbrunner.App.Tests.Reliability;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.Options;
+using Kerbrunner.Game.Play.Level;
+using Kerbrunner.Game.Vehicle;
 
 namespace Kerbrunner.App.Tests;
 

@@ -1,6 +1,6 @@
 using Kerbrunner.App.Tests.Reliability;
 using Kerbrunner.Content;
-using Kerbrunner.Game;
+using Kerbrunner.Game.Play.Level;
 
 namespace Kerbrunner.App.Tests;
 

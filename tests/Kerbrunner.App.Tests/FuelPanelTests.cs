@@ -1,6 +1,6 @@
 using Kerbrunner.App.Tests.Reliability;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Input;
+using Kerbrunner.Game.Vehicle;
 
 namespace Kerbrunner.App.Tests;
 

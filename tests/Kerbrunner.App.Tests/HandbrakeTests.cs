@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kerbrunner.App.Tests.Reliability;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Rendering;
 using Kerbrunner.Packages.Pedestrians;
 
 namespace Kerbrunner.App.Tests;

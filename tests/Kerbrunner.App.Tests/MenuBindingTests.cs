@@ -1,7 +1,11 @@
 using Kerbrunner.App.Tests.Reliability;
 using Kerbrunner.Content;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Ads;
+using Kerbrunner.Game.Config;
+using Kerbrunner.Game.Progression.Modes;
+using Kerbrunner.Game.State;
 
 namespace Kerbrunner.App.Tests;
 

@@ -1,7 +1,8 @@
 using Kerbrunner.App.Tests.Reliability;
 using Kerbrunner.Content;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.State;
 
 namespace Kerbrunner.App.Tests;
 

@@ -1,8 +1,10 @@
 using Kerbrunner.App.Tests.Reliability;
 using Kerbrunner.Content;
 using Kerbrunner.Content.Art;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Play.Level;
+using Kerbrunner.Game.State;
 
 namespace Kerbrunner.App.Tests;
 

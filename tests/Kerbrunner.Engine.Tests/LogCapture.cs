@@ -1,3 +1,5 @@
+using Kerbrunner.Engine.Hosting;
+
 namespace Kerbrunner.Engine.Tests;
 
 /// <summary>Keeps the log lines written while it lives (the console sink's), then puts the sink back.</summary>

@@ -1,7 +1,9 @@
 using System.Globalization;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Scenes;
 using Kerbrunner.Raylib;
 using Kerbrunner.Raylib.TestScene;
+using Kerbrunner.Raylib.Window;
 
 // Draws the test street in one of the four looks through the real window backend and saves a
 // screenshot: what the window smoke tests and the README's screenshots are made from.

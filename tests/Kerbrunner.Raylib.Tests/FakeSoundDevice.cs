@@ -1,4 +1,5 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Audio;
+using Kerbrunner.Raylib.Audio;
 
 namespace Kerbrunner.Raylib.Tests;
 

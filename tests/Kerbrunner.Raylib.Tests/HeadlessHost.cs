@@ -1,4 +1,5 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Scenes;
 
 namespace Kerbrunner.Raylib.Tests;
 

@@ -1,4 +1,5 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Input;
+using Kerbrunner.Raylib.Input;
 
 namespace Kerbrunner.Raylib.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Raylib.World;
 
 namespace Kerbrunner.Raylib.Tests;
 

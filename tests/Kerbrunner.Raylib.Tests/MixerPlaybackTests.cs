@@ -1,4 +1,6 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Audio;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Raylib.Audio;
 
 namespace Kerbrunner.Raylib.Tests;
 

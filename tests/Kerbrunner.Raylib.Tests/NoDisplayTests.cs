@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kerbrunner.Raylib.Window;
 
 namespace Kerbrunner.Raylib.Tests;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Raylib.World;
 
 namespace Kerbrunner.Raylib.Tests;
 

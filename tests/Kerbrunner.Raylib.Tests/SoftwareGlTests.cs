@@ -1,3 +1,5 @@
+using Kerbrunner.Raylib.Window;
+
 namespace Kerbrunner.Raylib.Tests;
 
 public class SoftwareGlTests

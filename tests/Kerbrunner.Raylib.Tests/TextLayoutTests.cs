@@ -1,4 +1,5 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Raylib.Ui;
 
 namespace Kerbrunner.Raylib.Tests;
 

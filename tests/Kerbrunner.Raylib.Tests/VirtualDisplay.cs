@@ -59,10 +59,10 @@ internal static class VirtualDisplay
             psi.Environment["DISPLAY"] = display;
         }
 
-        psi.Environment.Remove(Kerbrunner.Engine.FaultInjection.Variable);
+        psi.Environment.Remove(Kerbrunner.Engine.Hosting.FaultInjection.Variable);
         if (faults is not null)
         {
-            psi.Environment[Kerbrunner.Engine.FaultInjection.Variable] = faults;
+            psi.Environment[Kerbrunner.Engine.Hosting.FaultInjection.Variable] = faults;
         }
 
         psi.ArgumentList.Add(dll);

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
 
 namespace Kerbrunner.Raylib.Tests;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Storage;
 
 // Writes counters into the store in the given folder until it is killed, printing a line after
 // every write that has returned. The store tests kill it at random moments and check that every

@@ -1,5 +1,5 @@
 using Kerbrunner.Automation.Scripting;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
 
 namespace Kerbrunner.Automation.Pilot;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbrunner.Content.Levels;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Timing;
+using Kerbrunner.Game.Play.Level;
 using Kerbrunner.Packages.Roads;
 using Kerbrunner.Packages.Vehicles;
 

@@ -1,4 +1,5 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.UI;
 using Kerbrunner.Packages.Vehicles;
 
 namespace Kerbrunner.Automation.Pilot;

@@ -2,8 +2,8 @@ using System.Numerics;
 using Kerbrunner.Automation.Routes;
 using Kerbrunner.Content.City;
 using Kerbrunner.Content.Levels;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Game.Play.Level;
 using Kerbrunner.Packages.Roads;
 using Kerbrunner.Packages.Traffic;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbrunner.Content.Levels;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Timing;
 using Kerbrunner.Packages.Pedestrians;
 using Kerbrunner.Packages.Roads;
 using Kerbrunner.Packages.Traffic;

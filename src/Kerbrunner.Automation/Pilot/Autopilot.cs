@@ -2,8 +2,15 @@ using System.Globalization;
 using System.Numerics;
 using Kerbrunner.Content;
 using Kerbrunner.Content.City;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.Timing;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Play;
+using Kerbrunner.Game.Play.Level;
+using Kerbrunner.Game.State;
+using Kerbrunner.Game.Vehicle;
 using Kerbrunner.Packages.Roads;
 using Kerbrunner.Packages.Vehicles;
 

@@ -1,5 +1,5 @@
 using Kerbrunner.Content;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
 
 namespace Kerbrunner.Automation.Pilot;
 

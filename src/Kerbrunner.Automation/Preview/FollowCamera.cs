@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kerbrunner.Content.City;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
 
 namespace Kerbrunner.Automation.Preview;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kerbrunner.Automation.Routes;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Timing;
 using Kerbrunner.Packages.Roads;
 
 namespace Kerbrunner.Automation.Preview;

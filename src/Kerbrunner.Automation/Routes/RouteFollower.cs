@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Kerbrunner.Content.Levels;
-using Kerbrunner.Engine;
 using Kerbrunner.Packages.Roads;
 
 namespace Kerbrunner.Automation.Routes;

@@ -1,5 +1,4 @@
 using System.Text;
-using Kerbrunner.Engine;
 
 namespace Kerbrunner.Automation.Scripting;
 

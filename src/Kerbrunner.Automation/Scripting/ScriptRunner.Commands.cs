@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Text;
 using Kerbrunner.Automation.Pilot;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Storage;
+using Kerbrunner.Engine.UI;
 
 namespace Kerbrunner.Automation.Scripting;
 

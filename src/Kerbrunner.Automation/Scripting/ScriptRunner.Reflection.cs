@@ -1,5 +1,7 @@
 using System.Reflection;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Sequences;
 
 namespace Kerbrunner.Automation.Scripting;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.UI;
 
 namespace Kerbrunner.Automation.Scripting;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Text;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.UI;
 
 namespace Kerbrunner.Automation.Soak;
 

@@ -1,4 +1,3 @@
-using Kerbrunner.Engine;
 
 namespace Kerbrunner.Automation.Soak;
 

@@ -2,8 +2,13 @@ using System.Diagnostics;
 using System.Globalization;
 using Kerbrunner.Automation.Pilot;
 using Kerbrunner.Content;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Engine.Services;
+using Kerbrunner.Engine.Storage;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.State;
 
 namespace Kerbrunner.Automation.Soak;
 

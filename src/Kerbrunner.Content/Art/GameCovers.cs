@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Rendering;
 
 namespace Kerbrunner.Content.Art;
 

@@ -1,4 +1,4 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Rendering;
 
 namespace Kerbrunner.Content.Art;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Scenes;
 
 namespace Kerbrunner.Content.Art;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Scenes;
 using Kerbrunner.Packages.Minimap;
 using Kerbrunner.Packages.Roads;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.State;
 
 namespace Kerbrunner.Content.Gameplay;
 

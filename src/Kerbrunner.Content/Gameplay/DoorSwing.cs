@@ -1,4 +1,6 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Animation;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Timing;
 
 namespace Kerbrunner.Content.Gameplay;
 

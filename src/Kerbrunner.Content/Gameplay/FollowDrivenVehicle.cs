@@ -1,4 +1,4 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
 using Kerbrunner.Packages.Pedestrians;
 using Kerbrunner.Packages.Traffic;
 using Kerbrunner.Packages.Vehicles;

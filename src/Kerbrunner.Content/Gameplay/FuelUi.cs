@@ -1,4 +1,5 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.UI;
 
 namespace Kerbrunner.Content.Gameplay;
 

@@ -2,8 +2,13 @@ using Kerbrunner.Content.Levels;
 using Kerbrunner.Content.Menu;
 using Kerbrunner.Content.People;
 using Kerbrunner.Content.Sound;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Audio;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Play;
+using Kerbrunner.Game.Play.Level;
+using Kerbrunner.Game.Vehicle;
 using Kerbrunner.Packages.Vehicles;
 
 namespace Kerbrunner.Content.Gameplay;

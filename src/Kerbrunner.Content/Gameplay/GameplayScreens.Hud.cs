@@ -1,8 +1,12 @@
 using System.Numerics;
 using Kerbrunner.Content.Art;
 using Kerbrunner.Content.Ui;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Ads;
+using Kerbrunner.Game.Vehicle;
 using Kerbrunner.Packages.Minimap;
 using Kerbrunner.Packages.Vehicles;
 

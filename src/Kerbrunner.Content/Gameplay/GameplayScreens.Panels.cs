@@ -1,8 +1,11 @@
 using System.Numerics;
 using Kerbrunner.Content.Art;
 using Kerbrunner.Content.Ui;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Ads;
+using Kerbrunner.Game.Frontend;
 using Kerbrunner.Packages.Tweening;
 
 namespace Kerbrunner.Content.Gameplay;

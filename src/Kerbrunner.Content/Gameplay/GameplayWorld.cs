@@ -1,8 +1,13 @@
 using System.Numerics;
 using Kerbrunner.Content.City;
 using Kerbrunner.Content.Levels;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Play.Level;
+using Kerbrunner.Game.Vehicle;
 using Kerbrunner.Packages.Minimap;
 using Kerbrunner.Packages.Pedestrians;
 using Kerbrunner.Packages.Traffic;

@@ -1,4 +1,6 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Sequences;
+using Kerbrunner.Engine.UI;
 
 namespace Kerbrunner.Content.Gameplay;
 

@@ -1,8 +1,14 @@
 using System.Numerics;
 using Kerbrunner.Content.Art;
 using Kerbrunner.Content.People;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Animation;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Game.Play.Level;
+using Kerbrunner.Game.State;
+using Kerbrunner.Game.Vehicle;
 using Kerbrunner.Packages.Vehicles;
 
 namespace Kerbrunner.Content.Gameplay;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Kerbrunner.Content.City;
-using Kerbrunner.Engine;
 using Kerbrunner.Packages.Roads;
 
 namespace Kerbrunner.Content.Levels;
@@ -43,7 +42,7 @@ internal sealed class LevelEntry
             throw Fail("", "is not an object");
         }
 
-        var index = Whole("index", 0, Game.GameManager.LevelCount - 1);
+        var index = Whole("index", 0, Game.Play.Level.GameManager.LevelCount - 1);
         if (index != _position)
         {
             throw Fail("index", $"is {index}, but this is entry {_position} of the list: levels are listed in order");

@@ -3,7 +3,8 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Kerbrunner.Content.City;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Files;
+using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Packages.Roads;
 
 namespace Kerbrunner.Content.Levels;
@@ -161,9 +162,9 @@ public static class LevelFile
             }
 
             var count = list.GetArrayLength();
-            if (count != Game.GameManager.LevelCount)
+            if (count != Game.Play.Level.GameManager.LevelCount)
             {
-                throw new ContentException($"{name}: field 'levels' has {count} entries; the game has {Game.GameManager.LevelCount} levels");
+                throw new ContentException($"{name}: field 'levels' has {count} entries; the game has {Game.Play.Level.GameManager.LevelCount} levels");
             }
 
             var levels = new List<LevelData>(count);

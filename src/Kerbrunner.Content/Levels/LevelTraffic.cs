@@ -1,5 +1,6 @@
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Game.Play.Level;
+using Kerbrunner.Game.State;
 using Kerbrunner.Packages.Pedestrians;
 using Kerbrunner.Packages.Traffic;
 

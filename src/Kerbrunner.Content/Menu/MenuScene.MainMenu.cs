@@ -2,8 +2,14 @@ using System.Numerics;
 using Kerbrunner.Content.Art;
 using Kerbrunner.Content.Sound;
 using Kerbrunner.Content.Ui;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Ads;
+using Kerbrunner.Game.Config;
+using Kerbrunner.Game.Frontend;
+using Kerbrunner.Game.Frontend.MainMenu;
 
 namespace Kerbrunner.Content.Menu;
 

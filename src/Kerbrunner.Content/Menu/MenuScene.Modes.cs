@@ -1,7 +1,12 @@
 using Kerbrunner.Content.Art;
 using Kerbrunner.Content.Ui;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Ads;
+using Kerbrunner.Game.Config;
+using Kerbrunner.Game.Frontend;
+using Kerbrunner.Game.Progression.Modes;
 
 namespace Kerbrunner.Content.Menu;
 

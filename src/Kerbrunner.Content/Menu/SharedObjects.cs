@@ -1,5 +1,6 @@
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Game.Ads;
+using Kerbrunner.Game.State;
 
 namespace Kerbrunner.Content.Menu;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Animation;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Navigation;
+using Kerbrunner.Engine.Timing;
 
 namespace Kerbrunner.Content.People;
 

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Kerbrunner.Content.Art;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Animation;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Navigation;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Game.Play;
 
 namespace Kerbrunner.Content.People;
 

@@ -1,8 +1,10 @@
 using Kerbrunner.Content.Art;
 using Kerbrunner.Content.Menu;
 using Kerbrunner.Content.Ui;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Frontend;
 
 namespace Kerbrunner.Content.Splash;
 

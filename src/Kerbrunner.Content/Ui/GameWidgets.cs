@@ -1,6 +1,9 @@
 using Kerbrunner.Content.Art;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Ads;
+using Kerbrunner.Game.Frontend;
 
 namespace Kerbrunner.Content.Ui;
 

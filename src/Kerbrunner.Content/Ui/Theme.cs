@@ -1,4 +1,5 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Services;
 
 namespace Kerbrunner.Content.Ui;
 

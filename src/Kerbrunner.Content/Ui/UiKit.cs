@@ -1,6 +1,9 @@
 using System.Numerics;
 using Kerbrunner.Content.Art;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Engine.UI;
 
 namespace Kerbrunner.Content.Ui;
 

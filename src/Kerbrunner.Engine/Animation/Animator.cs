@@ -1,4 +1,8 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Timing;
+
+namespace Kerbrunner.Engine.Animation;
 
 /// <summary>
 /// An animation controller driven by named bool parameters. What the states look like is the

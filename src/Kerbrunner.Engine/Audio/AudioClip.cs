@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Audio;
 
 /// <summary>A sound as mono 16-bit PCM samples, made by our own code.</summary>
 public sealed class AudioClip

@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Audio;
 
 /// <summary>The live audio sources and the listener's master volume.</summary>
 public sealed class AudioMixer

@@ -1,4 +1,7 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+
+namespace Kerbrunner.Engine.Audio;
 
 /// <summary>Plays one clip at a time with a volume and pitch; the audio backend does the mixing.</summary>
 public sealed class AudioSource : Component

@@ -1,4 +1,8 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.Sequences;
+
+namespace Kerbrunner.Engine.Core;
 
 /// <summary>
 /// Base of every behaviour that lives on a <see cref="SceneObject"/>.

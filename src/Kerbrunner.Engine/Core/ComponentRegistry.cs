@@ -1,4 +1,6 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+
+namespace Kerbrunner.Engine.Core;
 
 /// <summary>Live components in creation order, with the queue of those waiting for their start hook.</summary>
 public sealed class ComponentRegistry

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Core;
 
 /// <summary>Conversions between quaternions and Euler angles in degrees (roll Z, then pitch X, then yaw Y).</summary>
 public static class EulerMath

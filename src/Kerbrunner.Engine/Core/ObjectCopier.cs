@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Reflection;
+using Kerbrunner.Engine.Hosting;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Core;
 
 /// <summary>
 /// Copies a template object and its children into the running world. References inside the

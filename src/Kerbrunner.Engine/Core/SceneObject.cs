@@ -1,4 +1,6 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+
+namespace Kerbrunner.Engine.Core;
 
 /// <summary>
 /// An object of a loaded scene: a name, a tag, a layer, an active flag, a place in the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, local to its parent, with the world pose

@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Core;
 
 /// <summary>Every object of the loaded world, in creation order, with the queue of pending destroys.</summary>
 public sealed class World

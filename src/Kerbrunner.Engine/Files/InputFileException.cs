@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Files;
 
 /// <summary>A file the game was given that it will not read: the message names it and says why.</summary>
 public sealed class InputFileException : Exception

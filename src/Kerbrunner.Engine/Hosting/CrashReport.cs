@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using Kerbrunner.Engine.Storage;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Hosting;
 
 /// <summary>
 /// What a player can send when the game stopped on an error it cannot go on from: a plain text

@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Hosting;
 
 /// <summary>What a host does with an exception thrown by a component's hook.</summary>
 public enum FaultHandling

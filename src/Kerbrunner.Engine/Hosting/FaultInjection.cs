@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Hosting;
 
 /// <summary>
 /// Faults made on purpose, for tests that prove the game survives them through the real app:

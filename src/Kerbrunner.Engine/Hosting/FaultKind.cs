@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Hosting;
 
 /// <summary>One kind of contained fault: the same class, hook and exception thrown from the same place.</summary>
 public sealed class FaultKind

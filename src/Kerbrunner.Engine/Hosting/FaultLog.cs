@@ -1,4 +1,7 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Services;
+
+namespace Kerbrunner.Engine.Hosting;
 
 /// <summary>
 /// The host's record of contained faults. An exception from a component's hook is logged once

@@ -1,4 +1,17 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Audio;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.Options;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Engine.Sequences;
+using Kerbrunner.Engine.Services;
+using Kerbrunner.Engine.Storage;
+using Kerbrunner.Engine.Timing;
+using Kerbrunner.Engine.UI;
+
+namespace Kerbrunner.Engine.Hosting;
 
 /// <summary>
 /// The frame loop, the same for a window and for headless runs. Each frame, in order:

@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Hosting;
 
 /// <summary>The places where the engine calls game code; a component's failed ones are skipped from then on.</summary>
 [Flags]

@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Hosting;
 
 /// <summary>The hooks' names as the log and the fault-injection switch write them.</summary>
 public static class HookNames

@@ -1,4 +1,12 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Audio;
+using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.Options;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Engine.Services;
+using Kerbrunner.Engine.Storage;
+
+namespace Kerbrunner.Engine.Hosting;
 
 /// <summary>What a host is made of: the scenes, the store, the backends and the device services.</summary>
 public sealed class HostOptions

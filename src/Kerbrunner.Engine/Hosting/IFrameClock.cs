@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Hosting;
 
 /// <summary>How long each frame lasted, in real seconds.</summary>
 public interface IFrameClock

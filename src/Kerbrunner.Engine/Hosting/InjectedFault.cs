@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Hosting;
 
 /// <summary>The exception a hook throws on purpose when the fault-injection switch names it (tests only).</summary>
 public sealed class InjectedFault : Exception

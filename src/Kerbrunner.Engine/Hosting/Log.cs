@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Hosting;
 
 /// <summary>
 /// The game's log: debug trace lines (off unless asked for), notices the player or the

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Kerbrunner.Engine.Storage;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Hosting;
 
 /// <summary>
 /// The run's log in the data folder, <c>kerbrunner.log</c>, for a player started from a desktop

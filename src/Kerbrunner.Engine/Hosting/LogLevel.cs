@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Hosting;
 
 /// <summary>How much a log line matters; the log file writes it before the text.</summary>
 public enum LogLevel

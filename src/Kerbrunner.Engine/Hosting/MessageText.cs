@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Hosting;
 
 /// <summary>
 /// Text from outside the game (a settings entry's name, a script's word, a path, a stored key,

@@ -1,4 +1,13 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Audio;
+using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.Options;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Engine.Services;
+using Kerbrunner.Engine.Storage;
+using Kerbrunner.Engine.Timing;
+
+namespace Kerbrunner.Engine.Hosting;
 
 /// <summary>
 /// The running host and its services, for components to reach without wiring. There is one

@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Hosting;
 
 /// <summary>
 /// Process-wide registrations and flags (a controller's <c>instance</c>, flags that outlive a scene

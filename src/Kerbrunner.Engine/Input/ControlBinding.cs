@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Kerbrunner.Engine.Options;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Input;
 
 /// <summary>The keys (two at most, <see cref="Key.None"/> for none) and the pad control of one action.</summary>
 public readonly record struct ControlBinding(Key Primary, Key Secondary, PadControl Pad)
@@ -17,9 +18,9 @@ public sealed class ControlBindingOption(string key, string label, InputAction a
     public override ControlBinding Normalise(ControlBinding value)
     {
         // A key given twice, or only as the second one, moves up.
-        var secondary = value.Secondary == value.Primary ? Kerbrunner.Engine.Key.None : value.Secondary;
-        var primary = value.Primary == Kerbrunner.Engine.Key.None ? secondary : value.Primary;
-        return new ControlBinding(primary, primary == secondary ? Kerbrunner.Engine.Key.None : secondary, Enum.IsDefined(value.Pad) ? value.Pad : PadControl.None);
+        var secondary = value.Secondary == value.Primary ? Kerbrunner.Engine.Input.Key.None : value.Secondary;
+        var primary = value.Primary == Kerbrunner.Engine.Input.Key.None ? secondary : value.Primary;
+        return new ControlBinding(primary, primary == secondary ? Kerbrunner.Engine.Input.Key.None : secondary, Enum.IsDefined(value.Pad) ? value.Pad : PadControl.None);
     }
 
     internal override bool TryRead(JsonElement element, out object value, out string problem)
@@ -34,11 +35,11 @@ public sealed class ControlBindingOption(string key, string label, InputAction a
             return false;
         }
 
-        var named = new Kerbrunner.Engine.Key[2];
+        var named = new Kerbrunner.Engine.Input.Key[2];
         var i = 0;
         foreach (var k in keys.EnumerateArray())
         {
-            if (k.ValueKind != JsonValueKind.String || !Enum.TryParse<Kerbrunner.Engine.Key>(k.GetString(), ignoreCase: false, out var parsed) || !Enum.IsDefined(parsed))
+            if (k.ValueKind != JsonValueKind.String || !Enum.TryParse<Kerbrunner.Engine.Input.Key>(k.GetString(), ignoreCase: false, out var parsed) || !Enum.IsDefined(parsed))
             {
                 return false;
             }
@@ -55,7 +56,7 @@ public sealed class ControlBindingOption(string key, string label, InputAction a
         var binding = (ControlBinding)value;
         writer.WriteStartObject();
         writer.WriteStartArray("keys");
-        foreach (var k in new[] { binding.Primary, binding.Secondary }.Where(k => k != Kerbrunner.Engine.Key.None))
+        foreach (var k in new[] { binding.Primary, binding.Secondary }.Where(k => k != Kerbrunner.Engine.Input.Key.None))
         {
             writer.WriteStringValue(k.ToString());
         }

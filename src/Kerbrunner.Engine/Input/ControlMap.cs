@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kerbrunner.Engine.Options;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Input;
 
 /// <summary>
 /// The driving and dashboard actions as the player has bound them (the options' Controls page),

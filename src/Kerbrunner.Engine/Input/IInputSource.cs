@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Input;
 
 /// <summary>Fills the frame's input (the window's devices, or a script).</summary>
 public interface IInputSource

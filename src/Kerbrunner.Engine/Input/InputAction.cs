@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Input;
 
 /// <summary>
 /// The driving and dashboard actions a player can bind to keys and a gamepad (the options'

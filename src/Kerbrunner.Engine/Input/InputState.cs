@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Input;
 
 /// <summary>
 /// The input of one frame, filled by the input source at frame step 1: keys and pad buttons

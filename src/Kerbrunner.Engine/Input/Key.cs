@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Input;
 
 /// <summary>Keyboard keys the game reads (names as scripts write them: <c>key Space</c>).</summary>
 public enum Key

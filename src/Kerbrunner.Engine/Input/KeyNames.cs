@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Input;
 
 /// <summary>Keys as hints and the options screen name them.</summary>
 public static class KeyNames

@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Input;
 
 /// <summary>
 /// One thing on a gamepad an action can be bound to: a button, a trigger, or one direction of a

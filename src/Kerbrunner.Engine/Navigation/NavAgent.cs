@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Timing;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Navigation;
 
 /// <summary>
 /// Walks (or drives) its object toward a destination at a speed, turning to face where it goes.

@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Options;
 
 /// <summary>The options screen's Accessibility page.</summary>
 public static class AccessibilityOptions

@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Options;
 
 /// <summary>The options screen's Audio page (under the game's own master volume).</summary>
 public static class AudioOptions

@@ -1,4 +1,6 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Input;
+
+namespace Kerbrunner.Engine.Options;
 
 /// <summary>The options screen's Controls page.</summary>
 public static class ControlOptions

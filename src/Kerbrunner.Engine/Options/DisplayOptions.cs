@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Options;
 
 /// <summary>The options screen's Display page.</summary>
 public static class DisplayOptions

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Options;
 
 /// <summary>The page of the options screen an option is shown on.</summary>
 public enum OptionPage

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Options;
 
 /// <summary>
 /// Every option the game has, in the order the options screen shows them: the public static

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Kerbrunner.Engine.Files;
+using Kerbrunner.Engine.Hosting;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Options;
 
 /// <summary>
 /// The player's options (display, audio, controls, accessibility), kept in <c>options.json</c> in

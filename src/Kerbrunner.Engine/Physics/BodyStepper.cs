@@ -3,7 +3,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using SolverVector = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Physics;
 
 /// <summary>
 /// One body's side of a physics step: before the solver runs, forces, gravity, drag, frozen axes

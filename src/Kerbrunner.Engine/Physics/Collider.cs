@@ -1,7 +1,9 @@
 using System.Numerics;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
 using SolverFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Physics;
 
 /// <summary>
 /// A shape on an object. A solid collider blocks bodies; a trigger only reports overlaps:

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Physics;
 
 /// <summary>A collider's footprint in the ground plane (x, z) with a height span; overlap tests work on these.</summary>
 public readonly struct ColliderShape

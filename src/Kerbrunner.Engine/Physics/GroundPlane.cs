@@ -1,7 +1,8 @@
 using System.Numerics;
+using Kerbrunner.Engine.Core;
 using SolverVector = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Physics;
 
 /// <summary>
 /// Maps the world's ground plane onto the 2D solver: world x is solver x, world z is solver y.

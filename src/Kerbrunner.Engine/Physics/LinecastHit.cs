@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Physics;
 
 /// <summary>Where a line test first met a solid collider.</summary>
 /// <param name="Collider">The collider met.</param>

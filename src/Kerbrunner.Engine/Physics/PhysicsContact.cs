@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Physics;
 
 /// <summary>
 /// Two solid colliders that began to touch during a physics step. Handlers run inside the step,

@@ -5,7 +5,7 @@ using SolverVector = nkast.Aether.Physics2D.Common.Vector2;
 using SolverWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Physics;
 
 /// <summary>
 /// Steps the rigid bodies with a 2D solver in the ground plane and reports trigger overlaps

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
 using SolverBody = nkast.Aether.Physics2D.Dynamics.Body;
 using SolverVector = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Physics;
 
 /// <summary>
 /// A body moved by physics. The solver works in the ground plane (x, z); height is kept

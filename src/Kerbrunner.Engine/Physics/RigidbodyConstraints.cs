@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Physics;
 
 /// <summary>Axes of a rigid body held fixed; the values are the engine's constraint mask (freeze all is 126).</summary>
 [Flags]

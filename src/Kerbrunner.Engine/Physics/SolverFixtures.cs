@@ -3,7 +3,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Physics;
 
 /// <summary>Solver shapes made from colliders: fixtures, their mass, and the height filter between them.</summary>
 internal static class SolverFixtures

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Physics;
 
 /// <summary>
 /// Scenery colliders (no rigid body) bucketed in a grid over the ground plane, so that trigger

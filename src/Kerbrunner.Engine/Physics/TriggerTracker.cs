@@ -1,4 +1,6 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+
+namespace Kerbrunner.Engine.Physics;
 
 /// <summary>Finds trigger overlaps from the collider shapes after each step and reports enter, stay and leave.</summary>
 internal sealed class TriggerTracker

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Rendering;
 
 /// <summary>
 /// Where a camera stands and what it sees: the renderer culls by it, and the game asks it what

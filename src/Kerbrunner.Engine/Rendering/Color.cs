@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Rendering;
 
 /// <summary>An RGBA colour of four floats, 0 to 1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

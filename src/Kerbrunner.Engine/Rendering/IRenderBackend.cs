@@ -1,4 +1,6 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+
+namespace Kerbrunner.Engine.Rendering;
 
 /// <summary>Draws the world, the UI and overlays from the engine's data (a window, or nothing).</summary>
 public interface IRenderBackend : IDisposable

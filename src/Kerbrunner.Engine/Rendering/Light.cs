@@ -1,4 +1,6 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+
+namespace Kerbrunner.Engine.Rendering;
 
 public enum LightKind
 {

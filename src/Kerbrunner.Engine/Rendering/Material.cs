@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Rendering;
 
 /// <summary>How a surface looks: colour, optional texture, glow and transparency. Shared between renderers.</summary>
 public sealed class Material

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Rendering;
 
 public enum PrimitiveShape
 {

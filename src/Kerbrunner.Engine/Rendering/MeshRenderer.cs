@@ -1,4 +1,6 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+
+namespace Kerbrunner.Engine.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's world pose (and scale).</summary>
 public sealed class MeshRenderer : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Rendering;
 
 /// <summary>
 /// Draws shapes into an RGBA picture with smooth edges, for the textures our code makes

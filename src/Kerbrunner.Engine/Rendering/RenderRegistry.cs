@@ -1,4 +1,6 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+
+namespace Kerbrunner.Engine.Rendering;
 
 /// <summary>
 /// The live cameras, mesh renderers and lights, kept up to date as they activate and

@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Rendering;
 
 /// <summary>Scene-wide look: the sky, the ambient light and the fog.</summary>
 public sealed class RenderSettings

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Rendering;
 
 /// <summary>A sky: a vertical gradient with a sun or a moon.</summary>
 /// <param name="Name">For logs.</param>

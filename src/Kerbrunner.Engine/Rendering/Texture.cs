@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Rendering;
 
 /// <summary>An RGBA8 picture drawn by our code (sprites, portraits, signs).</summary>
 public sealed class Texture

@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Scenes;
 
 /// <summary>A scene of the build order: it builds its objects into a builder.</summary>
 public interface ISceneSource

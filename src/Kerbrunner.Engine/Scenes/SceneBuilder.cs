@@ -1,4 +1,7 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+
+namespace Kerbrunner.Engine.Scenes;
 
 /// <summary>
 /// Builds a scene's objects outside the running world; nothing of them runs until the scene is

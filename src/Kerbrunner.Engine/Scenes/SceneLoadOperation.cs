@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Scenes;
 
 /// <summary>A scene load under way in the background, whose activation can be held back.</summary>
 public sealed class SceneLoadOperation

@@ -1,4 +1,7 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+
+namespace Kerbrunner.Engine.Scenes;
 
 /// <summary>The build-ordered scenes: loading by index (applied at the start of the next frame), background loads, objects kept across loads.</summary>
 public sealed class SceneManager

@@ -1,4 +1,7 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+
+namespace Kerbrunner.Engine.Sequences;
 
 /// <summary>A timed sequence: a routine owned by a component, resumed between frames.</summary>
 public sealed class Sequence

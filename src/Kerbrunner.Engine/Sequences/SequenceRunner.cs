@@ -1,4 +1,7 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Timing;
+
+namespace Kerbrunner.Engine.Sequences;
 
 /// <summary>Resumes the timed sequences whose wait has elapsed, once per frame, in start order.</summary>
 public sealed class SequenceRunner

@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Sequences;
 
 /// <summary>What a timed sequence waits for before its next step.</summary>
 public sealed class Wait

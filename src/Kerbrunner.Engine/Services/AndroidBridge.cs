@@ -1,4 +1,6 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+
+namespace Kerbrunner.Engine.Services;
 
 /// <summary>The names the share sheet is built from, and the bridge the game runs with.</summary>
 public static class AndroidBridge

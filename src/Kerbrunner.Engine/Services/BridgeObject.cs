@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Services;
 
 /// <summary>A class or an object on the far side of an <see cref="IAndroidBridge"/>.</summary>
 public sealed class BridgeObject

@@ -1,4 +1,6 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+
+namespace Kerbrunner.Engine.Services;
 
 /// <summary>
 /// The desktop's stand-in for the bridge to Android classes. It knows the one thing the game

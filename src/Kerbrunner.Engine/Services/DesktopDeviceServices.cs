@@ -1,7 +1,8 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using Kerbrunner.Engine.Hosting;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Services;
 
 /// <summary>
 /// Device services of the desktop window. Addresses open in the desktop's own opener, started

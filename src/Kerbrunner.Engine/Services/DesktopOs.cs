@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Services;
 
 /// <summary>The desktop families whose own URL opener differs.</summary>
 public enum DesktopOs

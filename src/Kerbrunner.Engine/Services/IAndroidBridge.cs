@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Services;
 
 /// <summary>
 /// The bridge to Android classes through which the game asks for the system's share sheet:

@@ -1,4 +1,6 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+
+namespace Kerbrunner.Engine.Services;
 
 /// <summary>What the game asks of the device beyond drawing and sound.</summary>
 public interface IDeviceServices

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Services;
 
 /// <summary>Starts a program; tests put a recorder here so that nothing is really run.</summary>
 public interface IProcessStarter

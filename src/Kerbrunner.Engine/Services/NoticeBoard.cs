@@ -1,4 +1,8 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Timing;
+
+namespace Kerbrunner.Engine.Services;
 
 /// <summary>
 /// Short notices shown over everything for a few seconds ("Link copied"), and held ones that

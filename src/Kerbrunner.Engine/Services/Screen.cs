@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Services;
 
 /// <summary>The drawing surface's size in pixels; headless runs keep the 1280 × 720 reference.</summary>
 public sealed class Screen

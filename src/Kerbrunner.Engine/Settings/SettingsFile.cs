@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
+using Kerbrunner.Engine.Files;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Services;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Settings;
 
 /// <summary>
 /// A JSON settings file, flattened to dotted entry names (<c>ads.bannerUnitId</c>), optionally

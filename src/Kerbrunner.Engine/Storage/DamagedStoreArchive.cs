@@ -1,6 +1,7 @@
 using System.Globalization;
+using Kerbrunner.Engine.Hosting;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Storage;
 
 /// <summary>
 /// Where damaged store files go instead of being deleted (someone may yet rescue them): one

@@ -1,4 +1,6 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+
+namespace Kerbrunner.Engine.Storage;
 
 /// <summary>
 /// One copy of the game per data folder. Two copies on one save would each write their own

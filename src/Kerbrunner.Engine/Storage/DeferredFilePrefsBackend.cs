@@ -1,4 +1,6 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+
+namespace Kerbrunner.Engine.Storage;
 
 /// <summary>
 /// Stands in for a store file that cannot be written at start (a read-only or full disk, a file

@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Storage;
 
 /// <summary>Where the store's values are kept durably (a database file), or nowhere for tests.</summary>
 public interface IPrefsBackend : IDisposable

@@ -1,4 +1,6 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+
+namespace Kerbrunner.Engine.Storage;
 
 /// <summary>
 /// Saved progress is the player's own: on Unix its files and folders are made readable by the

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Storage;
 
 public enum PrefKind
 {

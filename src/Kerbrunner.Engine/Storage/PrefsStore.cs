@@ -1,6 +1,7 @@
 using System.Text;
+using Kerbrunner.Engine.Hosting;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Storage;
 
 /// <summary>
 /// The game's persistent key-value store of ints, floats and strings. Reads come from memory;

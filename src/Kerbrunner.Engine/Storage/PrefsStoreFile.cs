@@ -1,7 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
+using Kerbrunner.Engine.Hosting;
 using Microsoft.Data.Sqlite;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Storage;
 
 /// <summary>
 /// Opens the game's store in a data folder. A damaged file never stops the game: it is moved

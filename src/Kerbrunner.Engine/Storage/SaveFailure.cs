@@ -1,6 +1,7 @@
+using Kerbrunner.Engine.Files;
 using Microsoft.Data.Sqlite;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Storage;
 
 /// <summary>
 /// Says, in the player's words, why the save cannot be written. SQLite's own errors rarely tell

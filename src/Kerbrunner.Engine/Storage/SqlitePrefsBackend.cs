@@ -1,9 +1,10 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
+using Kerbrunner.Engine.Hosting;
 using Microsoft.Data.Sqlite;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Storage;
 
 /// <summary>
 /// The store kept in one SQLite file: write-ahead log with a full sync on every commit, so a

@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Storage;
 
 /// <summary>
 /// Stands in for a save that is there but cannot be read (another user's file): the run starts

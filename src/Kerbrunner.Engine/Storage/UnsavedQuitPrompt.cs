@@ -1,6 +1,10 @@
 using System.Numerics;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.UI;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Storage;
 
 /// <summary>
 /// Asked when the player quits the window while progress cannot be saved: Retry (which quits
@@ -79,16 +83,15 @@ public sealed class UnsavedQuitPrompt : Component
         shade.AddComponent<RectTransform>(r => r.Stretch());
         shade.AddComponent<Image>(i => i.Color = Shade);
 
-        var panel = SceneObject.Create("Panel", shade);
-        Place(panel, new Vector2(0f, 0f), new Vector2(760f, 360f));
+        var panel = CodeWidgets.Placed(shade, "Panel", CodeWidgets.Middle, new Vector2(0f, 0f), new Vector2(760f, 360f));
         panel.AddComponent<Image>(i =>
         {
             i.Color = PanelColor;
             i.CornerRadius = 18f;
         });
         panel.AddComponent<UiPanel>();
-        Text(panel, "Title", Title, 40f, TitleColor, new Vector2(0f, -125f), new Vector2(700f, 60f), bold: true);
-        _message = Text(panel, "Message", string.Empty, 26f, Ink, new Vector2(0f, -30f), new Vector2(680f, 110f), wrap: true);
+        CodeWidgets.Text(panel, "Title", Title, 40f, TitleColor, CodeWidgets.Middle, new Vector2(0f, -125f), new Vector2(700f, 60f), bold: true);
+        _message = CodeWidgets.Text(panel, "Message", string.Empty, 26f, Ink, CodeWidgets.Middle, new Vector2(0f, -30f), new Vector2(680f, 110f), wrap: true);
 
         Action(panel, "Retry", "Retry", RetryColor, new Vector2(-200f, 75f), new Vector2(240f, 64f), OnRetryClick);
         Action(panel, "QuitWithoutSaving", "Quit without saving", QuitColor, new Vector2(130f, 75f), new Vector2(340f, 64f), OnQuitWithoutSavingClick);
@@ -120,8 +123,7 @@ public sealed class UnsavedQuitPrompt : Component
 
     private static Button Action(SceneObject parent, string name, string caption, Color color, Vector2 position, Vector2 size, Action handler, float fontSize = 28f)
     {
-        var obj = SceneObject.Create(name, parent);
-        Place(obj, position, size);
+        var obj = CodeWidgets.Placed(parent, name, CodeWidgets.Middle, position, size);
         obj.AddComponent<Image>(i =>
         {
             i.Color = color;
@@ -129,29 +131,7 @@ public sealed class UnsavedQuitPrompt : Component
         });
         var button = obj.AddComponent<Button>();
         button.OnClick.Bind(Binding.To(handler));
-        Text(obj, "Caption", caption, fontSize, Ink, Vector2.Zero, size, bold: true);
+        CodeWidgets.Text(obj, "Caption", caption, fontSize, Ink, CodeWidgets.Middle, Vector2.Zero, size, bold: true);
         return button;
     }
-
-    private static Label Text(SceneObject parent, string name, string text, float size, Color color, Vector2 position, Vector2 box, bool bold = false, bool wrap = false)
-    {
-        var obj = SceneObject.Create(name, parent);
-        Place(obj, position, box);
-        return obj.AddComponent<Label>(l =>
-        {
-            l.Text = text;
-            l.FontSize = size;
-            l.Color = color;
-            l.Bold = bold;
-            l.Wrap = wrap;
-        });
-    }
-
-    /// <summary>Centred in its parent, offset by <paramref name="position"/>.</summary>
-    private static void Place(SceneObject obj, Vector2 position, Vector2 size)
-        => obj.AddComponent<RectTransform>(r =>
-        {
-            r.Position = position;
-            r.Size = size;
-        });
 }

@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Timing;
 
 /// <summary>The game's time: frame count, scaled and real time, the time scale and the frame's step.</summary>
 public sealed class Clock

@@ -1,4 +1,4 @@
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.Timing;
 
 /// <summary>The game's seedable source of random numbers (one per host).</summary>
 public sealed class GameRandom

@@ -1,4 +1,6 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+
+namespace Kerbrunner.Engine.Timing;
 
 /// <summary>Shortcuts to the running host's clock.</summary>
 public static class Time

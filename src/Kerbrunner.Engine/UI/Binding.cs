@@ -1,6 +1,8 @@
 using System.Globalization;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.UI;
 
 /// <summary>
 /// A control's binding as data: the component it calls, the handler's name and its constant

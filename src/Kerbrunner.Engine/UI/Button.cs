@@ -1,4 +1,8 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Rendering;
+
+namespace Kerbrunner.Engine.UI;
 
 /// <summary>
 /// A pressable control. A click (press and release over it) runs <see cref="OnClick"/>'s bindings

@@ -1,4 +1,7 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Rendering;
+
+namespace Kerbrunner.Engine.UI;
 
 public enum FillMethod
 {

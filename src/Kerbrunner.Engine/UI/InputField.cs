@@ -1,6 +1,9 @@
 using System.Globalization;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Rendering;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.UI;
 
 /// <summary>
 /// A one-line text field. Typing changes the text (up to the character limit) and fires

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kerbrunner.Engine.Core;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.UI;
 
 /// <summary>
 /// Places a UI element inside its parent's rectangle: anchors (0..1 of the parent, top left is

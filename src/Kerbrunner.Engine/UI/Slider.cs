@@ -1,4 +1,7 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Rendering;
+
+namespace Kerbrunner.Engine.UI;
 
 /// <summary>A value between a minimum and a maximum; its event fires only when the value changes, also when set from code.</summary>
 public sealed class Slider : Component

@@ -1,6 +1,6 @@
 using System.Buffers;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.UI;
 
 /// <summary>
 /// A copy of a list to walk while the walk may change the list. The copy is rented from a

@@ -1,4 +1,6 @@
-namespace Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+
+namespace Kerbrunner.Engine.UI;
 
 /// <summary>An event of a control: bindings set in the scene, run in order, then listeners added at run time.</summary>
 public sealed class UiEvent

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.UI;
 
 /// <summary>A rectangle in canvas units, origin at the top left, y down.</summary>
 public readonly record struct UiRect(float X, float Y, float Width, float Height)

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Input;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.UI;
 
 /// <summary>
 /// Routes input to the UI: pointer presses and clicks on the front-most element under the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbrunner.Engine;
+namespace Kerbrunner.Engine.UI;
 
 /// <summary>
 /// The part of a sprite an image shows: four points in texture coordinates (0, 0 the sprite's

@@ -1,7 +1,12 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Game.Config;
+using Kerbrunner.Game.Play.Level;
+using Kerbrunner.Game.State;
+using Kerbrunner.Game.Vehicle;
 using Kerbrunner.Packages.AdNetworks;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Ads;
 
 /// <summary>
 /// The one entry point through which the game shows advertisements: nine banner slots and an

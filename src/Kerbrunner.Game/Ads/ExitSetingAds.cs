@@ -1,6 +1,6 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Ads;
 
 /// <summary>On the exit-confirmation and settings panels: the two bottom banners while the panel is open.</summary>
 public sealed class ExitSetingAds : Component

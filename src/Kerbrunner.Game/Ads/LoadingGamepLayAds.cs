@@ -1,6 +1,7 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Sequences;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Ads;
 
 /// <summary>
 /// On the loading screen before the gameplay scene: the bottom banners at once, the top ones

@@ -1,6 +1,6 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Ads;
 
 /// <summary>On the pause panel: a video (or else the interstitial) and the large bottom-left banner while it is open.</summary>
 public sealed class Pauseadds : Component

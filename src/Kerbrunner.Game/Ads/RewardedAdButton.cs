@@ -1,7 +1,10 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Sequences;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.State;
 using Kerbrunner.Packages.AdNetworks;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Ads;
 
 /// <summary>
 /// Behind every button that offers a reward for a video. The buttons become pressable once the

@@ -1,6 +1,6 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Ads;
 
 /// <summary>On the side panels: the large bottom-left banner while the panel is open.</summary>
 public sealed class SidePannal : Component

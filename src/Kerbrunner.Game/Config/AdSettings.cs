@@ -1,7 +1,7 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Settings;
 using Kerbrunner.Packages.AdNetworks;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Config;
 
 /// <summary>Identifiers of the ad services and how the local ad service behaves.</summary>
 public sealed record AdSettings

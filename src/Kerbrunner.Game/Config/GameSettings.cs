@@ -1,6 +1,6 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Settings;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Config;
 
 /// <summary>
 /// Settings shipped with the game (addresses, the ad services' identifiers). They come from

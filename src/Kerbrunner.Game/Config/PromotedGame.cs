@@ -1,4 +1,4 @@
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Config;
 
 /// <summary>One of our other games, as the cross-promotion blocks show it.</summary>
 public sealed record PromotedGame(string Name, string Url)

@@ -1,6 +1,10 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Frontend.MainMenu;
+using Kerbrunner.Game.State;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Frontend;
 
 /// <summary>
 /// The profile screen of the very first start: the player picks one of nine avatars and types a

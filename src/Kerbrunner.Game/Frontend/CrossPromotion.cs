@@ -1,7 +1,11 @@
 using System.Collections.Immutable;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.State;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Frontend;
 
 /// <summary>
 /// Seven buttons that show other games, in one of six fixed orders drawn at random each time

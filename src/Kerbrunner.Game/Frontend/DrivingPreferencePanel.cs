@@ -1,6 +1,8 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.State;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Frontend;
 
 /// <summary>
 /// The drive-side and steering radio pairs and the master volume, shared by the main menu's

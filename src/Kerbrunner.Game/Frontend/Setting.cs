@@ -1,4 +1,4 @@
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Frontend;
 
 /// <summary>The in-game settings panel: the same driving choices and volume as the main menu's.</summary>
 public sealed class Setting : DrivingPreferencePanel

@@ -1,7 +1,8 @@
-using Kerbrunner.Engine;
-using static Kerbrunner.Game.SceneFields;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.State;
+using static Kerbrunner.Game.State.SceneFields;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Frontend;
 
 /// <summary>
 /// The social offers of the free-coins panels: the one-time 100-coin rewards of the four social

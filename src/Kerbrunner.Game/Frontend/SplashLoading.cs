@@ -1,6 +1,9 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Timing;
+using Kerbrunner.Engine.UI;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Frontend;
 
 /// <summary>The splash scene's bar: it fills at a fixed rate, then the next scene of the build loads.</summary>
 public sealed class SplashLoading : Component

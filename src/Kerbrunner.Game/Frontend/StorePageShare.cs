@@ -1,6 +1,8 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Services;
+using Kerbrunner.Game.Config;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Frontend;
 
 /// <summary>Offers the game's store page through the system's share sheet ("Share").</summary>
 internal static class StorePageShare

@@ -1,6 +1,6 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Frontend;
 
 /// <summary>
 /// Opens web and mail addresses for the game's link buttons. Only http, https and mailto are

@@ -1,7 +1,13 @@
 using System.Globalization;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Engine.Sequences;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Ads;
+using Kerbrunner.Game.State;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Frontend;
 
 /// <summary>
 /// The loading panel: a scene loads in the background behind a slider and a percentage, and

@@ -1,8 +1,13 @@
 using System.Globalization;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Timing;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Vehicle;
 using Kerbrunner.Packages.Tweening;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Play;
 
 /// <summary>
 /// The level's countdown. It draws a time limit of three to four minutes when the scene starts

@@ -1,6 +1,13 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Sequences;
+using Kerbrunner.Engine.Timing;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Ads;
+using Kerbrunner.Game.Frontend;
+using Kerbrunner.Game.State;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Progression;
 
 /// <summary>
 /// The level selection: the chosen mode's level panel, with the buttons the player has earned

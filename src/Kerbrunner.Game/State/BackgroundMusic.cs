@@ -1,6 +1,7 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Audio;
+using Kerbrunner.Engine.Core;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.State;
 
 /// <summary>The scene's music: the audio source of the object tagged "Background Music".</summary>
 public static class BackgroundMusic

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.UI;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.State;
 
 /// <summary>The player's coins, as stored under "TotalCash".</summary>
 public static class CoinBalance

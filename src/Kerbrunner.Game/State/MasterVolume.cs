@@ -1,6 +1,6 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.State;
 
 /// <summary>The master volume, stored under "volume" and applied to all sound.</summary>
 public static class MasterVolume

@@ -1,4 +1,4 @@
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.State;
 
 /// <summary>The names of the saved keys; every reader and writer uses these.</summary>
 public static class PrefKeys

@@ -1,6 +1,9 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.UI;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.State;
 
 /// <summary>
 /// Reading and showing what the scene filled into a component's fields, any of which it may

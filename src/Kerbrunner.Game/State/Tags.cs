@@ -1,4 +1,4 @@
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.State;
 
 /// <summary>Tags and names shared between the scenes and the code.</summary>
 public static class Tags

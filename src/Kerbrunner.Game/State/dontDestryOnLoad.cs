@@ -1,6 +1,7 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.State;
 
 /// <summary>
 /// Carries the flags that tell the menu scene where the player came from. One copy survives

@@ -1,6 +1,13 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.Timing;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Play;
+using Kerbrunner.Game.Play.Level;
+using Kerbrunner.Game.State;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Vehicle;
 
 /// <summary>
 /// On the taxi's body: reacts to what the taxi drives into (pumps, the level's three triggers,

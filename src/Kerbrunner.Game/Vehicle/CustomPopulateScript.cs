@@ -1,7 +1,9 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Input;
 using Kerbrunner.Packages.Pedestrians;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Vehicle;
 
 /// <summary>Lets the pedestrian generator of its area fill the streets at once when the space bar is released.</summary>
 public sealed class CustomPopulateScript : Component

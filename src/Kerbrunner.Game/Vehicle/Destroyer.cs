@@ -1,8 +1,9 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Physics;
 using Kerbrunner.Packages.Pedestrians;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Vehicle;
 
 /// <summary>A volume that removes the population's pedestrians who walk into it, with an explosion where they stood.</summary>
 public sealed class Destroyer : Component

@@ -1,6 +1,7 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Navigation;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Vehicle;
 
 /// <summary>Sends an agent to where its target stands when the scene starts (it is not updated later).</summary>
 public sealed class NavmeshManager : Component

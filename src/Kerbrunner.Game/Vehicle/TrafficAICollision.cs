@@ -1,6 +1,8 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Game.State;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Vehicle;
 
 /// <summary>A volume traffic cars pass through: leaving it lets physics move a held traffic car again.</summary>
 public sealed class TrafficAICollision : Component

@@ -1,7 +1,14 @@
 using System.Globalization;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Sequences;
+using Kerbrunner.Engine.Timing;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Play.Level;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Vehicle;
 
 /// <summary>
 /// The taxi's fuel. Fuel burns at a fixed rate while the player accelerates; the gauge turns

@@ -1,6 +1,7 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Rendering;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Vehicle;
 
 /// <summary>Gives its camera shorter drawing distances for the layers of small props, buildings and trees.</summary>
 public sealed class differentCameraFar : Component

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.UI;
 
 namespace Kerbrunner.Packages.AdNetworks;
 
@@ -176,19 +178,19 @@ public sealed class AdServiceView : Component
             i.CornerRadius = 6f;
             i.RaycastTarget = false;
         });
-        Text(obj, "Badge", "Ad", 12f, ad.Accent, new Vector2(0f, 0f), new Vector2(6f, 4f), new Vector2(30f, 16f), TextAlign.TopLeft);
+        CodeWidgets.Text(obj, "Badge", "Ad", 12f, ad.Accent, new Vector2(0f, 0f), new Vector2(6f, 4f), new Vector2(30f, 16f), TextAlign.TopLeft);
         if (large)
         {
-            Text(obj, "Title", ad.Title, 30f, ad.Accent, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(view.Size.Width - 24f, 70f), TextAlign.Center, bold: true, wrap: true);
-            Text(obj, "Tagline", ad.Tagline, 18f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(view.Size.Width - 32f, 56f), TextAlign.Center, wrap: true);
+            CodeWidgets.Text(obj, "Title", ad.Title, 30f, ad.Accent, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(view.Size.Width - 24f, 70f), TextAlign.Center, bold: true, wrap: true);
+            CodeWidgets.Text(obj, "Tagline", ad.Tagline, 18f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(view.Size.Width - 32f, 56f), TextAlign.Center, wrap: true);
             var play = Panel(obj, "Play", ad.Accent, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(150f, 40f));
-            Text(play, "Label", "Play free", 20f, ad.Background, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 40f), TextAlign.Center, bold: true);
+            CodeWidgets.Text(play, "Label", "Play free", 20f, ad.Background, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 40f), TextAlign.Center, bold: true);
         }
         else
         {
-            Text(obj, "Title", ad.Title, 22f, ad.Accent, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(180f, 40f), TextAlign.Left, bold: true);
+            CodeWidgets.Text(obj, "Title", ad.Title, 22f, ad.Accent, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(180f, 40f), TextAlign.Left, bold: true);
             var play = Panel(obj, "Play", ad.Accent, new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(82f, 32f));
-            Text(play, "Label", "Play", 18f, ad.Background, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(82f, 32f), TextAlign.Center, bold: true);
+            CodeWidgets.Text(play, "Label", "Play", 18f, ad.Background, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(82f, 32f), TextAlign.Center, bold: true);
         }
 
         return obj;
@@ -209,24 +211,23 @@ public sealed class AdServiceView : Component
         var advert = Panel(overlay, "Advert", Color.Grey, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 405f));
         _advert = advert.GetComponent<Image>();
         _advert!.CornerRadius = 14f;
-        _advertTitle = Text(advert, "Title", string.Empty, 60f, Ink, new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(680f, 90f), TextAlign.Center, bold: true);
-        _advertTagline = Text(advert, "Tagline", string.Empty, 28f, Ink, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(680f, 50f), TextAlign.Center);
-        Text(advert, "Badge", "Ad", 18f, Ink, new Vector2(0f, 0f), new Vector2(14f, 10f), new Vector2(40f, 24f), TextAlign.TopLeft);
-        _caption = Text(overlay, "Caption", string.Empty, 26f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(900f, 40f), TextAlign.Center);
-        _countdown = Text(overlay, "Countdown", string.Empty, 40f, Ink, new Vector2(0f, 0f), new Vector2(70f, 50f), new Vector2(80f, 60f), TextAlign.Center, bold: true);
+        _advertTitle = CodeWidgets.Text(advert, "Title", string.Empty, 60f, Ink, new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(680f, 90f), TextAlign.Center, bold: true);
+        _advertTagline = CodeWidgets.Text(advert, "Tagline", string.Empty, 28f, Ink, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(680f, 50f), TextAlign.Center);
+        CodeWidgets.Text(advert, "Badge", "Ad", 18f, Ink, new Vector2(0f, 0f), new Vector2(14f, 10f), new Vector2(40f, 24f), TextAlign.TopLeft);
+        _caption = CodeWidgets.Text(overlay, "Caption", string.Empty, 26f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(900f, 40f), TextAlign.Center);
+        _countdown = CodeWidgets.Text(overlay, "Countdown", string.Empty, 40f, Ink, new Vector2(0f, 0f), new Vector2(70f, 50f), new Vector2(80f, 60f), TextAlign.Center, bold: true);
 
         var close = Panel(overlay, "Close", new Color(1f, 1f, 1f, 0.9f), new Vector2(1f, 0f), new Vector2(-90f, 50f), new Vector2(140f, 52f));
         close.GetComponent<Image>()!.CornerRadius = 26f;
         _close = close.AddComponent<Button>(b => b.IsBack = true);
         _close.OnClick.Bind(Binding.To(CloseAd));
-        _closeLabel = Text(close, "Label", "Close", 24f, Color.Black, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 52f), TextAlign.Center, bold: true);
+        _closeLabel = CodeWidgets.Text(close, "Label", "Close", 24f, Color.Black, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 52f), TextAlign.Center, bold: true);
         close.SetActive(false);
     }
 
     private static SceneObject Panel(SceneObject parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var obj = SceneObject.Create(name, parent);
-        Place(obj, anchor, position, size);
+        var obj = CodeWidgets.Placed(parent, name, anchor, position, size);
         obj.AddComponent<Image>(i =>
         {
             i.Color = color;
@@ -235,28 +236,4 @@ public sealed class AdServiceView : Component
         });
         return obj;
     }
-
-    private static Label Text(SceneObject parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box, TextAlign align, bool bold = false, bool wrap = false)
-    {
-        var obj = SceneObject.Create(name, parent);
-        Place(obj, anchor, position, box);
-        return obj.AddComponent<Label>(l =>
-        {
-            l.Text = text;
-            l.FontSize = size;
-            l.Color = color;
-            l.Align = align;
-            l.Bold = bold;
-            l.Wrap = wrap;
-        });
-    }
-
-    private static void Place(SceneObject obj, Vector2 anchor, Vector2 position, Vector2 size)
-        => obj.AddComponent<RectTransform>(r =>
-        {
-            r.AnchorMin = r.AnchorMax = anchor;
-            r.Pivot = anchor;
-            r.Position = position;
-            r.Size = size;
-        });
 }

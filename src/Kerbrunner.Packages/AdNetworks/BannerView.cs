@@ -1,4 +1,5 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Services;
+using Kerbrunner.Engine.UI;
 
 namespace Kerbrunner.Packages.AdNetworks;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Packages.Roads;
 
 namespace Kerbrunner.Packages.Pedestrians;

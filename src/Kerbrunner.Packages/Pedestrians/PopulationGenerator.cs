@@ -1,5 +1,7 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Timing;
 using Kerbrunner.Packages.Pooling;
 using Kerbrunner.Packages.Roads;
 using Kerbrunner.Packages.Traffic;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
 using Kerbrunner.Packages.Roads;
 
 namespace Kerbrunner.Packages.Pooling;

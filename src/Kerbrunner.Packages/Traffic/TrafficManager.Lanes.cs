@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Packages.Pedestrians;
 using Kerbrunner.Packages.Roads;
 

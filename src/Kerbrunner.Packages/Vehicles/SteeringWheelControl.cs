@@ -1,5 +1,8 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Timing;
+using Kerbrunner.Engine.UI;
 
 namespace Kerbrunner.Packages.Vehicles;
 

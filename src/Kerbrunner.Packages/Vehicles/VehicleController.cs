@@ -1,5 +1,10 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Audio;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.Timing;
 
 namespace Kerbrunner.Packages.Vehicles;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Physics;
 
 namespace Kerbrunner.Packages.Vehicles;
 

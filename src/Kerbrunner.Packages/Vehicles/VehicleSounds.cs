@@ -1,4 +1,4 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Audio;
 
 namespace Kerbrunner.Packages.Vehicles;
 

@@ -1,4 +1,4 @@
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Audio;
 
 /// <summary>A clip loaded into the sound device, kept in the clip's backend handle.</summary>
 internal sealed class ClipSound

@@ -1,6 +1,6 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Audio;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Audio;
 
 /// <summary>
 /// A sound device as the mixer's playback needs it: a clip is loaded once, and each source

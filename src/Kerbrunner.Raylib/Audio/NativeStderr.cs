@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Audio;
 
 /// <summary>Silences the process's native standard error around a call (native libraries that print to it directly).</summary>
 internal static partial class NativeStderr

@@ -1,6 +1,7 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Audio;
+using Kerbrunner.Engine.Hosting;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Audio;
 
 /// <summary>Opens the sound device, or says once that there is none and plays silently.</summary>
 public static class RaylibAudio

@@ -1,7 +1,7 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Audio;
 using Raylib_cs;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Audio;
 
 /// <summary>raylib's audio device: a clip becomes one sound, each voice an alias that shares its samples.</summary>
 internal sealed class RaylibSoundDevice : ISoundDevice

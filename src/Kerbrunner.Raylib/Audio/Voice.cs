@@ -1,6 +1,6 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Audio;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Audio;
 
 /// <summary>What the device is doing for one audio source.</summary>
 internal sealed class Voice

@@ -1,7 +1,7 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Input;
 using Raylib_cs;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Input;
 
 /// <summary>The game's keys and pad buttons as raylib names them.</summary>
 public static class KeyMap

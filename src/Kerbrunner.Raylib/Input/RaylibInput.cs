@@ -1,8 +1,11 @@
 using System.Text;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Raylib.Window;
 using Raylib_cs;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Input;
 
 /// <summary>
 /// Reads the window's keyboard, mouse and first gamepad into the frame's input. While the

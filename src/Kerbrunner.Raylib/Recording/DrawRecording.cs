@@ -1,8 +1,9 @@
 using System.Numerics;
+using Kerbrunner.Raylib.World;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Recording;
 
 /// <summary>
 /// One frame's raylib calls written down as data while the renderer makes them: the world's

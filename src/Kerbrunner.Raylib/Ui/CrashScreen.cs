@@ -1,7 +1,8 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.UI;
 using Raylib_cs;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Ui;
 
 /// <summary>
 /// The last screen of a run that stopped on a fatal error: it says what happened and names the
@@ -16,10 +17,10 @@ public static class CrashScreen
     public const string SendText = "Please send that file, and kerbrunner.log from the same folder, to the game's support.";
     public const string QuitText = "Press any key (or A, B or Start) or close the window to quit.";
 
-    private static readonly Engine.Color Back = new(0.07f, 0.08f, 0.1f, 1f);
-    private static readonly Engine.Color Card = new(0.13f, 0.14f, 0.17f, 1f);
-    private static readonly Engine.Color Body = new(0.86f, 0.87f, 0.9f, 1f);
-    private static readonly Engine.Color Path = new(1f, 0.78f, 0.16f, 1f);
+    private static readonly Engine.Rendering.Color Back = new(0.07f, 0.08f, 0.1f, 1f);
+    private static readonly Engine.Rendering.Color Card = new(0.13f, 0.14f, 0.17f, 1f);
+    private static readonly Engine.Rendering.Color Body = new(0.86f, 0.87f, 0.9f, 1f);
+    private static readonly Engine.Rendering.Color Path = new(1f, 0.78f, 0.16f, 1f);
 
     /// <summary>
     /// Shows the screen naming <paramref name="reportPath"/> (or saying none could be written);
@@ -89,7 +90,7 @@ public static class CrashScreen
             return r;
         }
 
-        painter.Text(Title, Row(50f * scale), 40f * scale, Engine.Color.White, TextAlign.Left, bold: true);
+        painter.Text(Title, Row(50f * scale), 40f * scale, Engine.Rendering.Color.White, TextAlign.Left, bold: true);
         y += 14f * scale;
         painter.Text(Explanation, Row(62f * scale), 22f * scale, Body, TextAlign.Left, wrap: true);
         y += 10f * scale;

@@ -1,10 +1,11 @@
 using System.Numerics;
 using System.Text;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Raylib.Recording;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Ui;
 
 /// <summary>
 /// The UI's fonts: a TrueType face found on the system, rasterised at a few pixel sizes with

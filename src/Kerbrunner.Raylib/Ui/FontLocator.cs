@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Ui;
 
 /// <summary>Finds a TrueType sans-serif font on this machine (fontconfig on Linux, the system font folder elsewhere).</summary>
 public static class FontLocator

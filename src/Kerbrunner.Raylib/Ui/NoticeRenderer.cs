@@ -1,6 +1,7 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.UI;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Ui;
 
 /// <summary>
 /// Draws the notices ("Link copied") as toasts stacked up from the bottom centre of the window,

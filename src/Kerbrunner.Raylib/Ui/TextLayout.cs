@@ -1,7 +1,7 @@
 using System.Globalization;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.UI;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Ui;
 
 /// <summary>Breaks a label's text into lines and places them in its rectangle.</summary>
 public static class TextLayout

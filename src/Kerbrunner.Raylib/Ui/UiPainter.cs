@@ -1,10 +1,12 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Raylib.Recording;
+using Kerbrunner.Raylib.World;
 using Raylib_cs;
-using EColor = Kerbrunner.Engine.Color;
-using ETexture = Kerbrunner.Engine.Texture;
+using EColor = Kerbrunner.Engine.Rendering.Color;
+using ETexture = Kerbrunner.Engine.Rendering.Texture;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Ui;
 
 /// <summary>
 /// Shapes, pictures and text in window pixels: what the widgets are drawn with, and what an

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Kerbrunner.Engine;
-using EColor = Kerbrunner.Engine.Color;
-using EImage = Kerbrunner.Engine.Image;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.UI;
+using EColor = Kerbrunner.Engine.Rendering.Color;
+using EImage = Kerbrunner.Engine.UI.Image;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Ui;
 
 /// <summary>
 /// Draws the widgets of every canvas in the UI's draw order (canvases by sort order, each

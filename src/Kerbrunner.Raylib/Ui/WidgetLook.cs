@@ -1,6 +1,7 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.UI;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Ui;
 
 /// <summary>How a button's state tints its image (the colours themselves are the widgets' own).</summary>
 internal static class WidgetLook

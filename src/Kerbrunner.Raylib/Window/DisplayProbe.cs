@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Window;
 
 /// <summary>
 /// Asks the X server whether it answers before raylib is started: raylib goes on after a

@@ -1,9 +1,9 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
 using Raylib_cs;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Window;
 
 /// <summary>
 /// Sends raylib's own log lines to the game's log: its chatter and warnings as debug lines

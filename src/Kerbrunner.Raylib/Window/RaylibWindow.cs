@@ -1,7 +1,7 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
 using Raylib_cs;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Window;
 
 /// <summary>
 /// The native window: opens it at the remembered size, keeps the drawing surface's size and the

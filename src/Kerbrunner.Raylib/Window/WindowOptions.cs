@@ -1,4 +1,4 @@
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Window;
 
 /// <summary>How the window opens.</summary>
 public sealed record WindowOptions

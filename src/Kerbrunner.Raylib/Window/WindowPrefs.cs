@@ -1,8 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Files;
+using Kerbrunner.Engine.Hosting;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.Window;
 
 /// <summary>
 /// The window's size and fullscreen state, kept in <c>window.json</c> in the data folder. It is

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.World;
 
 /// <summary>The light of one frame as the lit shader takes it.</summary>
 internal readonly record struct FrameLighting(

@@ -1,4 +1,4 @@
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.World;
 
 /// <summary>A mesh uploaded to the GPU, kept in the engine mesh's backend handle.</summary>
 internal sealed class GpuMesh

@@ -1,4 +1,4 @@
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.World;
 
 /// <summary>A texture uploaded to the GPU, kept in the engine texture's backend handle.</summary>
 internal sealed class GpuTexture

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Rendering;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.World;
 
 /// <summary>Objects that share a mesh and a material, drawn in one instanced call.</summary>
 public sealed class InstanceBatch

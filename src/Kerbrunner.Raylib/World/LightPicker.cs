@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Rendering;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.World;
 
 /// <summary>Chooses the lights a frame is lit by: one sun, and the point and spot lights nearest the camera.</summary>
 public static class LightPicker

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
 using Raylib_cs;
-using EMesh = Kerbrunner.Engine.Mesh;
+using EMesh = Kerbrunner.Engine.Rendering.Mesh;
 using RMesh = Raylib_cs.Mesh;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.World;
 
 /// <summary>
 /// Uploads each engine mesh once, the first time it is drawn. Every mesh is drawn through

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Rendering;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.World;
 
 /// <summary>
 /// The triangles of the unit primitives, made once: a 1 × 1 × 1 box, a cylinder and a cone of

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Rendering;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.World;
 
 /// <summary>
 /// What the world's pass draws this frame: the visible opaque renderers grouped by mesh and

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Rendering;
 using Raylib_cs;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.World;
 
 /// <summary>
 /// Paints the sky behind the world: each pixel's view ray picks its colour from the gradient,

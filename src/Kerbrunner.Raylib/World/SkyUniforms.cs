@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.World;
 
 /// <summary>What the sky shader is given for a frame: the screen, the camera's axes and the sky's colours, sun and fog.</summary>
 internal readonly record struct SkyUniforms(

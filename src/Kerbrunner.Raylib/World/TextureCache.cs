@@ -1,7 +1,7 @@
 using Raylib_cs;
-using ETexture = Kerbrunner.Engine.Texture;
+using ETexture = Kerbrunner.Engine.Rendering.Texture;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.World;
 
 /// <summary>Uploads each engine texture once, and again when its pixels have been redrawn.</summary>
 internal sealed class TextureCache : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Rendering;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.World;
 
 /// <summary>One transparent object: drawn alone, in distance order.</summary>
 public readonly record struct TransparentItem(Mesh Mesh, Material Material, Matrix4x4 Transform, float DistanceSquared);

@@ -1,11 +1,13 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Raylib.Recording;
 using Raylib_cs;
-using EColor = Kerbrunner.Engine.Color;
-using EMaterial = Kerbrunner.Engine.Material;
-using EMesh = Kerbrunner.Engine.Mesh;
+using EColor = Kerbrunner.Engine.Rendering.Color;
+using EMaterial = Kerbrunner.Engine.Rendering.Material;
+using EMesh = Kerbrunner.Engine.Rendering.Mesh;
 
-namespace Kerbrunner.Raylib;
+namespace Kerbrunner.Raylib.World;
 
 /// <summary>
 /// Draws the 3D world from the main camera: the sky, the opaque batches, snow, then the

@@ -1,7 +1,10 @@
 using Kerbrunner.App.Tests.Reliability;
 using Kerbrunner.Content;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Game.Play;
+using Kerbrunner.Game.Play.Level;
+using Kerbrunner.Game.State;
 using Kerbrunner.Packages.Vehicles;
 
 namespace Kerbrunner.App.Tests.Flow;

@@ -1,6 +1,7 @@
 using Kerbrunner.App.Tests.Reliability;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Frontend.MainMenu;
+using Kerbrunner.Game.State;
 
 namespace Kerbrunner.App.Tests.Flow;
 

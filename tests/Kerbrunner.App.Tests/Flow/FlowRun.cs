@@ -1,7 +1,9 @@
 using Kerbrunner.App.Tests.Reliability;
 using Kerbrunner.Content;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Storage;
+using Kerbrunner.Game.Config;
+using Kerbrunner.Game.State;
 
 namespace Kerbrunner.App.Tests.Flow;
 

@@ -1,5 +1,6 @@
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Progression.Modes;
+using Kerbrunner.Game.State;
 
 namespace Kerbrunner.App.Tests.Flow;
 

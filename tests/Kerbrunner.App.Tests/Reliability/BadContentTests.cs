@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
 using Kerbrunner.Content.Levels;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Settings;
+using Kerbrunner.Engine.Storage;
+using Kerbrunner.Game.Config;
 
 namespace Kerbrunner.App.Tests.Reliability;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Storage;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Frontend;
+using Kerbrunner.Game.State;
 
 namespace Kerbrunner.App.Tests.Reliability;
 

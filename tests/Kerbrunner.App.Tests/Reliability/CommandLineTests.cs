@@ -61,7 +61,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(string.Empty, output);
         // Nothing of the save: the run's lock and log are all the folder holds.
         Assert.Equal(
-            [Kerbrunner.Engine.DataFolderLock.FileName, Kerbrunner.Engine.LogFile.FileName],
+            [Kerbrunner.Engine.Storage.DataFolderLock.FileName, Kerbrunner.Engine.Hosting.LogFile.FileName],
             Directory.GetFileSystemEntries(dataDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 }

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
 
 namespace Kerbrunner.App.Tests.Reliability;
 
@@ -73,8 +73,8 @@ public sealed partial class FaultTests : IDisposable
         Assert.Contains($"a crash report was written to {report}", errors);
         var text = File.ReadAllText(report);
         Assert.Contains("version: " + Program.VersionText(), text);
-        Assert.Contains("error: Kerbrunner.Engine.HostFailureException: injected host failure", text);
-        Assert.Contains("at Kerbrunner.Engine.GameHost.RunFrame", text);
+        Assert.Contains("error: Kerbrunner.Engine.Hosting.HostFailureException: injected host failure", text);
+        Assert.Contains("at Kerbrunner.Engine.Hosting.GameHost.RunFrame", text);
         Assert.Matches(@"  \S+ \S+ INFO  start: kerbrunner ", text);
         Assert.Contains($"end: not clean: stopped by a fatal error, exit code 7, crash report {report}", LogText.TrimEnd().Split('\n')[^1]);
 

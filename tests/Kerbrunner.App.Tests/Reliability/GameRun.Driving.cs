@@ -1,6 +1,6 @@
 using Kerbrunner.Content;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Storage;
+using Kerbrunner.Game.State;
 
 namespace Kerbrunner.App.Tests.Reliability;
 

@@ -2,8 +2,12 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Kerbrunner.Automation.Scripting;
 using Kerbrunner.Content;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Services;
+using Kerbrunner.Engine.Storage;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.State;
 
 namespace Kerbrunner.App.Tests.Reliability;
 

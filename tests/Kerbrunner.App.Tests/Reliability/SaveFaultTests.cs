@@ -1,4 +1,4 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Storage;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 

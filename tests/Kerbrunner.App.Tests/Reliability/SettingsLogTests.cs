@@ -65,7 +65,7 @@ public sealed class SettingsLogTests : IDisposable
         var (code, output, errors) = AppRunTests.RunApp(_dataDir, "--headless", "--debug", "--ads", "normal", "--script", script);
 
         Assert.True(code == 0, output + errors);
-        var log = File.ReadAllText(Path.Combine(_dataDir, Kerbrunner.Engine.LogFile.FileName));
+        var log = File.ReadAllText(Path.Combine(_dataDir, Kerbrunner.Engine.Hosting.LogFile.FileName));
         Assert.Contains(" end: clean quit", log);
         var printed = output + errors + log;
         var secrets = SettingsValues().Where(v => v.Contains("://", StringComparison.Ordinal) || v.Contains('@') || v.Contains("kerbrunner-", StringComparison.Ordinal)).ToList();

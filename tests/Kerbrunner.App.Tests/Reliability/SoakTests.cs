@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Kerbrunner.Content;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
 using Xunit.Abstractions;
 
 namespace Kerbrunner.App.Tests.Reliability;

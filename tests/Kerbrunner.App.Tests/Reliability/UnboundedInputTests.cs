@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Kerbrunner.Automation.Scripting;
 using Kerbrunner.Content.Levels;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Settings;
 
 namespace Kerbrunner.App.Tests.Reliability;
 

@@ -1,7 +1,8 @@
 using Kerbrunner.Automation.Scripting;
 using Kerbrunner.Content;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Storage;
+using Kerbrunner.Game.State;
 using Microsoft.Data.Sqlite;
 
 namespace Kerbrunner.App.Tests.Reliability;

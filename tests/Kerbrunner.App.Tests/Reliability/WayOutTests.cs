@@ -1,6 +1,9 @@
 using Kerbrunner.Content;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Storage;
+using Kerbrunner.Game.Config;
+using Kerbrunner.Game.Play.Level;
+using Kerbrunner.Game.State;
+using Kerbrunner.Game.Vehicle;
 
 namespace Kerbrunner.App.Tests.Reliability;
 

@@ -1,6 +1,10 @@
 using Kerbrunner.Content;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Play;
+using Kerbrunner.Game.Play.Level;
+using Kerbrunner.Game.State;
+using Kerbrunner.Game.Vehicle;
 
 namespace Kerbrunner.App.Tests.Reliability;
 

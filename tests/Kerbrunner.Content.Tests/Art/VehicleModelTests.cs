@@ -1,6 +1,8 @@
 using System.Numerics;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Game.Play.Level;
 
 namespace Kerbrunner.Content.Tests.Art;
 

@@ -1,6 +1,8 @@
 using Kerbrunner.Automation.Pilot;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Game.Play.Level;
+using Kerbrunner.Game.State;
+using Kerbrunner.Game.Vehicle;
 
 namespace Kerbrunner.Content.Tests.Autopilot;
 

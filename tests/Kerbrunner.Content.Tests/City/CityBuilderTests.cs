@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kerbrunner.Automation.Preview;
 using Kerbrunner.Content.City;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.Rendering;
 using Kerbrunner.Packages.Minimap;
 
 namespace Kerbrunner.Content.Tests.City;

@@ -1,6 +1,7 @@
 using Kerbrunner.Automation.Preview;
 using Kerbrunner.Content.City;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Scenes;
 
 namespace Kerbrunner.Content.Tests.City;
 

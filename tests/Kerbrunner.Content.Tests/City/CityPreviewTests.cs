@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbrunner.Automation.Preview;
 using Kerbrunner.Content.City;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Input;
 using Kerbrunner.Packages.Pedestrians;
 using Kerbrunner.Packages.Roads;
 

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Kerbrunner.Content.City;
 using Kerbrunner.Content.People;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Animation;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Game.Play.Level;
+using Kerbrunner.Game.State;
 
 namespace Kerbrunner.Content.Tests.People;
 

@@ -1,4 +1,4 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
 
 namespace Kerbrunner.Engine.Tests.Core;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Engine.Sequences;
 using Kerbrunner.Engine.Tests.Physics;
+using Kerbrunner.Engine.UI;
 
 namespace Kerbrunner.Engine.Tests.Hosting;
 

@@ -1,4 +1,6 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Options;
+using Kerbrunner.Engine.Scenes;
 
 namespace Kerbrunner.Engine.Tests;
 

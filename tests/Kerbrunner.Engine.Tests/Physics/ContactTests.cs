@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Physics;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Kerbrunner.Engine.Tests.Physics;

@@ -1,6 +1,10 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.UI;
 
 namespace Kerbrunner.Engine.Tests.Scenes;
 

@@ -1,5 +1,7 @@
 using Kerbrunner.Automation.Scripting;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.UI;
 
 namespace Kerbrunner.Engine.Tests.Scripting;
 

@@ -1,4 +1,7 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Sequences;
+using Kerbrunner.Engine.Timing;
 
 namespace Kerbrunner.Engine.Tests.Sequences;
 

@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Services;
 
 namespace Kerbrunner.Engine.Tests.Services;
 

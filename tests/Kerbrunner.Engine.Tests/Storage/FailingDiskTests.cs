@@ -1,3 +1,9 @@
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Engine.Storage;
+using Kerbrunner.Engine.Timing;
+
 namespace Kerbrunner.Engine.Tests;
 
 public sealed class FailingDiskTests

@@ -1,3 +1,5 @@
+using Kerbrunner.Engine.Storage;
+
 namespace Kerbrunner.Engine.Tests;
 
 public sealed class PrefsStoreFileTests

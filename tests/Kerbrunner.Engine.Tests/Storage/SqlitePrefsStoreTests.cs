@@ -1,3 +1,4 @@
+using Kerbrunner.Engine.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Kerbrunner.Engine.Tests;

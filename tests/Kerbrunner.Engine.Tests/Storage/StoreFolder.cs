@@ -1,3 +1,6 @@
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Storage;
+
 namespace Kerbrunner.Engine.Tests;
 
 /// <summary>A fresh data folder for one test, removed after it; keeps the log lines written meanwhile.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using Kerbrunner.Engine.Storage;
 using Xunit.Abstractions;
 
 namespace Kerbrunner.Engine.Tests;

@@ -1,3 +1,5 @@
+using Kerbrunner.Engine.UI;
+
 namespace Kerbrunner.Engine.Tests.UI;
 
 public class UiEventTests

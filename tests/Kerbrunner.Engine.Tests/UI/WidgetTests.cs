@@ -1,5 +1,8 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Engine.UI;
 
 namespace Kerbrunner.Engine.Tests.UI;
 

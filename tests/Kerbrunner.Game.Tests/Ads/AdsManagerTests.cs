@@ -1,5 +1,7 @@
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Game.Ads;
+using Kerbrunner.Game.Config;
 using Kerbrunner.Game.Tests.Fixtures;
 using Kerbrunner.Packages.AdNetworks;
 

@@ -1,5 +1,7 @@
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Ads;
+using Kerbrunner.Game.State;
 using Kerbrunner.Game.Tests.Fixtures;
 using Kerbrunner.Packages.AdNetworks;
 

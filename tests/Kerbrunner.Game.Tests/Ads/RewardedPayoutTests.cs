@@ -1,5 +1,9 @@
-using Kerbrunner.Game;
+using Kerbrunner.Game.Ads;
+using Kerbrunner.Game.Play;
+using Kerbrunner.Game.Play.Level;
+using Kerbrunner.Game.State;
 using Kerbrunner.Game.Tests.Fixtures;
+using Kerbrunner.Game.Vehicle;
 using Kerbrunner.Packages.AdNetworks;
 
 namespace Kerbrunner.Game.Tests.Ads;

@@ -1,4 +1,4 @@
-using Kerbrunner.Game;
+using Kerbrunner.Game.Config;
 
 namespace Kerbrunner.Game.Tests.Fixtures;
 

@@ -1,5 +1,9 @@
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Engine.Storage;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Ads;
 using Kerbrunner.Packages.AdNetworks;
 
 namespace Kerbrunner.Game.Tests.Fixtures;

@@ -1,6 +1,19 @@
 using System.Numerics;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Audio;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Engine.Services;
+using Kerbrunner.Engine.Storage;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Config;
+using Kerbrunner.Game.Frontend;
+using Kerbrunner.Game.Frontend.MainMenu;
+using Kerbrunner.Game.Progression;
+using Kerbrunner.Game.Progression.Garage;
+using Kerbrunner.Game.Progression.Modes;
+using Kerbrunner.Game.State;
 
 namespace Kerbrunner.Game.Tests.Fixtures;
 

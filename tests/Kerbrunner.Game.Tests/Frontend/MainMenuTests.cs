@@ -1,5 +1,9 @@
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Timing;
+using Kerbrunner.Game.Config;
+using Kerbrunner.Game.Frontend.MainMenu;
+using Kerbrunner.Game.State;
 using Kerbrunner.Game.Tests.Fixtures;
 
 namespace Kerbrunner.Game.Tests.Frontend;

@@ -1,5 +1,5 @@
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Game.Play.Level;
 using Kerbrunner.Game.Tests.Fixtures;
 
 namespace Kerbrunner.Game.Tests.Frontend;

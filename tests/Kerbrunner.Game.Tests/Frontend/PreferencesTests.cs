@@ -1,5 +1,8 @@
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Engine.Storage;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Frontend;
 using Kerbrunner.Game.Tests.Fixtures;
 
 namespace Kerbrunner.Game.Tests.Frontend;

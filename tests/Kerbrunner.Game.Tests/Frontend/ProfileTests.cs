@@ -1,3 +1,4 @@
+using Kerbrunner.Game.Frontend;
 using Kerbrunner.Game.Tests.Fixtures;
 
 namespace Kerbrunner.Game.Tests.Frontend;

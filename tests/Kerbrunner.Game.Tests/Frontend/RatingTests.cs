@@ -1,5 +1,8 @@
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Timing;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Config;
+using Kerbrunner.Game.Frontend;
 using Kerbrunner.Game.Tests.Fixtures;
 using Kerbrunner.Packages.Tweening;
 

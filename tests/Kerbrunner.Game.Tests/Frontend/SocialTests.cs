@@ -1,5 +1,7 @@
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Services;
+using Kerbrunner.Engine.Timing;
+using Kerbrunner.Game.Config;
+using Kerbrunner.Game.Frontend.MainMenu;
 using Kerbrunner.Game.Tests.Fixtures;
 
 namespace Kerbrunner.Game.Tests.Frontend;

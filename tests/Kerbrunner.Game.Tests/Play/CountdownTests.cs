@@ -1,6 +1,6 @@
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Rendering;
 using Kerbrunner.Game.Tests.Fixtures;
+using Kerbrunner.Game.Vehicle;
 using Kerbrunner.Packages.Tweening;
 
 namespace Kerbrunner.Game.Tests.Play;

@@ -1,6 +1,7 @@
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.Rendering;
 using Kerbrunner.Game.Tests.Fixtures;
+using Kerbrunner.Game.Vehicle;
 using Kerbrunner.Packages.Vehicles;
 
 namespace Kerbrunner.Game.Tests.Play;

@@ -1,5 +1,9 @@
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Animation;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.Storage;
+using Kerbrunner.Game.Play.Level;
+using Kerbrunner.Game.State;
 using Kerbrunner.Game.Tests.Fixtures;
 using Kerbrunner.Packages.Minimap;
 using Kerbrunner.Packages.Vehicles;

@@ -1,5 +1,8 @@
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.State;
 using Kerbrunner.Game.Tests.Fixtures;
 
 namespace Kerbrunner.Game.Tests.Play;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Storage;
+using Kerbrunner.Game.Progression.Garage;
 using Kerbrunner.Game.Tests.Fixtures;
 
 namespace Kerbrunner.Game.Tests.Progression;

@@ -1,5 +1,6 @@
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Game.State;
 
 namespace Kerbrunner.Game.Tests.State;
 

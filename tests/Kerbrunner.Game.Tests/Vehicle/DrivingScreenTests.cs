@@ -1,5 +1,11 @@
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Timing;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Play.Level;
+using Kerbrunner.Game.State;
 using Kerbrunner.Game.Tests.Fixtures;
 using Kerbrunner.Packages.Vehicles;
 

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.State;
 using Kerbrunner.Game.Tests.Fixtures;
+using Kerbrunner.Game.Vehicle;
 
 namespace Kerbrunner.Game.Tests.Vehicle;
 

@@ -1,6 +1,7 @@
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.UI;
 using Kerbrunner.Game.Tests.Fixtures;
+using Kerbrunner.Game.Vehicle;
 
 namespace Kerbrunner.Game.Tests.Vehicle;
 

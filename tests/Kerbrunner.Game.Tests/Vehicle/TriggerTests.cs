@@ -1,7 +1,13 @@
 using System.Numerics;
-using Kerbrunner.Engine;
-using Kerbrunner.Game;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.Navigation;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Game.State;
 using Kerbrunner.Game.Tests.Fixtures;
+using Kerbrunner.Game.Vehicle;
 using Kerbrunner.Packages.Pedestrians;
 
 namespace Kerbrunner.Game.Tests.Vehicle;

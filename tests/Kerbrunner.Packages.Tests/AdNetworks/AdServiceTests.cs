@@ -1,4 +1,6 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Engine.UI;
 using Kerbrunner.Packages.AdNetworks;
 
 namespace Kerbrunner.Packages.Tests.AdNetworks;

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Engine.Timing;
+using Kerbrunner.Engine.UI;
 using Kerbrunner.Packages.AdNetworks;
 
 namespace Kerbrunner.Packages.Tests.AdNetworks;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.Scenes;
 using Kerbrunner.Packages.Pedestrians;
 using Kerbrunner.Packages.Roads;
 

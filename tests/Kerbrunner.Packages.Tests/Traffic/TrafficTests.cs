@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Physics;
 using Kerbrunner.Packages.Pedestrians;
 using Kerbrunner.Packages.Roads;
 using Kerbrunner.Packages.Tests.Roads;

@@ -1,4 +1,6 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.UI;
 using Kerbrunner.Packages.Vehicles;
 
 namespace Kerbrunner.Packages.Tests.Vehicles;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.Physics;
 using Kerbrunner.Packages.Vehicles;
 
 namespace Kerbrunner.Packages.Tests.Vehicles;

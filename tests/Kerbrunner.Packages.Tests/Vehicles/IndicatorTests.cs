@@ -1,4 +1,7 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Scenes;
+using Kerbrunner.Engine.UI;
 using Kerbrunner.Packages.Vehicles;
 
 namespace Kerbrunner.Packages.Tests.Vehicles;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.UI;
 using Kerbrunner.Packages.Vehicles;
 
 namespace Kerbrunner.Packages.Tests.Vehicles;

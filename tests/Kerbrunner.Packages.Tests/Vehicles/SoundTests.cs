@@ -1,4 +1,5 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Audio;
+using Kerbrunner.Engine.Input;
 using Kerbrunner.Packages.Vehicles;
 
 namespace Kerbrunner.Packages.Tests.Vehicles;

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Kerbrunner.Engine;
-using static Kerbrunner.Game.SceneFields;
+using Kerbrunner.Game.State;
+using static Kerbrunner.Game.State.SceneFields;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Frontend.MainMenu;
 
 /// <summary>The main menu's profile badge: the stored avatar and name.</summary>
 internal sealed class ProfileBadge(MainMenuManager menu)

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Kerbrunner.Game.Config;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Frontend.MainMenu;
 
 /// <summary>The e-mail to support that the main menu's buttons open.</summary>
 internal static class SupportMail

@@ -1,7 +1,9 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Game.State;
 using Kerbrunner.Packages.Vehicles;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Play.Level;
 
 /// <summary>
 /// The vehicle the player drives: the entry of <see cref="GameManager.carToPlay"/> of the played

@@ -1,8 +1,11 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Game.State;
 using Kerbrunner.Packages.Vehicles;
-using static Kerbrunner.Game.SceneFields;
+using static Kerbrunner.Game.State.SceneFields;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Play.Level;
 
 /// <summary>The driving screen: the control layout, headlights, indicator sound, the engine sound under the music, and the pause on focus loss.</summary>
 internal sealed class DrivingScreen(GameManager game, DrivenTaxi taxi)

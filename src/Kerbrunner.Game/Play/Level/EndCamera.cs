@@ -1,6 +1,6 @@
-using static Kerbrunner.Game.SceneFields;
+using static Kerbrunner.Game.State.SceneFields;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Play.Level;
 
 /// <summary>The end of a level's view: the driving controls, map and chase camera give way to the vehicle's end camera.</summary>
 internal static class EndCamera

@@ -1,7 +1,16 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Audio;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Sequences;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Ads;
+using Kerbrunner.Game.Frontend;
+using Kerbrunner.Game.State;
+using Kerbrunner.Game.Vehicle;
 using Kerbrunner.Packages.Vehicles;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Play.Level;
 
 /// <summary>
 /// The gameplay scene's controller. It carries the scene's given fields and handlers and hands

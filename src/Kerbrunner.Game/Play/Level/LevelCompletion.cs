@@ -1,9 +1,14 @@
 using System.Globalization;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Sequences;
+using Kerbrunner.Engine.Timing;
+using Kerbrunner.Game.Ads;
+using Kerbrunner.Game.State;
+using Kerbrunner.Game.Vehicle;
 using Kerbrunner.Packages.Minimap;
-using static Kerbrunner.Game.SceneFields;
+using static Kerbrunner.Game.State.SceneFields;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Play.Level;
 
 /// <summary>The finish of a level: the reward, the progress counters and the move to the next mode.</summary>
 internal sealed class LevelCompletion(GameManager game, DrivenTaxi taxi)

@@ -1,7 +1,10 @@
-using Kerbrunner.Engine;
-using static Kerbrunner.Game.SceneFields;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Sequences;
+using Kerbrunner.Game.State;
+using Kerbrunner.Game.Vehicle;
+using static Kerbrunner.Game.State.SceneFields;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Play.Level;
 
 /// <summary>Losing a level: an empty tank fails it; a countdown at zero offers 60 more seconds first.</summary>
 internal sealed class LevelFailure(GameManager game, DrivenTaxi taxi, LevelCompletion completion)

@@ -1,9 +1,13 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Timing;
+using Kerbrunner.Game.State;
 using Kerbrunner.Packages.Minimap;
 using Kerbrunner.Packages.Vehicles;
-using static Kerbrunner.Game.SceneFields;
+using static Kerbrunner.Game.State.SceneFields;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Play.Level;
 
 /// <summary>Builds the played level of the played mode with the played vehicle when the gameplay scene starts.</summary>
 internal sealed class LevelSetUp(GameManager game, DrivenTaxi taxi)

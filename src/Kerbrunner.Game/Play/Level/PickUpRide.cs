@@ -1,9 +1,13 @@
 using System.Numerics;
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Animation;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Navigation;
+using Kerbrunner.Engine.Sequences;
+using Kerbrunner.Game.Vehicle;
 using Kerbrunner.Packages.Minimap;
-using static Kerbrunner.Game.SceneFields;
+using static Kerbrunner.Game.State.SceneFields;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Play.Level;
 
 /// <summary>The two cut-scenes of a level: the passenger boarding at the pick-up point and getting out at the drop-off.</summary>
 internal sealed class PickUpRide(GameManager game, DrivenTaxi taxi)

@@ -1,4 +1,6 @@
-namespace Kerbrunner.Game;
+using Kerbrunner.Game.State;
+
+namespace Kerbrunner.Game.Play.Level;
 
 /// <summary>
 /// The level, mode and vehicle the gameplay scene plays, read from the store at every use (the

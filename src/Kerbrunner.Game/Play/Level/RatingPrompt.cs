@@ -1,7 +1,12 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Timing;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Config;
+using Kerbrunner.Game.Frontend;
+using Kerbrunner.Game.State;
 using Kerbrunner.Packages.Tweening;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Play.Level;
 
 /// <summary>The rating prompt after certain levels, with its five stars.</summary>
 internal sealed class RatingPrompt(GameManager game)

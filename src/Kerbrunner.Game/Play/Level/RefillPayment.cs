@@ -1,6 +1,9 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Sequences;
+using Kerbrunner.Game.State;
+using Kerbrunner.Game.Vehicle;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Play.Level;
 
 /// <summary>The pay button of the fuel panel.</summary>
 internal sealed class RefillPayment(GameManager game)

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Kerbrunner.Engine;
-using static Kerbrunner.Game.SceneFields;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.State;
+using static Kerbrunner.Game.State.SceneFields;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Progression.Garage;
 
 /// <summary>
 /// The garage's carousel: the four vehicles stand in a row and step past the camera; the shown

@@ -1,7 +1,8 @@
-using Kerbrunner.Engine;
-using static Kerbrunner.Game.SceneFields;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Game.State;
+using static Kerbrunner.Game.State.SceneFields;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Progression.Garage;
 
 /// <summary>Buying the vehicle the garage shows.</summary>
 internal sealed class VehiclePurchase(BusSelection garage)

@@ -1,7 +1,12 @@
-using Kerbrunner.Engine;
-using static Kerbrunner.Game.SceneFields;
+using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Ads;
+using Kerbrunner.Game.Frontend;
+using Kerbrunner.Game.State;
+using static Kerbrunner.Game.State.SceneFields;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Progression.Modes;
 
 /// <summary>
 /// The mode selection: the player picks day, autumn, snow or night. The night mode is earned

@@ -1,7 +1,9 @@
-using Kerbrunner.Engine;
-using static Kerbrunner.Game.SceneFields;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.State;
+using static Kerbrunner.Game.State.SceneFields;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Progression.Modes;
 
 /// <summary>
 /// The night mode's lock: earned when the other three modes' counters all stand at

@@ -1,6 +1,6 @@
-using Kerbrunner.Engine;
+using Kerbrunner.Engine.Core;
 
-namespace Kerbrunner.Game;
+namespace Kerbrunner.Game.Vehicle.Markers;
 
 /// <summary>
 /// A marker the scene places on navigation objects; it has no behaviour. It sits in a folder of
