@@ -47,6 +47,21 @@ public sealed partial class LinuxReleaseTests(ReleaseArchives releases) : IDispo
         Assert.Contains("clean quit, exit code 0", log[^1]);
     }
 
+    public static TheoryData<string> Scripts => new(Directory.GetFiles(Path.Combine(Package.Repository.Root(), "tests", "scripts"), "*.script").Select(Path.GetFileName).Order(StringComparer.Ordinal)!);
+
+    /// <summary>The trimmed build plays the game end to end: scenes built by name, scripts that set fields by name, the save, the physics.</summary>
+    [SkippableTheory]
+    [MemberData(nameof(Scripts))]
+    public void A_play_through_script_passes_on_the_packaged_game(string script)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && RuntimeInformationIsX64(), "the Linux x64 release runs only there");
+
+        var run = _machine.Run(Game, ["--headless", "--ads", "instant", "--data-dir", Path.Combine(_machine.Home, "save"), "--script", Path.Combine(releases.Repository, "tests", "scripts", script)]);
+
+        Assert.True(run.Code == 0, $"{script} exited {run.Code}:\n{run.Out}\n{Tail(run.Err)}");
+        Assert.Contains(" passed, 0 failed", run.Out);
+    }
+
     [SkippableFact]
     public void The_game_opens_its_window_with_its_icon_and_draws_the_first_screen()
     {

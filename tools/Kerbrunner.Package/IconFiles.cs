@@ -18,6 +18,17 @@ internal static class IconFiles
 
     private static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
+    private static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(n =>
+    {
+        var c = (uint)n;
+        for (var k = 0; k < 8; k++)
+        {
+            c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+        }
+
+        return c;
+    }).ToArray();
+
     public static byte[] Png(Texture picture)
     {
         using var file = new MemoryStream();
@@ -95,17 +106,6 @@ internal static class IconFiles
         BinaryPrimitives.WriteUInt32BigEndian(word, Crc32(typed));
         file.Write(word);
     }
-
-    private static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(n =>
-    {
-        var c = (uint)n;
-        for (var k = 0; k < 8; k++)
-        {
-            c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-        }
-
-        return c;
-    }).ToArray();
 
     /// <summary>The CRC-32 a PNG chunk ends with, over its type and body.</summary>
     private static uint Crc32(ReadOnlySpan<byte> data)

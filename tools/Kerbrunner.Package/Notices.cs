@@ -25,7 +25,7 @@ internal static class Notices
         ],
         ["SQLitePCLRaw.lib.e_sqlite3"] =
         [
-            new("SQLite", "3", "the database engine that keeps the saved progress (the native library e_sqlite3)", "D. Richard Hipp and the SQLite developers", "public domain", "https://sqlite.org/", Texts.Read("licences/sqlite.txt")),
+            new("SQLite", string.Empty, "the database engine that keeps the saved progress (the native library e_sqlite3 that SQLitePCLRaw builds)", "D. Richard Hipp and the SQLite developers", "public domain", "https://sqlite.org/", Texts.Read("licences/sqlite.txt")),
         ],
     };
 
@@ -110,7 +110,7 @@ internal static class Notices
         md.Append("of those licences follow the list. The game's own licence is in LICENSE.txt.\n\n");
         foreach (var c in components)
         {
-            md.Append("- ").Append(c.Name).Append(' ').Append(c.Version).Append(": ").Append(c.What).Append('\n');
+            md.Append("- ").Append(c.Title).Append(": ").Append(c.What).Append('\n');
             md.Append("  by ").Append(c.Authors).Append("; licence: ").Append(c.Licence);
             md.Append(c.Url is { Length: > 0 } url ? "; " + url : string.Empty).Append('\n');
         }
@@ -118,7 +118,7 @@ internal static class Notices
         // One copy of each text, headed by every part it covers (four SQLitePCLRaw packages share one).
         foreach (var group in components.GroupBy(c => c.Text.Trim()))
         {
-            var names = string.Join(", ", group.Select(c => $"{c.Name} {c.Version}"));
+            var names = string.Join(", ", group.Select(c => c.Title));
             md.Append("\n\n").Append(new string('-', 78)).Append('\n').Append(names).Append("\n\n");
             md.Append(group.Key).Append('\n');
         }
@@ -133,5 +133,8 @@ internal static class Notices
         return (end > 0 ? text[..end] : text.TrimEnd('.')).Trim();
     }
 
-    private sealed record Component(string Name, string Version, string What, string Authors, string Licence, string? Url, string Text);
+    private sealed record Component(string Name, string Version, string What, string Authors, string Licence, string? Url, string Text)
+    {
+        public string Title => Version.Length > 0 ? $"{Name} {Version}" : Name;
+    }
 }

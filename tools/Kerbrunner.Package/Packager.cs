@@ -86,7 +86,6 @@ internal sealed class Packager(string repository, string output, string work, Te
     private void AddPlayerFiles(Platform platform, string version, string date, string folder, IReadOnlyDictionary<int, Engine.Texture> icons)
     {
         File.Copy(Path.Combine(repository, LevelFile.SourcePath), Path.Combine(folder, LevelFile.FileName), overwrite: true);
-        File.Copy(Path.Combine(repository, "LICENSE"), Path.Combine(folder, "LICENSE.txt"), overwrite: true);
         var values = new Dictionary<string, string>
         {
             ["version"] = version,
@@ -96,10 +95,12 @@ internal sealed class Packager(string repository, string output, string work, Te
             ["developer_id"] = "example.kerbrunner",
             ["platform"] = platform.Name,
             ["datadir"] = platform.DataFolder,
+            ["rule"] = new string('=', $"Kerbrunner {version}".Length),
             ["mac_cpu"] = platform.Rid == "osx-arm64" ? "an Apple chip (M1 or later)" : "an Intel processor",
         };
         values["start"] = Texts.Fill(Texts.Read(platform.IsWindows ? "start-windows.txt" : platform.IsMac ? "start-macos.txt" : "start-linux.txt"), values).TrimEnd();
         WriteText(folder, "README.txt", Texts.Fill(Texts.Read("README.txt"), values), platform);
+        WriteText(folder, "LICENSE.txt", File.ReadAllText(Path.Combine(repository, "LICENSE")), platform);
         var notices = Notices.Compose(Path.Combine(folder, "kerbrunner.deps.json"), NuGetRoot(), $"Third-party notices for Kerbrunner {version} ({platform.Rid})");
         WriteText(folder, "THIRD-PARTY-NOTICES.txt", notices, platform);
         if (!platform.IsLinux)
