@@ -5,7 +5,7 @@ internal static class Texts
 {
     public static string Read(string name)
     {
-        using var stream = typeof(Texts).Assembly.GetManifestResourceStream(name.Replace('\\', '/'))
+        using var stream = typeof(Texts).Assembly.GetManifestResourceStream(name)
             ?? throw new PackageException($"the tool was built without its text {name}");
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd().Replace("\r\n", "\n", StringComparison.Ordinal);
