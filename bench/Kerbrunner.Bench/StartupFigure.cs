@@ -16,7 +16,7 @@ namespace Kerbrunner.Bench;
 /// </summary>
 internal sealed class StartupFigure : IFigure
 {
-    private const string MenuScript = """
+    internal const string MenuScript = """
         # The splash fills in 0.8 s, then the menu loads; stop soon after.
         seconds 2.5
         """;
@@ -83,7 +83,7 @@ internal sealed class StartupFigure : IFigure
     }
 
     /// <summary>The game's own report (<c>--stats</c>) of when its first frame of scene 1 ended, counted from its process's start.</summary>
-    private static double? MenuFirstFrame(string app, string dataDir, string script)
+    internal static double? MenuFirstFrame(string app, string dataDir, string script)
     {
         var start = new ProcessStartInfo(app) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--data-dir", dataDir, "--fps", "0", "--stats", "--script", script })
@@ -151,7 +151,7 @@ internal sealed class StartupFigure : IFigure
         return 0;
     }
 
-    private static string AppPath()
+    internal static string AppPath()
     {
         // The game is built beside the bench, in the same configuration.
         var here = AppContext.BaseDirectory;

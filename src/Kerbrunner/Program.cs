@@ -24,6 +24,7 @@ public static class Program
     /// </summary>
     public static int Main(string[] args)
     {
+        WindowsConsole.JoinParent();
         Log.Sink = static line => Console.Error.WriteLine(line);
         AppDomain.CurrentDomain.UnhandledException += static (_, e) => Crash.OnOtherThread(e.ExceptionObject);
         AppOptions options;

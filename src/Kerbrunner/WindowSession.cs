@@ -1,3 +1,4 @@
+using Kerbrunner.Content.Art;
 using Kerbrunner.Engine.Audio;
 using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Input;
@@ -43,7 +44,7 @@ internal sealed class WindowSession
         // What the window only records (keeping the screen awake) is a trace line for the
         // developer, not output a player should see in the terminal.
         var backends = RaylibBackends.TryOpen(
-            new WindowOptions { Fps = options.Fps, DataDir = dataDir },
+            new WindowOptions { Fps = options.Fps, DataDir = dataDir, Icons = Task.Run(() => AppIcon.WindowSizes.Select(AppIcon.Draw).ToArray()) },
             Log.Debug,
             out error);
         return backends is null ? null : new WindowSession(backends);

@@ -35,6 +35,9 @@ internal static class VirtualDisplay
         }
     }
 
+    /// <summary>The display a window opens on: this session's own, else the virtual one (null when there is none).</summary>
+    public static string? Name => HasDisplay ? Environment.GetEnvironmentVariable("DISPLAY") : Server.Value;
+
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>Skips the test with the reason when no display can be had.</summary>

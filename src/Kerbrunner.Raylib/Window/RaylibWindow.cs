@@ -94,6 +94,7 @@ public sealed class RaylibWindow : IDisposable
         }
 
         GpuContext.Opened();
+        WindowIcon.Set(options.Icons?.Result ?? []);
         Raylib_cs.Raylib.SetWindowMinSize(WindowPrefs.MinWidth, WindowPrefs.MinHeight);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(options.Fps ?? 0);

@@ -1,9 +1,14 @@
+using Kerbrunner.Engine.Rendering;
+
 namespace Kerbrunner.Raylib.Window;
 
 /// <summary>How the window opens.</summary>
 public sealed record WindowOptions
 {
     public string Title { get; init; } = "Kerbrunner";
+
+    /// <summary>The window's icon at the sizes the desktop may want, drawn while the window opens (null: the system's default).</summary>
+    public Task<Texture[]>? Icons { get; init; }
 
     /// <summary>Size when no remembered size is found.</summary>
     public int Width { get; init; } = 1280;
