@@ -9,7 +9,7 @@ namespace Kerbrunner.Game.Play.Guidance;
 /// burnt over metres moved, a little on the safe side), with a fair guess until the taxi has
 /// gone far enough to tell. A few percent are kept in hand above the stop at 5 %.
 /// </summary>
-internal sealed class FuelRange
+public sealed class FuelRange
 {
     /// <summary>Fuel a metre of town driving burns before the level has shown what it really burns, in percent.</summary>
     public const float GuessPerMetre = 0.07f;

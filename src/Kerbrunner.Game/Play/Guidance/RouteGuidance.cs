@@ -62,6 +62,9 @@ public sealed class RouteGuidance : Component
     /// <summary>Metres the tank allows.</summary>
     public float Range { get; private set; }
 
+    /// <summary>Fuel a metre costs as the level has been driven so far, in percent.</summary>
+    public float FuelPerMetre => _range.PerMetre;
+
     /// <summary>What the player is led to next: the pump while the way still goes by one, the goal otherwise.</summary>
     public GoalKind Heading => Goal == GoalKind.None ? GoalKind.None : _guide is { ToStop: > 0f } ? GoalKind.Pump : Goal;
 
