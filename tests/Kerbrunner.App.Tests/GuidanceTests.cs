@@ -147,6 +147,20 @@ public sealed class GuidanceTests
         Assert.Equal(GoalKind.PickUp, guidance.Heading);
         Assert.Equal(0f, guidance.Route.RingRadius);
         AssertPumps(guidance, standOut: false);
+
+        // A few metres short of the pick-up on its lane with the tank all but dry: the ring shows,
+        // but no pump is nearer than the goal, so the way leads straight there.
+        var roads = guidance.Roads!;
+        var pickUp = GameManager.Live!.firstTriggerCube[Level];
+        var goal = roads.Nearest(GroundPlane.ToPlane(pickUp.Transform.Position));
+        Place(roads.PointOnLane(goal.Lane, goal.S / 2f).Position, roads.LaneDirection(goal.Lane));
+        fuel.currentamount = carRigidBody.StopsAt + FuelRange.Reserve + 0.1f;
+        run.Script("seconds 1");
+        Assert.True(guidance.NeedsPump);
+        Assert.True(guidance.Route.RingRadius > 0f);
+        Assert.Null(guide.Stop);
+        Assert.Equal(GoalKind.PickUp, guidance.Heading);
+        AssertOnTheRoads(guidance, pickUp);
     }
 
     [Theory]

@@ -142,7 +142,7 @@ public sealed class RouteGuidance : Component
         var straight = guide.DriveLength(start, _goalPoint) + Vector2.Distance(at, start.Position);
         NeedsPump = straight > Range;
         _fuelAtPlan = fuel;
-        var pump = NeedsPump ? ChoosePump(start) : null;
+        var pump = NeedsPump ? ChoosePump(start, straight) : null;
         if (!guide.Plan(at, forward, _goalPoint, pump) && pump is not null)
         {
             guide.Plan(at, forward, _goalPoint);
@@ -151,9 +151,11 @@ public sealed class RouteGuidance : Component
 
     /// <summary>
     /// The pump to go by: of those the tank reaches, the one that makes the whole drive to the goal
-    /// shortest; when it reaches none, the nearest.
+    /// shortest; when it reaches none, the nearest. Only pumps nearer than the goal count: the way
+    /// to a farther one would pass the goal or take longer to get anywhere, and once the goal is
+    /// reached the way on is planned afresh.
     /// </summary>
-    private RoadsideStop? ChoosePump(RoadPoint start)
+    private RoadsideStop? ChoosePump(RoadPoint start, float toGoal)
     {
         var guide = _guide!;
         RoadsideStop? best = null;
@@ -163,7 +165,7 @@ public sealed class RouteGuidance : Component
         foreach (var pump in Pumps)
         {
             var there = guide.DriveLength(start, pump.Stop.Entry);
-            if (there < 0f)
+            if (there < 0f || there >= toGoal)
             {
                 continue;
             }
