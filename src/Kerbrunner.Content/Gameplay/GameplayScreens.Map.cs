@@ -50,9 +50,9 @@ internal sealed partial class GameplayScreens
         frame.Pivot = new Vector2(0.5f, 0.5f);
         frame.Position = new Vector2(-190f, 0f);
 
-        const float column = 330f;
-        _ui.Label(card, "Title", "City map", UiKit.Center(column, -280, 320, 56), 44f, Theme.Yellow);
-        Readout(card, "Goal", UiKit.Center(column, -214, 320, 52), 28f);
+        const float Column = 330f;
+        _ui.Label(card, "Title", "City map", UiKit.Center(Column, -280, 320, 56), 44f, Theme.Yellow);
+        Readout(card, "Goal", UiKit.Center(Column, -214, 320, 52), 28f);
 
         var keys = new (string Name, Texture? Icon, Color Tint)[]
         {
@@ -64,7 +64,7 @@ internal sealed partial class GameplayScreens
         var y = -142f;
         foreach (var (name, icon, tint) in keys)
         {
-            var row = _ui.Group(card, name.Replace(" ", string.Empty, StringComparison.Ordinal).Replace("-", string.Empty, StringComparison.Ordinal), UiKit.Center(column, y, 320, 44));
+            var row = _ui.Group(card, name.Replace(" ", string.Empty, StringComparison.Ordinal).Replace("-", string.Empty, StringComparison.Ordinal), UiKit.Center(Column, y, 320, 44));
             _ui.Picture(row, "Icon", UiKit.At(0f, 0.5f, 40, 0, 38, 38), icon!, tint);
             _ui.Label(row, "Name", name, UiKit.At(0f, 0.5f, 190, 0, 220, 40), 26f, Theme.Text, TextAlign.Left);
             y += 50f;
@@ -72,9 +72,9 @@ internal sealed partial class GameplayScreens
 
         KeyLine(card, "Way", "Your way", y, MinimapView.RouteColor, closed: false);
         KeyLine(card, "Range", "Fuel range", y + 50f, MinimapView.RingColor, closed: true);
-        _ui.Label(card, "Clock", "The clock keeps running while the map is open.", UiKit.Center(column, 172, 320, 60), 22f, Theme.TextDim, wrap: true);
-        var hint = _ui.Label(card, "Hint", string.Empty, UiKit.Center(column, 222, 320, 32), 22f, Theme.TextDim);
-        var close = Button(card, "Close", "Close", UiKit.Center(column, 276, 220, 64), Theme.Yellow, Icons.Back, true, Binding.To(_fullMap.Close));
+        _ui.Label(card, "Clock", "The clock keeps running while the map is open.", UiKit.Center(Column, 172, 320, 60), 22f, Theme.TextDim, wrap: true);
+        var hint = _ui.Label(card, "Hint", string.Empty, UiKit.Center(Column, 222, 320, 32), 22f, Theme.TextDim);
+        var close = Button(card, "Close", "Close", UiKit.Center(Column, 276, 220, 64), Theme.Yellow, Icons.Back, true, Binding.To(_fullMap.Close));
         close.IsBack = true;
         _b.Add<KeyShortcuts>(panel).Set((InputAction.FullMap, close));
 

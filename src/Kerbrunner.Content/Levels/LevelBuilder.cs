@@ -117,13 +117,13 @@ public static class LevelBuilder
         var mount = b.Object("FlagMount", trigger);
         b.Add<Spinner>(mount);
         ModelBuilder.Part(b, mount, "FlagPole", Mesh.Cylinder, FlagWhite, new Vector3(0f, 4.5f, 0f), new Vector3(0.18f, 9f, 0.18f));
-        const float square = 0.6f;
+        const float Square = 0.6f;
         for (var row = 0; row < 3; row++)
         {
             for (var col = 0; col < 4; col++)
             {
                 var look = (row + col) % 2 == 0 ? FlagWhite : FlagBlack;
-                ModelBuilder.Part(b, mount, "Flag", Mesh.Box, look, new Vector3(0.1f + ((col + 0.5f) * square), 8.7f - (row * square), 0f), new Vector3(square, square, 0.06f));
+                ModelBuilder.Part(b, mount, "Flag", Mesh.Box, look, new Vector3(0.1f + ((col + 0.5f) * Square), 8.7f - (row * Square), 0f), new Vector3(Square, Square, 0.06f));
             }
         }
     }

@@ -12,7 +12,7 @@ namespace Kerbrunner.Game.Play.Guidance;
 public sealed class FuelRange
 {
     /// <summary>Fuel a metre of town driving burns before the level has shown what it really burns, in percent.</summary>
-    public const float GuessPerMetre = 0.07f;
+    public const float GuessPerMetre = 0.05f;
 
     /// <summary>Fuel kept in hand above the stop, in percent.</summary>
     public const float Reserve = 3f;
