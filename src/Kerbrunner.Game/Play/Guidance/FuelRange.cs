@@ -20,6 +20,9 @@ public sealed class FuelRange
     /// <summary>Metres to drive before the measured cost is trusted.</summary>
     private const float MeasuredAfter = 150f;
 
+    /// <summary>More fuel gone in one frame than the engine burns in a second is not driving (the tank was set).</summary>
+    private const float MostBurntInAFrame = 1f;
+
     private float _metres;
     private float _burnt;
     private Vector2 _last;
@@ -28,7 +31,7 @@ public sealed class FuelRange
     /// <summary>Fuel a metre costs, in percent.</summary>
     public float PerMetre => _metres > MeasuredAfter ? MathF.Max(_burnt / _metres * 1.1f, 0.02f) : GuessPerMetre;
 
-    /// <summary>Notes where the taxi is and what is in the tank; a jump (the taxi set on a marker) is not driving.</summary>
+    /// <summary>Notes where the taxi is and what is in the tank; a jump (the taxi set on a marker, the tank set) is not driving.</summary>
     public void Observe(Vector2 at, float fuel)
     {
         if (_lastFuel >= 0f)
@@ -39,7 +42,7 @@ public sealed class FuelRange
                 _metres += moved;
             }
 
-            if (fuel < _lastFuel)
+            if (fuel < _lastFuel && _lastFuel - fuel < MostBurntInAFrame)
             {
                 _burnt += _lastFuel - fuel;
             }
