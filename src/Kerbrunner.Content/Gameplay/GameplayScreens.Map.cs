@@ -33,7 +33,7 @@ internal sealed partial class GameplayScreens
         open.OnClick.Bind(Binding.To(_fullMap.Open));
         _b.Add<KeyShortcuts>(map.SceneObject).Set((InputAction.FullMap, open));
 
-        Readout(hud, "Goal", UiKit.At(0f, 0f, 140, 352, 240, 44), 24f);
+        Readout(hud, "Goal", UiKit.At(0f, 0f, 140, 352, 240, 44), 21f);
     }
 
     /// <summary>
@@ -119,10 +119,15 @@ internal sealed partial class GameplayScreens
         // The readout stays live on its holder while the pill inside hides and shows.
         var holder = _ui.Group(parent, name, place);
         var pill = _ui.Box(holder, "Pill", UiKit.Center(0, 0, place.Size.X, place.Size.Y), Theme.Panel, place.Size.Y / 2f);
-        var h = place.Size.Y;
+        var (w, h) = (place.Size.X, place.Size.Y);
+
+        // The name has the room the distance leaves ("Fuel pump" beside "99+ km").
+        var distanceWidth = w * 0.3f;
+        var nameLeft = h + 4f;
+        var nameWidth = w - nameLeft - distanceWidth - 16f;
         var icon = _ui.Picture(pill, "Icon", UiKit.At(0f, 0.5f, (h / 2f) + 4f, 0, h - 8f, h - 8f), MapIcons.PickUp);
-        var label = _ui.Label(pill, "Name", string.Empty, UiKit.At(0f, 0.5f, h + 4f + ((place.Size.X * 0.5f) / 2f), 0, place.Size.X * 0.5f, h - 4f), text, Theme.Text, TextAlign.Left);
-        var distance = _ui.Label(pill, "Distance", string.Empty, UiKit.At(1f, 0.5f, -14f - (place.Size.X * 0.18f), 0, place.Size.X * 0.36f, h - 4f), text, Theme.Yellow, TextAlign.Right);
+        var label = _ui.Label(pill, "Name", string.Empty, UiKit.At(0f, 0.5f, nameLeft + (nameWidth / 2f), 0, nameWidth, h - 4f), text, Theme.Text, TextAlign.Left);
+        var distance = _ui.Label(pill, "Distance", string.Empty, UiKit.At(1f, 0.5f, -12f - (distanceWidth / 2f), 0, distanceWidth, h - 4f), text, Theme.Yellow, TextAlign.Right);
         label.Bold = true;
         _b.Add<GoalReadout>(holder, r =>
         {
