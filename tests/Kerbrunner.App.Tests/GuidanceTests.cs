@@ -121,8 +121,9 @@ public sealed class GuidanceTests
         Assert.False(guidance.NeedsPump);
         AssertPumps(guidance, standOut: true);
 
+        // The readout follows in the very frame the way changes, as the maps do.
         fuel.currentamount = 12f;
-        run.Script("frames 2");
+        run.Script("frames 1");
         Assert.True(guidance.NeedsPump);
         Assert.Equal(GoalKind.Pump, guidance.Heading);
         Assert.True(guide.Stop is not null && DistanceToWay(guidance, guide.Stop.Stop) < 1f, "the way does not go by the pump");

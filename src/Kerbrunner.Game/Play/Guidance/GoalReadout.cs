@@ -40,7 +40,8 @@ public sealed class GoalReadout : Component
     /// <summary>The text for a distance in metres: tens of metres below a kilometre, then tenths of a kilometre.</summary>
     public static string Format(float metres) => Texts.Value[Step(metres)];
 
-    protected override void OnUpdate()
+    /// <summary>Late, as the maps and the road arrows: the way has been planned for this frame.</summary>
+    protected override void OnLateUpdate()
     {
         var kind = Guidance?.Heading ?? GoalKind.None;
         if (kind != _shown)
