@@ -111,7 +111,6 @@ internal sealed partial class GameplayScreens
         return new FuelUi(gauge, warning, panel, bar, price);
     }
 
-
     /// <summary>
     /// The four layouts: arrow buttons on the left or the right, or a steering wheel on the left
     /// or the right, each with its pedals on the other side; their 14 controls in the order the

@@ -21,6 +21,8 @@ internal sealed class GameplayWorld
     private static readonly Lazy<IReadOnlyList<LevelData>> SharedLevels = new(() => LevelFile.LoadBuiltIn(SharedLayout.Value), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<(Texture Picture, Vector2 Min, Vector2 Max)> SharedMinimap = new(() => CityMinimap.Render(SharedLayout.Value), LazyThreadSafetyMode.ExecutionAndPublication);
 
+    private (Texture Picture, Vector2 Min, Vector2 Max)? _mapPicture;
+
     private GameplayWorld(CityLayout layout, CityScene city, SeasonSet seasons, TrafficManager traffic, PopulationGenerator people, SceneObject explosion)
     {
         Layout = layout;
@@ -103,8 +105,8 @@ internal sealed class GameplayWorld
         }
     }
 
-    /// <summary>The picture of this world's city the maps show, and the corners it spans.</summary>
-    public (Texture Picture, Vector2 Min, Vector2 Max) MapPicture => Layout == CityLayout ? Minimap : CityMinimap.Render(Layout);
+    /// <summary>The picture of this world's city the maps show, and the corners it spans; drawn once for both maps.</summary>
+    public (Texture Picture, Vector2 Min, Vector2 Max) MapPicture => _mapPicture ??= Layout == CityLayout ? Minimap : CityMinimap.Render(Layout);
 
     /// <summary>The corner map of the city inside the HUD's map frame, drawing <paramref name="route"/>.</summary>
     public MinimapMap BuildMinimap(SceneBuilder b, SceneObject hud, MapRoute? route = null)
