@@ -7,6 +7,7 @@ using Kerbrunner.Engine.Scenes;
 using Kerbrunner.Engine.UI;
 using Kerbrunner.Game.Frontend;
 using Kerbrunner.Game.Play;
+using Kerbrunner.Game.Play.Guidance;
 using Kerbrunner.Game.Play.Level;
 using Kerbrunner.Packages.Tweening;
 
@@ -39,7 +40,7 @@ internal sealed partial class GameplayScreens
     public SceneObject Canvas => _canvas;
 
     /// <summary>Builds the HUD and fuel parts first (the taxis need them), the panels after.</summary>
-    public FuelUi BuildHud(TimeManager timer, GameplayWorld world)
+    public FuelUi BuildHud(TimeManager timer, GameplayWorld world, RouteGuidance guidance)
     {
         var hud = _ui.Group(_canvas, "Hud");
         _gm.driveControls = _ui.Group(hud, "DriveControls");
@@ -64,12 +65,13 @@ internal sealed partial class GameplayScreens
 
         BuildDashboardButtons(hud);
         var fuel = BuildFuelGauge(hud);
-        BuildMiniMap(hud, world);
+        BuildMiniMap(hud, world, guidance);
         return fuel;
     }
 
     public void BuildPanels()
     {
+        BuildFullMap();
         BuildObjectives();
         BuildLevelComplete();
         BuildFailure();
