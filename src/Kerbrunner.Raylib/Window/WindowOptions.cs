@@ -1,3 +1,5 @@
+using Kerbrunner.Engine.Options;
+
 namespace Kerbrunner.Raylib.Window;
 
 /// <summary>How the window opens.</summary>
@@ -5,15 +7,18 @@ public sealed record WindowOptions
 {
     public string Title { get; init; } = "Kerbrunner";
 
-    /// <summary>Size when no remembered size is found.</summary>
+    /// <summary>Size when the player's options remember none.</summary>
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
 
-    /// <summary>null keeps vsync; 0 draws as fast as it can; N caps at N frames a second.</summary>
+    /// <summary>null follows the options (vsync, the frame cap); 0 draws as fast as it can; N caps at N frames a second.</summary>
     public int? Fps { get; init; }
 
-    /// <summary>Where <c>window.json</c> keeps the size and fullscreen state between runs; null remembers nothing.</summary>
+    /// <summary>The player's options: the window's mode, size, vsync and frame cap are kept there (null: the defaults, remembered nowhere).</summary>
+    public PlayerOptions? PlayerOptions { get; init; }
+
+    /// <summary>The data folder, where an older game kept the window's size in <c>window.json</c>: read once into the options, then removed.</summary>
     public string? DataDir { get; init; }
 
     /// <summary>Smooths edges with 4× multisampling where the driver offers it and draws on a GPU (see <see cref="RaylibWindow.Multisampled"/>).</summary>
