@@ -87,7 +87,7 @@ public static class ControlRebinding
 
             options.Set(otherOption, WithKey(held, taken, old));
             options.Set(ControlOptions.BindingOf(action), WithKey(binding, slot, key));
-            return new(RebindOutcome.Swapped, other, SwapMessage(KeyNames.Short(key), otherOption, old == Key.None ? null : KeyNames.Short(old), options.Get(otherOption).Primary == Key.None));
+            return new(RebindOutcome.Swapped, other, SwapMessage(KeyNames.Short(key), otherOption, old == Key.None ? null : KeyNames.Short(old), options.Get(otherOption).Primary == Key.None, "key"));
         }
 
         options.Set(ControlOptions.BindingOf(action), WithKey(binding, slot, key));
@@ -125,7 +125,7 @@ public static class ControlRebinding
 
             options.Set(otherOption, held with { Pad = binding.Pad });
             options.Set(option, binding with { Pad = pad });
-            return new(RebindOutcome.Swapped, other, SwapMessage(PadControls.Name(pad), otherOption, binding.Pad == PadControl.None ? null : PadControls.Name(binding.Pad), binding.Pad == PadControl.None));
+            return new(RebindOutcome.Swapped, other, SwapMessage(PadControls.Name(pad), otherOption, binding.Pad == PadControl.None ? null : PadControls.Name(binding.Pad), binding.Pad == PadControl.None, "pad control"));
         }
 
         options.Set(option, binding with { Pad = pad });
@@ -154,8 +154,8 @@ public static class ControlRebinding
     private static ControlBinding WithKey(ControlBinding binding, BindingSlot slot, Key key)
         => slot == BindingSlot.FirstKey ? binding with { Primary = key } : binding with { Secondary = key };
 
-    private static string SwapMessage(string control, ControlBindingOption other, string? given, bool otherLeftEmpty)
+    private static string SwapMessage(string control, ControlBindingOption other, string? given, bool otherLeftEmpty, string kind)
         => given is not null ? $"{control} was on {other.Label}: {other.Label} takes {given} instead"
-            : otherLeftEmpty ? $"{control} was on {other.Label}, which has none now"
+            : otherLeftEmpty ? $"{control} was on {other.Label}, which has no {kind} now"
             : $"{control} moved here from {other.Label}";
 }
