@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Kerbrunner.Content.Art;
 using Kerbrunner.Content.Ui;
@@ -156,12 +157,24 @@ internal sealed class OptionsScreen
     private SceneObject? Row(SceneObject list, Option option) => option switch
     {
         BoolOption o => Toggle(list, o.Key, o.Label, () => Player.Get(o), v => Player.Set(o, v)),
+        NumberOption o when o == AccessibilityOptions.UiScale => Slider(list, o.Key, o.Label, o.Min, o.Max, o.Step, o.Format, () => Player.Get(o), SetUiScale),
         NumberOption o => Slider(list, o.Key, o.Label, o.Min, o.Max, o.Step, o.Format, () => Player.Get(o), v => Player.Set(o, v)),
         ChoiceOption o => Chooser(list, o.Key, o.Label, () => o.Choices, () => Player.Get(o), v => Player.Set(o, v)),
         ResolutionOption o => Chooser(list, o.Key, o.Label, MonitorModes, () => Player.Get(o), v => Player.Set(o, v)),
         ControlBindingOption o => ActionRow(list, o),
         _ => null,
     };
+
+    /// <summary>A larger UI scale takes only as far as the window has room: the status line says so.</summary>
+    private void SetUiScale(float scale)
+    {
+        Player.Set(AccessibilityOptions.UiScale, scale);
+        var (w, h) = (Runtime.Screen.Width, Runtime.Screen.Height);
+        var room = Canvas.ScaleFor(w, h, scale) / Canvas.ScaleFor(w, h, 1f);
+        _menu.Say(room < Player.Get(AccessibilityOptions.UiScale) - 0.005f
+            ? string.Create(CultureInfo.InvariantCulture, $"This window has room for a UI scale of {room:0%} at most")
+            : string.Empty);
+    }
 
     /// <summary>"Desktop" and the monitor's modes, as the window found them (headless: only "Desktop").</summary>
     private static IReadOnlyList<(string Value, string Label)> MonitorModes()
