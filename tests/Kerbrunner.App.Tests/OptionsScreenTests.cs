@@ -15,7 +15,8 @@ public sealed class OptionsScreenTests
     private const string Screen = "OptionsCanvas/Options";
     private const string Status = Screen + "/Card/Status";
 
-    private static GameRun MenuWithOptions()
+    /// <summary>The main menu with its settings panel open.</summary>
+    private static GameRun MenuWithSettings()
     {
         var run = new GameRun();
         run.Store.writeInt(PrefKeys.FirstTime, 1);
@@ -24,6 +25,14 @@ public sealed class OptionsScreenTests
         run.Script("""
             frames 2
             click @onSettingsPanelClick
+            """);
+        return run;
+    }
+
+    private static GameRun MenuWithOptions()
+    {
+        var run = MenuWithSettings();
+        run.Script("""
             click Canvas/MainMenu/SettingsPanel/Card/MoreOptions
             frames 2
             """);
@@ -35,6 +44,14 @@ public sealed class OptionsScreenTests
         foreach (var key in keys)
         {
             run.Script("key " + key);
+        }
+    }
+
+    private static void Pads(GameRun run, params string[] buttons)
+    {
+        foreach (var button in buttons)
+        {
+            run.Script("pad " + button);
         }
     }
 
@@ -88,6 +105,36 @@ public sealed class OptionsScreenTests
         Keys(run, "Escape");
         Assert.False(Showing(run, Screen));
         Assert.True(Showing(run, "Canvas/MainMenu/SettingsPanel"));
+    }
+
+    [Fact]
+    public void The_pad_alone_reaches_the_screen_from_the_settings_panel_turns_its_pages_changes_rows_and_goes_back()
+    {
+        using var run = MenuWithSettings();
+        var options = Runtime.Options;
+
+        // The first press shows the focus on the panel's first row; up from it wraps to "More options".
+        Pads(run, "DPadDown", "DPadUp");
+        Assert.Equal("MoreOptions", Focused(run));
+        Pads(run, "A");
+        Assert.True(Showing(run, Screen));
+        Assert.Equal("TabDisplay", Focused(run));
+        Assert.Contains("LB / RB page", Text(run, Screen + "/Card/Hint"), StringComparison.Ordinal);
+
+        // The shoulders turn the pages from anywhere; the D-pad walks and changes the rows.
+        Pads(run, "RightShoulder", "DPadDown", "DPadDown", "DPadLeft");
+        Assert.Equal("audio.music", Focused(run));
+        Assert.Equal(0.95f, options.Get(AudioOptions.Music), 3);
+        Pads(run, "LeftShoulder", "LeftShoulder");
+        Assert.True(Showing(run, Screen + "/Card/Accessibility"));
+        Pads(run, "DPadDown", "DPadDown", "DPadDown", "A");
+        Assert.True(options.Get(AccessibilityOptions.ColourCues));
+
+        // B goes back to the settings panel, the focus on the button that opened the screen.
+        Pads(run, "B");
+        Assert.False(Showing(run, Screen));
+        Assert.True(Showing(run, "Canvas/MainMenu/SettingsPanel"));
+        Assert.Equal("MoreOptions", Focused(run));
     }
 
     [Fact]

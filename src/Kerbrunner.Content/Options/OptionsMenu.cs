@@ -20,6 +20,7 @@ public sealed class OptionsMenu : Component
 {
     private string _hintFor = string.Empty;
     private SceneObject? _over;
+    private Button? _from;
 
     /// <summary>The screen, shown over everything else of its scene.</summary>
     public SceneObject? Panel { get; set; }
@@ -43,12 +44,16 @@ public sealed class OptionsMenu : Component
     public bool IsOpen => Panel is { ActiveInHierarchy: true };
 
     /// <summary>Shows the screen at the page it was left on; a keyboard or pad player finds the focus on its tab.</summary>
-    public void Open() => Open(null);
+    public void Open() => Open(null, null);
 
-    /// <summary>Opens over a settings panel: the screen goes when that panel does, however it is closed.</summary>
-    public void Open(SceneObject? over)
+    /// <summary>
+    /// Opens over a settings panel: the screen goes when that panel does, however it is closed.
+    /// Closed with the keys or the pad, the focus goes back to <paramref name="from"/>, the button that opened it.
+    /// </summary>
+    public void Open(SceneObject? over, Button? from)
     {
         _over = over;
+        _from = from;
         Panel?.SetActive(true);
         Say(string.Empty);
         ShowPage(Page);
@@ -58,7 +63,7 @@ public sealed class OptionsMenu : Component
     public void Close()
     {
         Panel?.SetActive(false);
-        Runtime.Host.Ui.Focus(null);
+        Runtime.Host.Ui.Focus(Runtime.Controls.LastDevice != InputDevice.Mouse && _from is { SceneObject.ActiveInHierarchy: true } ? _from : null);
     }
 
     public void ShowPage(int page)

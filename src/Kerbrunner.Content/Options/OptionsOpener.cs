@@ -1,4 +1,5 @@
 using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.UI;
 
 namespace Kerbrunner.Content.Options;
 
@@ -10,5 +11,5 @@ public sealed class OptionsOpener : Component
     /// <summary>The settings panel the screen opens over.</summary>
     public SceneObject? Over { get; set; }
 
-    public void Open() => Menu?.Open(Over);
+    public void Open() => Menu?.Open(Over, GetComponent<Button>());
 }
