@@ -110,6 +110,41 @@ public class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_window_mode_chosen_on_the_options_screen_takes_at_once_and_the_window_comes_back_at_its_own_size()
+    {
+        Skip.If(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "a borderless window would take over this session's own screen");
+        VirtualDisplay.Require();
+        var app = Path.Combine(AppContext.BaseDirectory, "kerbrunner.dll");
+        var options = Path.Combine(_dir, "options.json");
+        var (covered, back) = (Path.Combine(_dir, "covered.png"), Path.Combine(_dir, "back.png"));
+        File.WriteAllText(options, """{ "display.windowWidth": 1024, "display.windowHeight": 600 }""");
+        const string row = "OptionsCanvas/Options/Card/Display/Rows/display.windowMode";
+        var script = Path.Combine(_dir, "modes.script");
+        File.WriteAllText(script, $"""
+            pref.int FirstTime 1
+            pref.int start 1
+            frames 2
+            click @onSettingsPanelClick
+            click Canvas/MainMenu/SettingsPanel/Card/MoreOptions
+            click {row}/Previous
+            expect.text {row}/Value "Borderless"
+            frames 12
+            screenshot {covered}
+            click {row}/Next
+            expect.text {row}/Value "Windowed"
+            frames 12
+            screenshot {back}
+            """);
+
+        var (code, output, err) = VirtualDisplay.RunDotnet(app, "--data-dir", _dir, "--scene", "1", "--script", script);
+
+        Assert.True(code == 0, $"exit {code}: {output} {err}");
+        Assert.Equal((1280, 720), Size(Png.Read(covered)));
+        Assert.Equal((1024, 600), Size(Png.Read(back)));
+        Assert.Equal((1024, 600), ReadSize(options));
+    }
+
+    [SkippableFact]
     public void A_screenshot_that_cannot_be_saved_in_the_window_says_why_and_fails_the_run()
     {
         VirtualDisplay.Require();
