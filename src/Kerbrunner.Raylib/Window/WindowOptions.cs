@@ -1,5 +1,3 @@
-using Kerbrunner.Engine.Options;
-
 namespace Kerbrunner.Raylib.Window;
 
 /// <summary>How the window opens.</summary>
@@ -7,7 +5,7 @@ public sealed record WindowOptions
 {
     public string Title { get; init; } = "Kerbrunner";
 
-    /// <summary>Size when the player's options remember none.</summary>
+    /// <summary>Size when no remembered size is found.</summary>
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
@@ -16,7 +14,7 @@ public sealed record WindowOptions
     public int? Fps { get; init; }
 
     /// <summary>The player's options: the window's mode, size, vsync and frame cap are kept there (null: the defaults, remembered nowhere).</summary>
-    public PlayerOptions? PlayerOptions { get; init; }
+    public Kerbrunner.Engine.Options.PlayerOptions? PlayerOptions { get; init; }
 
     /// <summary>The data folder, where an older game kept the window's size in <c>window.json</c>: read once into the options, then removed.</summary>
     public string? DataDir { get; init; }
