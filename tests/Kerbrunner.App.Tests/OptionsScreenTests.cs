@@ -1,5 +1,6 @@
 using Kerbrunner.App.Tests.Reliability;
 using Kerbrunner.Content;
+using Kerbrunner.Content.Options;
 using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Input;
 using Kerbrunner.Engine.Options;
@@ -183,6 +184,36 @@ public sealed class OptionsScreenTests
         run.Script($"click {Screen}/Card/Reset");
         Assert.Equal(ControlOptions.Horn.Default, options.Get(ControlOptions.Horn));
         Assert.Equal(ControlOptions.Headlights.Default, options.Get(ControlOptions.Headlights));
+    }
+
+    [Fact]
+    public void The_rows_follow_the_focus_down_the_list_and_the_scroll_buttons_turn_it_away_from_the_focused_row()
+    {
+        using var run = MenuWithOptions();
+        const string rows = Screen + "/Card/Controls/Rows";
+        Keys(run, "Right", "Right", "Down");
+        var list = run.Host.World.FindPath(rows)!.GetComponent<RowList>()!;
+        Assert.Equal(0, list.First);
+
+        // Down past the last row in view: the list follows.
+        for (var i = 0; i < list.Fits + 1; i++)
+        {
+            Keys(run, "Down");
+        }
+
+        Assert.True(list.First > 0);
+        var focused = Focused(run);
+
+        // The buttons turn it back up, the focused row out of view, and it stays so.
+        for (var i = list.First; i > 0; i--)
+        {
+            run.Script($"click {Screen}/Card/Controls/ScrollUp");
+        }
+
+        run.Script("frames 2");
+        Assert.Equal(focused, Focused(run));
+        Assert.Equal(0, list.First);
+        Assert.False(Showing(run, Screen + "/Card/Controls/ScrollUp"));
     }
 
     [Fact]

@@ -22,6 +22,7 @@ public sealed class RowList : Component
     private int _first;
     private int _shownFirst = -1;
     private int _shownCount = -1;
+    private Button? _followed;
 
     /// <summary>The rows, top to bottom; each is anchored to the list's top edge.</summary>
     public SceneObject[] Rows { get; set; } = [];
@@ -49,6 +50,7 @@ public sealed class RowList : Component
     protected override void OnActivated()
     {
         _shownFirst = -1;
+        _followed = null;
         Lay();
     }
 
@@ -60,8 +62,8 @@ public sealed class RowList : Component
             ScrollBy(input.Scroll > 0f ? -1 : 1);
         }
 
-        // The focused row comes into view.
-        if (Runtime.Host.Ui.Focused is { } focused)
+        // A row that takes the focus comes into view (once: the wheel may then turn the list away from it).
+        if (Runtime.Host.Ui.Focused is { } focused && focused != _followed)
         {
             var index = Array.FindIndex(Rows, r => r == focused.SceneObject || focused.SceneObject.Parent == r);
             if (index >= 0 && index < _first)
@@ -73,6 +75,8 @@ public sealed class RowList : Component
                 _first = index - Fits + 1;
             }
         }
+
+        _followed = Runtime.Host.Ui.Focused;
 
         Lay();
     }
