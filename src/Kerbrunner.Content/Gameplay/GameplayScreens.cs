@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbrunner.Content.Art;
+using Kerbrunner.Content.Options;
 using Kerbrunner.Content.Ui;
 using Kerbrunner.Engine.Core;
 using Kerbrunner.Engine.Rendering;
@@ -26,6 +27,7 @@ internal sealed partial class GameplayScreens
     private readonly SceneObject _canvas;
     private readonly loading _loader;
     private readonly GameWidgets _widgets;
+    private readonly OptionsMenu _options;
 
     public GameplayScreens(SceneBuilder b, GameManager gm)
     {
@@ -35,6 +37,7 @@ internal sealed partial class GameplayScreens
         _canvas = _ui.Canvas("Canvas");
         _loader = new loading();
         _widgets = new GameWidgets(_ui, Binding.To(gm.playButtonClickSound));
+        _options = OptionsScreen.Build(_ui, _widgets);
     }
 
     public SceneObject Canvas => _canvas;
@@ -65,6 +68,7 @@ internal sealed partial class GameplayScreens
 
         BuildDashboardButtons(hud);
         var fuel = BuildFuelGauge(hud);
+        HudCues.Build(_ui, timerPill, fuel.Gauge.Parent!);
         BuildMiniMap(hud, world, guidance);
         return fuel;
     }
