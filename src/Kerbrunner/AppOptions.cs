@@ -56,7 +56,7 @@ public sealed record AppOptions
           --scene N           start in scene N (0 splash, 1 menu, 2 gameplay)
           --script FILE       run a script of commands and expectations
           --seed N            seed of the game's random numbers (default 1)
-          --fps N             cap the window at N frames a second (0: no cap; default: vsync)
+          --fps N             cap the window at N frames a second (0: no cap; default: the options' vsync and cap)
           --ads MODE          local ad service: normal, instant or offline
           --stats             print frame-time and memory figures at exit
           --screenshot FILE   save the window as PNG at the end of the run, then exit

@@ -155,7 +155,7 @@ public static class Program
         WindowSession? window = null;
         if (!options.Headless)
         {
-            window = WindowSession.TryOpen(options, dataDir, out var why);
+            window = WindowSession.TryOpen(options, dataDir, playerOptions, out var why);
             if (window is null)
             {
                 Log.Print(LogLevel.Error, why ?? string.Empty);

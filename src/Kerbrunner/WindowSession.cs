@@ -2,6 +2,7 @@ using Kerbrunner.Content.Art;
 using Kerbrunner.Engine.Audio;
 using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.Options;
 using Kerbrunner.Engine.Rendering;
 using Kerbrunner.Engine.Services;
 using Kerbrunner.Raylib;
@@ -38,13 +39,13 @@ internal sealed class WindowSession
     /// <summary>The last screen after a fatal error, naming the crash report; false when the window no longer draws.</summary>
     public bool ShowCrash(string? reportPath, int? frames, string? screenshot) => CrashScreen.Show(_backends, reportPath, frames, screenshot);
 
-    /// <summary>Opens the window (its size and fullscreen state remembered in <paramref name="dataDir"/>), or null with the reason.</summary>
-    public static WindowSession? TryOpen(AppOptions options, string dataDir, out string? error)
+    /// <summary>Opens the window as the player's options say (its mode, size, vsync and frame cap), or null with the reason.</summary>
+    public static WindowSession? TryOpen(AppOptions options, string dataDir, PlayerOptions playerOptions, out string? error)
     {
         // What the window only records (keeping the screen awake) is a trace line for the
         // developer, not output a player should see in the terminal.
         var backends = RaylibBackends.TryOpen(
-            new WindowOptions { Fps = options.Fps, DataDir = dataDir, Icons = Task.Run(() => AppIcon.WindowSizes.Select(AppIcon.Draw).ToArray()) },
+            new WindowOptions { Fps = options.Fps, DataDir = dataDir, PlayerOptions = playerOptions, Icons = Task.Run(() => AppIcon.WindowSizes.Select(AppIcon.Draw).ToArray()) },
             Log.Debug,
             out error);
         return backends is null ? null : new WindowSession(backends);

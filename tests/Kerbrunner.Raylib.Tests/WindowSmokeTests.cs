@@ -59,23 +59,89 @@ public class WindowSmokeTests : IDisposable
     {
         VirtualDisplay.Require();
         var app = Path.Combine(AppContext.BaseDirectory, "kerbrunner.dll");
-        var prefs = Path.Combine(_dir, "window.json");
+        var options = Path.Combine(_dir, "options.json");
+        var old = Path.Combine(_dir, "window.json");
         var first = Path.Combine(_dir, "first.png");
         var second = Path.Combine(_dir, "second.png");
+        var third = Path.Combine(_dir, "third.png");
 
         var run1 = VirtualDisplay.RunDotnet(app, "--data-dir", _dir, "--frames", "5", "--screenshot", first);
         Assert.True(run1.Code == 0, $"exit {run1.Code}: {run1.Out} {run1.Err}");
         Assert.Equal((1280, 720), Size(Png.Read(first)));
-        Assert.Equal((1280, 720, false), ReadPrefs(prefs));
+        Assert.Equal((1280, 720), ReadSize(options));
 
         // As if the player had made the window smaller last time.
-        File.WriteAllText(prefs, """{ "width": 1024, "height": 600, "fullscreen": false }""");
+        File.WriteAllText(options, """{ "display.windowWidth": 1024, "display.windowHeight": 600 }""");
         var run2 = VirtualDisplay.RunDotnet(app, "--data-dir", _dir, "--frames", "5", "--screenshot", second);
         Assert.True(run2.Code == 0, $"exit {run2.Code}: {run2.Out} {run2.Err}");
         var png = Png.Read(second);
         Assert.Equal((1024, 600), Size(png));
         Assert.True(LuminanceSpread(png) > 5, "the game's window drew nothing");
-        Assert.Equal((1024, 600, false), ReadPrefs(prefs));
+        Assert.Equal((1024, 600), ReadSize(options));
+
+        // An older game's window.json, with no options file yet: read once, then gone.
+        File.Delete(options);
+        File.WriteAllText(old, """{ "width": 800, "height": 500, "fullscreen": false }""");
+        var run3 = VirtualDisplay.RunDotnet(app, "--data-dir", _dir, "--frames", "5", "--screenshot", third);
+        Assert.True(run3.Code == 0, $"exit {run3.Code}: {run3.Out} {run3.Err}");
+        Assert.Equal((800, 500), Size(Png.Read(third)));
+        Assert.Equal((800, 500), ReadSize(options));
+        Assert.False(File.Exists(old), "window.json is still there");
+    }
+
+    [SkippableTheory]
+    [InlineData("fullscreen", "800x600", 800, 600)]
+    [InlineData("borderless", "800x600", 1280, 720)]
+    [InlineData("fullscreen", "1366x768", 1280, 720)]
+    public void The_window_mode_of_the_options_takes_at_start_and_a_fullscreen_size_the_monitor_lacks_falls_back_with_a_warning(string mode, string size, int width, int height)
+    {
+        // On the virtual display of 1280 × 720 only: borderless covers it, fullscreen takes the size asked for.
+        Skip.If(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "a fullscreen window would take over this session's own screen");
+        VirtualDisplay.Require();
+        var app = Path.Combine(AppContext.BaseDirectory, "kerbrunner.dll");
+        var shot = Path.Combine(_dir, "shot.png");
+        File.WriteAllText(Path.Combine(_dir, "options.json"), $$"""{ "display.windowMode": "{{mode}}", "display.fullscreenResolution": "{{size}}" }""");
+
+        var (code, output, err) = VirtualDisplay.RunDotnet(app, "--data-dir", _dir, "--frames", "12", "--screenshot", shot);
+
+        Assert.True(code == 0, $"exit {code}: {output} {err}");
+        Assert.Equal((width, height), Size(Png.Read(shot)));
+        Assert.Equal(size == "1366x768", err.Contains("the monitor has no 1366 × 768 mode", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
+    public void A_window_mode_chosen_on_the_options_screen_takes_at_once_and_the_window_comes_back_at_its_own_size()
+    {
+        Skip.If(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "a borderless window would take over this session's own screen");
+        VirtualDisplay.Require();
+        var app = Path.Combine(AppContext.BaseDirectory, "kerbrunner.dll");
+        var options = Path.Combine(_dir, "options.json");
+        var (covered, back) = (Path.Combine(_dir, "covered.png"), Path.Combine(_dir, "back.png"));
+        File.WriteAllText(options, """{ "display.windowWidth": 1024, "display.windowHeight": 600 }""");
+        const string row = "OptionsCanvas/Options/Card/Display/Rows/display.windowMode";
+        var script = Path.Combine(_dir, "modes.script");
+        File.WriteAllText(script, $"""
+            pref.int FirstTime 1
+            pref.int start 1
+            frames 2
+            click @onSettingsPanelClick
+            click Canvas/MainMenu/SettingsPanel/Card/MoreOptions
+            click {row}/Previous
+            expect.text {row}/Value "Borderless"
+            frames 12
+            screenshot {covered}
+            click {row}/Next
+            expect.text {row}/Value "Windowed"
+            frames 12
+            screenshot {back}
+            """);
+
+        var (code, output, err) = VirtualDisplay.RunDotnet(app, "--data-dir", _dir, "--scene", "1", "--script", script);
+
+        Assert.True(code == 0, $"exit {code}: {output} {err}");
+        Assert.Equal((1280, 720), Size(Png.Read(covered)));
+        Assert.Equal((1024, 600), Size(Png.Read(back)));
+        Assert.Equal((1024, 600), ReadSize(options));
     }
 
     [SkippableFact]
@@ -116,11 +182,18 @@ public class WindowSmokeTests : IDisposable
 
     private static (int, int) Size(Png png) => (png.Width, png.Height);
 
-    private static (int, int, bool) ReadPrefs(string path)
+    /// <summary>The windowed size the options file holds (the default where it holds none, or there is no file).</summary>
+    private static (int, int) ReadSize(string path)
     {
+        if (!File.Exists(path))
+        {
+            return (1280, 720);
+        }
+
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         var root = doc.RootElement;
-        return (root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32(), root.GetProperty("fullscreen").GetBoolean());
+        int Read(string key, int otherwise) => root.TryGetProperty(key, out var v) ? (int)v.GetDouble() : otherwise;
+        return (Read("display.windowWidth", 1280), Read("display.windowHeight", 720));
     }
 
     private static double LuminanceSpread(Png png)

@@ -208,15 +208,18 @@ public static class Icons
         return pts;
     }
 
-    private static Texture Get(string name, Action<PixelCanvas> draw)
+    private static Texture Get(string name, Action<PixelCanvas> draw) => Drawn("icon-" + name, Size, draw);
+
+    /// <summary>A square picture drawn once by <paramref name="draw"/> and shared under its name.</summary>
+    internal static Texture Drawn(string name, int size, Action<PixelCanvas> draw)
     {
         lock (Cache)
         {
             if (!Cache.TryGetValue(name, out var texture))
             {
-                var canvas = new PixelCanvas(Size, Size);
+                var canvas = new PixelCanvas(size, size);
                 draw(canvas);
-                texture = canvas.ToTexture("icon-" + name);
+                texture = canvas.ToTexture(name);
                 Cache[name] = texture;
             }
 

@@ -4,7 +4,7 @@ using Kerbrunner.Packages.Minimap;
 
 namespace Kerbrunner.Content.City;
 
-/// <summary>The minimap's picture of a city, drawn once: fields, paving, parks, buildings and the roads on top.</summary>
+/// <summary>The maps' picture of a city, drawn once: fields, paving, forecourts, parks, buildings and the roads on top.</summary>
 public static class CityMinimap
 {
     /// <summary>Land shown round the city's edge.</summary>
@@ -40,11 +40,8 @@ public static class CityMinimap
             c.FillRect(b.Center - (b.Size / 2f), b.Center + (b.Size / 2f), Color.FromBytes(112, 110, 118));
         }
 
+        // The pumps are markers over the picture, which stand out only when fuel runs low.
         c.DrawRoads(city.Roads, 2f * city.Options.CarriagewayHalfWidth, Color.FromBytes(46, 48, 54));
-        foreach (var s in city.FuelStations)
-        {
-            c.FillCircle(s.PumpCenter, 4f, Color.FromBytes(210, 54, 40));
-        }
 
         return (c.ToTexture("minimap city"), min, max);
     }

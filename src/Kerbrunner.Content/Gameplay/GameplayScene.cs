@@ -44,7 +44,7 @@ public static class GameplayScene
 
         var timer = new TimeManager();
         var screens = new GameplayScreens(b, gm);
-        var fuel = screens.BuildHud(timer, world);
+        var fuel = screens.BuildHud(timer, world, GameplayGuidance.Build(b, world));
         TaxiBuilder.Build(b, gm, fuel, world.Explosion);
         screens.BuildControls();
         screens.BuildPanels();

@@ -111,13 +111,6 @@ internal sealed partial class GameplayScreens
         return new FuelUi(gauge, warning, panel, bar, price);
     }
 
-    private void BuildMiniMap(SceneObject hud, GameplayWorld world)
-    {
-        var map = world.BuildMinimap(_b, hud);
-        _gm.miniMap = map.SceneObject;
-        _gm.completeMiniMap = map.SceneObject;
-    }
-
     /// <summary>
     /// The four layouts: arrow buttons on the left or the right, or a steering wheel on the left
     /// or the right, each with its pedals on the other side; their 14 controls in the order the

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbrunner.Content.Art;
+using Kerbrunner.Content.Options;
 using Kerbrunner.Content.Ui;
 using Kerbrunner.Engine.Core;
 using Kerbrunner.Engine.Rendering;
@@ -101,16 +102,19 @@ internal sealed partial class GameplayScreens
         Button(card, "Restart", "Restart", UiKit.Center(-120, 80, 220, 64), Theme.PanelLight, null, true, Binding.To(_loader.load_screen, GameScenes.Gameplay));
         Button(card, "Menu", "Menu", UiKit.Center(120, 80, 220, 64), Theme.PanelLight, null, true, ToMenu(0));
 
-        var (settings, settingsCard) = _ui.Dialog(_canvas, "Settings", 760, 480, title: "Settings");
+        var (settings, settingsCard) = _ui.Dialog(_canvas, "Settings", 760, 540, title: "Settings");
         _gm.settingpannel = settings;
         _b.Add<ExitSetingAds>(settings);
         var panel = new Setting();
-        _widgets.DrivingPreferences(settingsCard, panel, -90);
-        _ui.Label(settingsCard, "VolumeLabel", "Volume", UiKit.Center(-230, 100, 200, 40), 28f, Theme.Text, TextAlign.Left);
-        panel.volumeSlider = _ui.Slider(settingsCard, "Volume", UiKit.Center(60, 100, 380, 28));
+        _widgets.DrivingPreferences(settingsCard, panel, -120);
+        _ui.Label(settingsCard, "VolumeLabel", "Volume", UiKit.Center(-230, 70, 200, 40), 28f, Theme.Text, TextAlign.Left);
+        panel.volumeSlider = _ui.Slider(settingsCard, "Volume", UiKit.Center(60, 70, 380, 28));
         panel.volumeSlider.OnValueChanged.Bind(Binding<float>.To(_gm.Sound));
-        Button(settingsCard, "Close", "Done", UiKit.Center(0, 180, 240, 70), Theme.Yellow, null, true,
+        _ui.Label(settingsCard, "EffectsLabel", "Effects", UiKit.Center(-230, 125, 200, 40), 28f, Theme.Text, TextAlign.Left);
+        OptionsScreen.EffectsSlider(_ui, settingsCard, UiKit.Center(60, 125, 380, 28));
+        Button(settingsCard, "Close", "Done", UiKit.Center(0, 205, 240, 70), Theme.Yellow, null, true,
             Binding.To(_gm.onsettingclosebutton), Binding.To(_gm.checkDrivingModePreference)).IsBack = true;
+        OptionsScreen.OpenButton(_ui, _widgets, settingsCard, _options);
         _b.Add(settings, panel);
     }
 

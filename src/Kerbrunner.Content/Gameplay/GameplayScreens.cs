@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbrunner.Content.Art;
+using Kerbrunner.Content.Options;
 using Kerbrunner.Content.Ui;
 using Kerbrunner.Engine.Core;
 using Kerbrunner.Engine.Rendering;
@@ -7,6 +8,7 @@ using Kerbrunner.Engine.Scenes;
 using Kerbrunner.Engine.UI;
 using Kerbrunner.Game.Frontend;
 using Kerbrunner.Game.Play;
+using Kerbrunner.Game.Play.Guidance;
 using Kerbrunner.Game.Play.Level;
 using Kerbrunner.Packages.Tweening;
 
@@ -25,6 +27,7 @@ internal sealed partial class GameplayScreens
     private readonly SceneObject _canvas;
     private readonly loading _loader;
     private readonly GameWidgets _widgets;
+    private readonly OptionsMenu _options;
 
     public GameplayScreens(SceneBuilder b, GameManager gm)
     {
@@ -34,12 +37,13 @@ internal sealed partial class GameplayScreens
         _canvas = _ui.Canvas("Canvas");
         _loader = new loading();
         _widgets = new GameWidgets(_ui, Binding.To(gm.playButtonClickSound));
+        _options = OptionsScreen.Build(_ui, _widgets);
     }
 
     public SceneObject Canvas => _canvas;
 
     /// <summary>Builds the HUD and fuel parts first (the taxis need them), the panels after.</summary>
-    public FuelUi BuildHud(TimeManager timer, GameplayWorld world)
+    public FuelUi BuildHud(TimeManager timer, GameplayWorld world, RouteGuidance guidance)
     {
         var hud = _ui.Group(_canvas, "Hud");
         _gm.driveControls = _ui.Group(hud, "DriveControls");
@@ -64,12 +68,14 @@ internal sealed partial class GameplayScreens
 
         BuildDashboardButtons(hud);
         var fuel = BuildFuelGauge(hud);
-        BuildMiniMap(hud, world);
+        HudCues.Build(_ui, timerPill, fuel.Gauge.Parent!);
+        BuildMiniMap(hud, world, guidance);
         return fuel;
     }
 
     public void BuildPanels()
     {
+        BuildFullMap();
         BuildObjectives();
         BuildLevelComplete();
         BuildFailure();

@@ -21,6 +21,8 @@ internal sealed class GameplayWorld
     private static readonly Lazy<IReadOnlyList<LevelData>> SharedLevels = new(() => LevelFile.LoadBuiltIn(SharedLayout.Value), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<(Texture Picture, Vector2 Min, Vector2 Max)> SharedMinimap = new(() => CityMinimap.Render(SharedLayout.Value), LazyThreadSafetyMode.ExecutionAndPublication);
 
+    private (Texture Picture, Vector2 Min, Vector2 Max)? _mapPicture;
+
     private GameplayWorld(CityLayout layout, CityScene city, SeasonSet seasons, TrafficManager traffic, PopulationGenerator people, SceneObject explosion)
     {
         Layout = layout;
@@ -103,11 +105,14 @@ internal sealed class GameplayWorld
         }
     }
 
-    /// <summary>The corner map of the city inside the HUD's map frame.</summary>
-    public MinimapMap BuildMinimap(SceneBuilder b, SceneObject hud)
+    /// <summary>The picture of this world's city the maps show, and the corners it spans; drawn once for both maps.</summary>
+    public (Texture Picture, Vector2 Min, Vector2 Max) MapPicture => _mapPicture ??= Layout == CityLayout ? Minimap : CityMinimap.Render(Layout);
+
+    /// <summary>The corner map of the city inside the HUD's map frame, drawing <paramref name="route"/>.</summary>
+    public MinimapMap BuildMinimap(SceneBuilder b, SceneObject hud, MapRoute? route = null)
     {
-        var (picture, min, max) = Layout == CityLayout ? Minimap : CityMinimap.Render(Layout);
-        var map = MinimapView.Build(b, hud, picture, min, max);
+        var (picture, min, max) = MapPicture;
+        var map = MinimapView.Build(b, hud, picture, min, max, route: route);
         var frame = map.GetComponent<RectTransform>()!;
         frame.Anchor(0f, 0f);
         frame.Pivot = new Vector2(0f, 0f);

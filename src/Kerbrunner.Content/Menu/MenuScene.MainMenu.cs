@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbrunner.Content.Art;
+using Kerbrunner.Content.Options;
 using Kerbrunner.Content.Sound;
 using Kerbrunner.Content.Ui;
 using Kerbrunner.Engine.Core;
@@ -91,14 +92,14 @@ public sealed partial class MenuScene
         _ui.Label(card, "VolumeLabel", "Volume", UiKit.Center(-230, 90, 200, 40), 28f, Theme.Text, TextAlign.Left);
         m.volumeSlider = _ui.Slider(card, "Volume", UiKit.Center(60, 90, 380, 28));
         m.volumeSlider.OnValueChanged.Bind(Binding<float>.To(m.Sound));
-        _ui.Label(card, "EffectsLabel", "Effects", UiKit.Center(-230, 140, 200, 34), 24f, Theme.TextDim, TextAlign.Left);
-        m.fxSlider = _ui.Slider(card, "Effects", UiKit.Center(60, 140, 380, 16), interactable: false);
-        m.fxSlider.SetWithoutNotify(1f);
+        _ui.Label(card, "EffectsLabel", "Effects", UiKit.Center(-230, 140, 200, 40), 28f, Theme.Text, TextAlign.Left);
+        m.fxSlider = OptionsScreen.EffectsSlider(_ui, card, UiKit.Center(60, 140, 380, 28));
         m.soundButtonOn = Button(card, "SoundOn", "Sound on", UiKit.Center(-130, 200, 220, 60), Theme.Good, Icons.SoundOn, true,
             Binding.To(m.onSoundOnButtonClick), Binding.To(m.setMusicVolume, 1), Binding.To(m.setFxVolume, 1)).SceneObject;
         m.soundButtonOff = Button(card, "SoundOff", "Sound off", UiKit.Center(130, 200, 220, 60), Theme.Bad, Icons.SoundOff, true,
             Binding.To(m.onSoundOffButtonClick), Binding.To(m.setMusicVolume, 0), Binding.To(m.setFxVolume, 0)).SceneObject;
         Back(card, Binding.To(m.backFromSettingsPanel));
+        OptionsScreen.OpenButton(_ui, _widgets, card, _options);
     }
 
     private void BuildCoinsPanel(SceneObject main, MainMenuManager m)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbrunner.Content.Options;
 using Kerbrunner.Content.Sound;
 using Kerbrunner.Content.Ui;
 using Kerbrunner.Engine.Audio;
@@ -25,6 +26,7 @@ public sealed partial class MenuScene
     private SceneObject _canvas = null!;
     private SceneObject[] _modules = null!;
     private AudioSource _click = null!;
+    private OptionsMenu _options = null!;
 
     private MenuScene(SceneBuilder b)
     {
@@ -54,6 +56,7 @@ public sealed partial class MenuScene
         };
         _switcher.allModules = _modules;
         _switcher.buttonClickSound = _click;
+        _options = OptionsScreen.Build(_ui, _widgets);
 
         BuildMainMenu(_modules[0]);
         BuildGarage(_modules[1]);

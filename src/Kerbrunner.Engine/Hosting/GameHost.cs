@@ -60,6 +60,8 @@ public sealed class GameHost : IDisposable
         Notices = new NoticeBoard();
         Faults = new FaultLog(options.Faults, Notices);
         Options = options.PlayerOptions ?? PlayerOptions.InMemory();
+        Screen.UiScale = Options.Get(AccessibilityOptions.UiScale);
+        Options.Changed += o => Screen.UiScale = o == AccessibilityOptions.UiScale ? Options.Get(AccessibilityOptions.UiScale) : Screen.UiScale;
         Input = new InputState();
         Controls = new ControlMap(Input, Options);
         Random = new GameRandom(options.Seed);

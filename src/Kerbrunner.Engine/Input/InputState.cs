@@ -28,6 +28,9 @@ public sealed class InputState
 
     public bool PointerReleased { get; private set; }
 
+    /// <summary>The mouse wheel's turn this frame: above 0 away from the player (scroll up).</summary>
+    public float Scroll { get; private set; }
+
     /// <summary>Text typed this frame (for input fields).</summary>
     public string TypedText => _typed.ToString();
 
@@ -73,6 +76,7 @@ public sealed class InputState
         Array.Copy(_axes, _axesBefore, _axes.Length);
         PointerPressed = false;
         PointerReleased = false;
+        Scroll = 0f;
         _typed.Clear();
         Pasted = null;
     }
@@ -101,6 +105,8 @@ public sealed class InputState
 
         PointerDown = down;
     }
+
+    public void SetScroll(float turn) => Scroll = float.IsFinite(turn) ? turn : 0f;
 
     public void AddTyped(string text) => _typed.Append(text);
 

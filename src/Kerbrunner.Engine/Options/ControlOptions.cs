@@ -25,11 +25,13 @@ public static class ControlOptions
 
     public static readonly ControlBindingOption Hazard = new("controls.hazard", "Hazard lights", InputAction.Hazard, new(Key.X, Key.None, PadControl.None));
 
+    public static readonly ControlBindingOption FullMap = new("controls.fullMap", "Full map", InputAction.FullMap, new(Key.M, Key.None, PadControl.Back));
+
     /// <summary>Keeps full throttle while steering from spinning the car.</summary>
     public static readonly BoolOption StabilityAssist = new("controls.stabilityAssist", OptionPage.Controls, "Stability assist", true);
 
     private static readonly ControlBindingOption[] Bindings =
-        [Accelerate, Brake, SteerLeft, SteerRight, Handbrake, Headlights, Horn, IndicatorLeft, IndicatorRight, Hazard];
+        [Accelerate, Brake, SteerLeft, SteerRight, Handbrake, Headlights, Horn, IndicatorLeft, IndicatorRight, Hazard, FullMap];
 
     /// <summary>The option that holds <paramref name="action"/>'s keys and pad control.</summary>
     public static ControlBindingOption BindingOf(InputAction action) => Bindings[(int)action];

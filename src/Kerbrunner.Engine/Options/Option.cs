@@ -35,6 +35,9 @@ public abstract class Option
     /// <summary>What the options screen calls it.</summary>
     public string Label { get; }
 
+    /// <summary>Kept in the file but not shown on the screen, nor put back by its reset (the window's remembered size).</summary>
+    public bool Hidden { get; init; }
+
     internal abstract object DefaultValue { get; }
 
     /// <summary>Reads a value from the file; false with the reason when it is not one this option takes.</summary>
@@ -104,6 +107,9 @@ public sealed class NumberOption : Option<float>
     public float Max { get; }
 
     public float Step { get; }
+
+    /// <summary>How the screen writes the value (a .NET number format; "0%" shows 0.8 as 80%).</summary>
+    public string Format { get; init; } = "0%";
 
     public override float Normalise(float value) => float.IsNaN(value) ? Default : Math.Clamp(value, Min, Max);
 

@@ -50,6 +50,9 @@ public sealed class PlayerOptions
         where T : notnull
         => _values.TryGetValue(option.Key, out var v) ? (T)v : option.Default;
 
+    /// <summary>Whether the option was read from the file or set in this run (a default it holds by itself is not).</summary>
+    public bool Has(Option option) => _values.ContainsKey(option.Key);
+
     /// <summary>Whether the option holds its default (the screen's reset has nothing to do then).</summary>
     public bool IsAtDefault(Option option) => !_values.TryGetValue(option.Key, out var v) || Equals(v, option.DefaultValue);
 

@@ -46,6 +46,12 @@ public sealed class Button : Component
 
     public UiEvent OnRelease { get; } = new();
 
+    /// <summary>Left (-1) or right (+1) while the button has the focus: a chooser's or a slider's row steps its value.</summary>
+    public UiEvent<int> OnAdjust { get; } = new();
+
+    /// <summary>Takes left and right while focused, in place of moving the focus.</summary>
+    public bool Adjustable => OnAdjust.Bindings.Count > 0 || OnAdjust.ListenerCount > 0;
+
     /// <summary>Held down by the pointer, a key or a script.</summary>
     public bool IsHeld { get; private set; }
 
@@ -68,6 +74,18 @@ public sealed class Button : Component
 
         Press();
         Release(click: true);
+        return true;
+    }
+
+    /// <summary>Steps the button's value by <paramref name="direction"/> (-1 or +1); false when it cannot be pressed.</summary>
+    public bool Adjust(int direction)
+    {
+        if (!CanPress || !Adjustable)
+        {
+            return false;
+        }
+
+        OnAdjust.Invoke(Math.Sign(direction));
         return true;
     }
 

@@ -8,7 +8,9 @@ namespace Kerbrunner.Engine.UI;
 /// Routes input to the UI: pointer presses and clicks on the front-most element under the
 /// pointer, slider drags, typing into the focused field, and keyboard / gamepad focus moving
 /// between the interactable buttons of the front-most panel (Tab or arrows or D-pad move,
-/// Enter or A presses, Escape or B presses the panel's back button).
+/// Enter or A presses, Escape or B presses the panel's back button). A focused button that
+/// takes left and right (<see cref="Button.Adjustable"/>: a chooser, a slider's row) gets them
+/// in place of a move.
 /// </summary>
 public sealed class UiSystem
 {
@@ -26,6 +28,15 @@ public sealed class UiSystem
 
     /// <summary>Arrow keys move the focus; the driving controls switch it off while they are live.</summary>
     public bool ArrowNavigation { get; set; } = true;
+
+    /// <summary>
+    /// Set while a control takes the next key or pad button for itself (a binding being set):
+    /// the UI then reads neither focus keys nor pointer presses.
+    /// </summary>
+    public bool InputCaptured { get; set; }
+
+    /// <summary>Gives the keyboard and gamepad focus to <paramref name="button"/> (null: to none).</summary>
+    public void Focus(Button? button) => Focused = button is { CanPress: true } ? button : null;
 
     /// <summary>The UI objects in draw order: canvases by sort order, each depth first, active only.</summary>
     public IReadOnlyList<SceneObject> DrawOrder(World world)
@@ -86,6 +97,11 @@ public sealed class UiSystem
         if (Focused is { CanPress: false })
         {
             Focused = null;
+        }
+
+        if (InputCaptured)
+        {
+            return;
         }
 
         if (input.PointerPressed || input.PointerReleased || input.PointerDown || input.Pointer is not null)
@@ -243,20 +259,38 @@ public sealed class UiSystem
 
     private void ProcessFocusKeys(InputState input, World world)
     {
-        var next = input.GetKeyDown(Key.Tab) && !input.GetKey(Key.LeftShift) && !input.GetKey(Key.RightShift)
-            || input.GetPadDown(PadButton.DPadDown) || input.GetPadDown(PadButton.DPadRight)
-            || (ArrowNavigation && (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right)));
-        var previous = (input.GetKeyDown(Key.Tab) && (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift)))
-            || input.GetPadDown(PadButton.DPadUp) || input.GetPadDown(PadButton.DPadLeft)
-            || (ArrowNavigation && (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left)));
+        var tab = input.GetKeyDown(Key.Tab);
         var press = input.GetKeyDown(Key.Enter) || input.GetPadDown(PadButton.A);
         var back = input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.B);
-        if (!next && !previous && !press && !back)
+        var arrowKey = input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Left);
+        var dpad = input.GetPadDown(PadButton.DPadDown) || input.GetPadDown(PadButton.DPadUp) || input.GetPadDown(PadButton.DPadRight) || input.GetPadDown(PadButton.DPadLeft);
+        if (!tab && !press && !back && !arrowKey && !dpad)
         {
             return;
         }
 
         FrontPanelButtons(world, _focusable);
+
+        // The arrow keys are driving keys while the driving controls are live; a panel that asks
+        // for them (the options screen over a level) still has them.
+        var arrows = ArrowNavigation || (_focusable.Count > 0 && PanelOf(_focusable[0].SceneObject).GetComponent<UiPanel>() is { TakesArrows: true });
+        bool Direction(PadButton pad, Key key) => input.GetPadDown(pad) || (arrows && input.GetKeyDown(key));
+        var right = Direction(PadButton.DPadRight, Key.Right);
+        var left = Direction(PadButton.DPadLeft, Key.Left);
+        if ((left || right) && Focused is { Adjustable: true } adjusted && _focusable.Contains(adjusted))
+        {
+            adjusted.Adjust(right ? 1 : -1);
+            return;
+        }
+
+        var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        var next = (tab && !shift) || Direction(PadButton.DPadDown, Key.Down) || right;
+        var previous = (tab && shift) || Direction(PadButton.DPadUp, Key.Up) || left;
+        if (!next && !previous && !press && !back)
+        {
+            return;
+        }
+
         if (back)
         {
             foreach (var b in _focusable)

@@ -21,6 +21,9 @@ public sealed class carRigidBody : Component
     private static readonly Color Yellow = Color.FromBytes(255, 255, 0);
     private static readonly Color Red = Color.FromBytes(255, 0, 0);
 
+    /// <summary>The amount at which the taxi is stopped and the fuel panel opens, in percent.</summary>
+    public const float StopsAt = 5f;
+
     /// <summary>The scene's fuel component.</summary>
     public static carRigidBody? Instance;
 
@@ -132,7 +135,7 @@ public sealed class carRigidBody : Component
             amount = true;
         }
 
-        if (currentamount <= 5f && !amountend)
+        if (currentamount <= StopsAt && !amountend)
         {
             CarCollisionController.Live?.FreezPlayer();
             CashCalculation();

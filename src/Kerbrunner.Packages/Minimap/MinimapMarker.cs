@@ -4,7 +4,11 @@ using Kerbrunner.Engine.Rendering;
 
 namespace Kerbrunner.Packages.Minimap;
 
-/// <summary>A marker the map draws as a dot at its object's position while it is visible.</summary>
+/// <summary>
+/// A marker the map draws at its object's position while it is visible: a dot of its colour, or
+/// its own icon (tinted by the colour, white leaves it as drawn), at <see cref="Scale"/> times the
+/// map's dot size. Markers that become live later draw over earlier ones.
+/// </summary>
 public sealed class MinimapMarker : Component
 {
     private static readonly List<MinimapMarker> LiveList = new();
@@ -15,6 +19,12 @@ public sealed class MinimapMarker : Component
     public static IReadOnlyList<MinimapMarker> Live => LiveList;
 
     public Color Color { get; set; } = Color.Yellow;
+
+    /// <summary>Drawn in place of the map's dot when set.</summary>
+    public Texture? Icon { get; set; }
+
+    /// <summary>Size against the map's dot size.</summary>
+    public float Scale { get; set; } = 1f;
 
     /// <summary>Removed markers are no longer drawn, whatever happens to their object.</summary>
     public bool Removed { get; private set; }

@@ -26,6 +26,9 @@ public sealed class RoutePlanner
         _heap = new PriorityQueue<int, float>(graph.TurnCount + graph.LaneCount);
     }
 
+    /// <summary>The graph the planner searches.</summary>
+    public RoadGraph Graph => _graph;
+
     /// <summary>The pieces of the shortest drive from one point to another, and its length (−1: unreachable).</summary>
     public float FindRoute(RoadPoint from, RoadPoint to, List<int> pieces)
     {

@@ -51,6 +51,7 @@ public sealed class RaylibInput : IInputSource
         // A drag that leaves the window keeps its pointer, so a slider can still reach its ends.
         var inside = Raylib_cs.Raylib.IsCursorOnScreen();
         state.SetPointer(inside || down ? Canvas.ScreenToCanvas(Raylib_cs.Raylib.GetMousePosition()) : null, down);
+        state.SetScroll(inside ? Raylib_cs.Raylib.GetMouseWheelMove() : 0f);
 
         _typed.Clear();
         for (var c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())

@@ -20,6 +20,7 @@ public sealed class UiPainter
     private readonly List<string> _lines = new();
     private readonly Func<string, float>[] _measures = new Func<string, float>[2];
     private float _measureSize;
+    private Vector2[] _corners = new Vector2[512];
     private DrawRecording? _recording;
 
     internal UiPainter(FontLibrary fonts, TextureCache textures)
@@ -153,6 +154,55 @@ public sealed class UiPainter
         _recording?.Quads(new FlatDraw(FlatKind.Quads, Color: color.ToRaylib(), Texture: texture), corners[..n]);
     }
 
+    /// <summary>
+    /// A line through points in window pixels, of a width, with round joins and ends, as
+    /// untextured quads: one a segment, three an octagon at each point.
+    /// </summary>
+    public void Polyline(ReadOnlySpan<Vector2> points, float width, EColor color, bool closed = false)
+    {
+        if (points.Length == 0 || width <= 0f || color.A <= 0f)
+        {
+            return;
+        }
+
+        var h = width / 2f;
+        var segments = closed ? points.Length : points.Length - 1;
+        EnsureCorners(((segments * 4) + (points.Length * 12)) * 2);
+        var n = 0;
+        for (var i = 0; i < segments; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % points.Length];
+            var d = b - a;
+            var length = d.Length();
+            if (length < 1e-3f)
+            {
+                continue;
+            }
+
+            var side = new Vector2(-d.Y, d.X) * (h / length);
+            n = Quad(n, a + side, a - side, b - side, b + side);
+        }
+
+        Span<Vector2> ring = stackalloc Vector2[8];
+        foreach (var p in points)
+        {
+            for (var k = 0; k < 8; k++)
+            {
+                var (sin, cos) = MathF.SinCos(k * MathF.PI / 4f);
+                ring[k] = p + (new Vector2(cos, sin) * h);
+            }
+
+            n = Quad(n, ring[0], ring[1], ring[2], ring[3]);
+            n = Quad(n, ring[0], ring[3], ring[4], ring[5]);
+            n = Quad(n, ring[0], ring[5], ring[6], ring[7]);
+        }
+
+        var corners = _corners.AsSpan(0, n);
+        TexturedQuads(TextureCache.White, color.ToRaylib(), corners);
+        _recording?.Quads(new FlatDraw(FlatKind.Quads, Color: color.ToRaylib(), Texture: TextureCache.White), corners);
+    }
+
     /// <summary>Text laid out in a rectangle: aligned, optionally wrapped to its width, optionally outlined in dark.</summary>
     public void Text(string text, UiRect r, float size, EColor color, TextAlign align = TextAlign.Center, bool wrap = false, bool bold = false, bool shadow = false)
     {
@@ -239,6 +289,37 @@ public sealed class UiPainter
         corners[n + 1] = new Vector2(r.Width > 0 ? (p.X - r.X) / r.Width : 0f, r.Height > 0 ? (p.Y - r.Y) / r.Height : 0f);
         return n + 2;
     }
+
+    private void EnsureCorners(int count)
+    {
+        if (_corners.Length < count)
+        {
+            Array.Resize(ref _corners, Math.Max(count, _corners.Length * 2));
+        }
+    }
+
+    /// <summary>Adds a quad's corners (with texture points) turned the way raylib's own quads turn, whichever way they were given.</summary>
+    private int Quad(int n, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        // raylib's quads go top left, bottom left, bottom right, top right: a negative shoelace sum with y down.
+        var area = Cross(a, b) + Cross(b, c) + Cross(c, d) + Cross(d, a);
+        if (area > 0f)
+        {
+            (b, d) = (d, b);
+        }
+
+        _corners[n] = a;
+        _corners[n + 1] = Vector2.Zero;
+        _corners[n + 2] = b;
+        _corners[n + 3] = Vector2.Zero;
+        _corners[n + 4] = c;
+        _corners[n + 5] = Vector2.Zero;
+        _corners[n + 6] = d;
+        _corners[n + 7] = Vector2.Zero;
+        return n + 8;
+    }
+
+    private static float Cross(Vector2 p, Vector2 q) => (p.X * q.Y) - (q.X * p.Y);
 
     private static Rectangle ToRect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
 

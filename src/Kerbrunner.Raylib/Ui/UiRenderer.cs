@@ -13,6 +13,7 @@ namespace Kerbrunner.Raylib.Ui;
 internal sealed class UiRenderer
 {
     private readonly UiPainter _painter;
+    private Vector2[] _linePoints = new Vector2[256];
 
     public UiRenderer(UiPainter painter) => _painter = painter;
 
@@ -53,6 +54,11 @@ internal sealed class UiRenderer
             if (o.GetComponent<EImage>() is { IsLive: true } image)
             {
                 DrawImage(image, r, scale, button is { IsLive: true } ? WidgetLook.Button(image.Color, button) : image.Color);
+            }
+
+            if (o.GetComponent<LineStrip>() is { IsLive: true } line)
+            {
+                DrawLine(line, r, scale);
             }
 
             if (o.GetComponent<Slider>() is { IsLive: true } slider)
@@ -128,6 +134,35 @@ internal sealed class UiRenderer
         {
             _painter.EndClip();
         }
+    }
+
+    private void DrawLine(LineStrip line, UiRect r, float scale)
+    {
+        var count = line.Points.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        if (_linePoints.Length < count)
+        {
+            Array.Resize(ref _linePoints, Math.Max(count, _linePoints.Length * 2));
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            _linePoints[i] = new Vector2(r.X, r.Y) + (line.Points[i] * scale);
+        }
+
+        var points = _linePoints.AsSpan(0, count);
+        _painter.BeginClip(r);
+        if (line.OutlineWidth > 0f)
+        {
+            _painter.Polyline(points, (line.Width + (2f * line.OutlineWidth)) * scale, line.OutlineColor, line.Closed);
+        }
+
+        _painter.Polyline(points, line.Width * scale, line.Color, line.Closed);
+        _painter.EndClip();
     }
 
     private void DrawSlider(Slider slider, UiRect r)

@@ -1,12 +1,14 @@
 using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Options;
 using Raylib_cs;
 
 namespace Kerbrunner.Raylib.Window;
 
 /// <summary>
 /// The native window: opens it at the remembered size, keeps the drawing surface's size and the
-/// minimised state in the host's view, toggles fullscreen on F11, saves screenshots, and
-/// remembers its size and fullscreen state for the next run.
+/// minimised state in the host's view, applies the Display page's window options at once (the
+/// mode, the fullscreen resolution, vsync, the frame cap; F11 switches between the window and
+/// borderless), saves screenshots, and remembers its windowed size in the player's options.
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
@@ -14,17 +16,13 @@ public sealed class RaylibWindow : IDisposable
 
     private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast", "software", "gdi generic", "swiftshader"];
 
-    private readonly string? _prefsPath;
-    private int _windowedWidth;
-    private int _windowedHeight;
+    private readonly WindowDisplay _display;
     private bool _open;
 
-    private RaylibWindow(WindowOptions options, string? prefsPath, WindowPrefs prefs)
+    private RaylibWindow(WindowOptions options, WindowDisplay display)
     {
         Options = options;
-        _prefsPath = prefsPath;
-        _windowedWidth = prefs.Width;
-        _windowedHeight = prefs.Height;
+        _display = display;
         _open = true;
     }
 
@@ -45,15 +43,16 @@ public sealed class RaylibWindow : IDisposable
 
     public bool Focused => _open && Raylib_cs.Raylib.IsWindowFocused();
 
-    public bool Fullscreen => _open && Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    /// <summary>Fullscreen or borderless over the whole monitor.</summary>
+    public bool Fullscreen => _open && (Raylib_cs.Raylib.IsWindowFullscreen() || Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
 
     /// <summary>Size of the drawing surface in pixels.</summary>
     public int Width => Raylib_cs.Raylib.GetRenderWidth();
 
     public int Height => Raylib_cs.Raylib.GetRenderHeight();
 
-    /// <summary>What the window remembers now: its windowed size and whether it is fullscreen.</summary>
-    public WindowPrefs Prefs => new(_windowedWidth, _windowedHeight, Fullscreen);
+    /// <summary>The screen modes of the window's monitor, largest first.</summary>
+    public IReadOnlyList<(int Width, int Height)> Modes => _display.Modes;
 
     /// <summary>Opens the window, or returns null with the reason when no display can be had.</summary>
     public static RaylibWindow? TryOpen(WindowOptions options, out string? error)
@@ -65,13 +64,21 @@ public sealed class RaylibWindow : IDisposable
             return null;
         }
 
-        var prefsPath = options.DataDir is { } dir ? Path.Combine(dir, WindowPrefs.FileName) : null;
-        var defaults = new WindowPrefs(options.Width, options.Height, false);
-        var prefs = prefsPath is null ? defaults : WindowPrefs.Load(prefsPath, defaults);
+        var player = options.PlayerOptions ?? PlayerOptions.InMemory();
+        if (options.DataDir is { } dir)
+        {
+            WindowDisplay.FoldOldFile(Path.Combine(dir, WindowPrefs.FileName), player);
+        }
+
+        var size = (Width: (int)player.Get(DisplayOptions.WindowWidth), Height: (int)player.Get(DisplayOptions.WindowHeight));
+        if (!player.Has(DisplayOptions.WindowWidth) && !player.Has(DisplayOptions.WindowHeight))
+        {
+            size = (options.Width, options.Height);
+        }
 
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
-        if (options.Fps is null)
+        if (options.Fps is null && player.Get(DisplayOptions.VSync))
         {
             flags |= ConfigFlags.VSyncHint;
         }
@@ -81,7 +88,7 @@ public sealed class RaylibWindow : IDisposable
         // window's surface and raylib keeps its first choice of them, so this is decided before
         // the window opens, from what the display offers.
         var multisampled = options.Multisampling && (options.MultisampleInSoftware || !softwareGl);
-        if (!Init(prefs, options.Title, multisampled ? flags | ConfigFlags.Msaa4xHint : flags))
+        if (!Init(size.Width, size.Height, options.Title, multisampled ? flags | ConfigFlags.Msaa4xHint : flags))
         {
             error = NoDisplayMessage;
             return null;
@@ -98,13 +105,13 @@ public sealed class RaylibWindow : IDisposable
         Raylib_cs.Raylib.SetWindowMinSize(WindowPrefs.MinWidth, WindowPrefs.MinHeight);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(options.Fps ?? 0);
-        var window = new RaylibWindow(options, prefsPath, prefs) { GlRenderer = renderer, GlVersion = RaylibLog.GlVersion, Multisampled = multisampled };
-        window.FitMonitor();
-        if (prefs.Fullscreen)
+        var window = new RaylibWindow(options, new WindowDisplay(player, options.Fps is not null, size.Width, size.Height))
         {
-            Raylib_cs.Raylib.ToggleBorderlessWindowed();
-        }
-
+            GlRenderer = renderer,
+            GlVersion = RaylibLog.GlVersion,
+            Multisampled = multisampled,
+        };
+        window._display.Open();
         return window;
     }
 
@@ -121,13 +128,13 @@ public sealed class RaylibWindow : IDisposable
         => renderer is not null && SoftwareRenderers.Any(name => renderer.Contains(name, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>Opens raylib's window with these flags, reading the GL renderer's name on the way; false when no window came.</summary>
-    private static bool Init(WindowPrefs prefs, string title, ConfigFlags flags)
+    private static bool Init(int width, int height, string title, ConfigFlags flags)
     {
         Raylib_cs.Raylib.SetConfigFlags(flags);
         RaylibLog.ListenForRenderer(true);
         try
         {
-            Raylib_cs.Raylib.InitWindow(prefs.Width, prefs.Height, title);
+            Raylib_cs.Raylib.InitWindow(width, height, title);
         }
         finally
         {
@@ -138,31 +145,18 @@ public sealed class RaylibWindow : IDisposable
         return Raylib_cs.Raylib.IsWindowReady();
     }
 
-    /// <summary>Frame step 1, before input is read: F11, the surface's size and the minimised state.</summary>
+    /// <summary>Frame step 1, before input is read: F11, the Display page's options, the surface's size and the minimised state.</summary>
     public void BeginFrame(GameHost host)
     {
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            ToggleFullscreen();
-        }
-
         var minimized = Minimized;
-        if (!minimized && !Fullscreen)
-        {
-            _windowedWidth = Raylib_cs.Raylib.GetScreenWidth();
-            _windowedHeight = Raylib_cs.Raylib.GetScreenHeight();
-        }
-
+        _display.BeginFrame(Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11), minimized);
+        host.Screen.Modes = _display.Modes;
         host.Screen.Resize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         host.Audio.Paused = minimized;
     }
 
     /// <summary>Switches between the window and borderless fullscreen on the window's monitor, and remembers the choice.</summary>
-    public void ToggleFullscreen()
-    {
-        Raylib_cs.Raylib.ToggleBorderlessWindowed();
-        SavePrefs();
-    }
+    public void ToggleFullscreen() => _display.Toggle();
 
     /// <summary>While minimised nothing is drawn; events are still read (so the window can come back) at a slow pace.</summary>
     public void Idle()
@@ -219,32 +213,7 @@ public sealed class RaylibWindow : IDisposable
             return;
         }
 
-        SavePrefs();
         _open = false;
         Raylib_cs.Raylib.CloseWindow();
-    }
-
-    private void SavePrefs()
-    {
-        if (_prefsPath is not null)
-        {
-            Prefs.Save(_prefsPath);
-        }
-    }
-
-    /// <summary>A size remembered on a larger screen is cut down to this monitor's.</summary>
-    private void FitMonitor()
-    {
-        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
-        var mw = Raylib_cs.Raylib.GetMonitorWidth(monitor);
-        var mh = Raylib_cs.Raylib.GetMonitorHeight(monitor);
-        if (mw <= 0 || mh <= 0 || (_windowedWidth <= mw && _windowedHeight <= mh))
-        {
-            return;
-        }
-
-        _windowedWidth = Math.Max(WindowPrefs.MinWidth, Math.Min(_windowedWidth, mw));
-        _windowedHeight = Math.Max(WindowPrefs.MinHeight, Math.Min(_windowedHeight, mh));
-        Raylib_cs.Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
     }
 }

@@ -15,10 +15,13 @@ public sealed record WindowOptions
 
     public int Height { get; init; } = 720;
 
-    /// <summary>null keeps vsync; 0 draws as fast as it can; N caps at N frames a second.</summary>
+    /// <summary>null follows the options (vsync, the frame cap); 0 draws as fast as it can; N caps at N frames a second.</summary>
     public int? Fps { get; init; }
 
-    /// <summary>Where <c>window.json</c> keeps the size and fullscreen state between runs; null remembers nothing.</summary>
+    /// <summary>The player's options: the window's mode, size, vsync and frame cap are kept there (null: the defaults, remembered nowhere).</summary>
+    public Kerbrunner.Engine.Options.PlayerOptions? PlayerOptions { get; init; }
+
+    /// <summary>The data folder, where an older game kept the window's size in <c>window.json</c>: read once into the options, then removed.</summary>
     public string? DataDir { get; init; }
 
     /// <summary>Smooths edges with 4× multisampling where the driver offers it and draws on a GPU (see <see cref="RaylibWindow.Multisampled"/>).</summary>

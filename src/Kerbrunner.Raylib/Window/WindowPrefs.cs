@@ -6,9 +6,9 @@ using Kerbrunner.Engine.Hosting;
 namespace Kerbrunner.Raylib.Window;
 
 /// <summary>
-/// The window's size and fullscreen state, kept in <c>window.json</c> in the data folder. It is
-/// the machine's business, not progress, so it stays out of the game's store; a missing or
-/// unreadable file just means the default size.
+/// The window's size and fullscreen state as an older game kept them, in <c>window.json</c> in
+/// the data folder: read once into the player's options (<see cref="WindowDisplay.FoldOldFile"/>),
+/// which keep them since. A missing or unreadable file just means the default size.
 /// </summary>
 public sealed record WindowPrefs(int Width, int Height, bool Fullscreen)
 {
@@ -58,27 +58,6 @@ public sealed record WindowPrefs(int Width, int Height, bool Fullscreen)
         {
             Log.Warn($"{MessageText.Escape(path, MessageText.TextLength)} is not usable ({MessageText.Escape(e.Message, MessageText.TextLength)}); the window opens at {defaults.Width} × {defaults.Height}");
             return defaults;
-        }
-    }
-
-    /// <summary>Writes the file whole (a new file moved over the old), reporting rather than throwing on failure.</summary>
-    public void Save(string path)
-    {
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir is not null)
-            {
-                Directory.CreateDirectory(dir);
-            }
-
-            var temp = path + ".new";
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, Json));
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"cannot save the window's size to {path}: {e.Message}");
         }
     }
 }

@@ -9,7 +9,7 @@ using Kerbrunner.Packages.Vehicles;
 
 namespace Kerbrunner.App.Tests.Flow;
 
-/// <summary>The driving screen of the real gameplay scene: pause over a cut-scene, and the control layout of any stored preference.</summary>
+/// <summary>The driving screen of the real gameplay scene: pause and keys over a cut-scene, and the control layout of any stored preference.</summary>
 public sealed class DrivingFlowTests
 {
     [Fact]
@@ -38,6 +38,55 @@ public sealed class DrivingFlowTests
         Assert.Equal(left, TimeManager.Live!.totalTime);
         Assert.False(taxi.GetComponent<RigidBody>()!.IsKinematic);
         Assert.True(taxi.GetComponent<VehicleController>()!.PlayerInput);
+    }
+
+    [Fact]
+    public void Keys_held_through_the_pick_up_neither_hold_up_the_boarding_nor_drive_under_its_objective_which_Enter_closes()
+    {
+        using var f = new FlowRun(2);
+        f.Run.Start(GameScenes.Gameplay);
+        WholeGame.StartLevel(f.Run);
+        var held = new HashSet<Key>();
+        f.Run.Host.AfterInput += () =>
+        {
+            foreach (var key in new[] { Key.W, Key.A, Key.S, Key.D })
+            {
+                f.Run.Host.Input.SetKey(key, held.Contains(key));
+            }
+        };
+
+        // A player at the wheel of a taxi that will not move: throttle and left, then back and
+        // right, over and over, while the passenger walks up and gets in.
+        WholeGame.EnterTrigger(f.Run, Tags.FirstTrigger);
+        var objective = "Canvas/FirstObjective";
+        for (var t = 0.0; !f.Showing(objective) && t < 30; t += 3.5)
+        {
+            held = [Key.W, Key.A];
+            f.Run.Script("seconds 2");
+            held = [Key.S, Key.D];
+            f.Run.Script("seconds 1.5");
+        }
+
+        Assert.True(f.Showing(objective), "the boarding did not end under the held keys");
+        Assert.False(f.Showing("Canvas/ControlOff"));
+
+        var taxi = GameManager.Live!.Taxi!;
+        var input = f.Run.Host.World.FindComponent<OnScreenInput>()!;
+        held = [Key.W];
+        f.Run.Script("seconds 1");
+        Assert.False(input.AcceleratorHeld, "W drives under the objective panel");
+
+        held = [];
+        f.Run.Script("""
+            key Enter
+            expect.active Canvas/FirstObjective false
+            """);
+        Assert.True(TimeManager.Live!.istimerstart, "the objective's OK did not start the countdown");
+        var from = taxi.Transform.Position;
+        held = [Key.W];
+        f.Run.Script("seconds 2");
+        Assert.True(input.AcceleratorHeld);
+        Assert.True(System.Numerics.Vector3.Distance(from, taxi.Transform.Position) > 2f, "the taxi did not drive off for W pressed after the OK");
     }
 
     [Theory]

@@ -48,6 +48,14 @@ public sealed class PlayerOptionsTests : IDisposable
     [InlineData("a number out of range", """{ "display.resolutionScale": 9, "audio.music": 0.5 }""", "entry 'display.resolutionScale' must be a number from 0.5 to 1; the default is used")]
     [InlineData("a number as text", """{ "audio.effects": "loud", "audio.music": 0.5 }""", "entry 'audio.effects' must be a number from 0 to 1")]
     [InlineData("a switch as a number", """{ "controls.stabilityAssist": 1, "audio.music": 0.5 }""", "entry 'controls.stabilityAssist' must be true or false")]
+    [InlineData("a UI scale out of range", """{ "accessibility.uiScale": 3, "audio.music": 0.5 }""", "entry 'accessibility.uiScale' must be a number from 0.75 to 1.5; the default is used")]
+    [InlineData("a binding with a key that does not exist", """{ "controls.horn": { "keys": ["Hooter"], "pad": "X" }, "audio.music": 0.5 }""", "entry 'controls.horn' must be { \"keys\": [up to two key names], \"pad\": a gamepad control's name }")]
+    [InlineData("a binding of three keys", """{ "controls.horn": { "keys": ["H", "J", "K"], "pad": "X" }, "audio.music": 0.5 }""", "entry 'controls.horn' must be")]
+    [InlineData("a binding without its pad", """{ "controls.brake": { "keys": ["S"] }, "audio.music": 0.5 }""", "entry 'controls.brake' must be")]
+    [InlineData("a fullscreen size that is no size", """{ "display.fullscreenResolution": "big", "audio.music": 0.5 }""", "entry 'display.fullscreenResolution' must be \"desktop\" or a size such as \"1920x1080\"")]
+    [InlineData("a fullscreen size of nought", """{ "display.fullscreenResolution": "0x1080", "audio.music": 0.5 }""", "entry 'display.fullscreenResolution' must be")]
+    [InlineData("a window mode it does not have", """{ "display.windowMode": "maximised", "audio.music": 0.5 }""", "entry 'display.windowMode' must be one of \"windowed\", \"fullscreen\", \"borderless\"")]
+    [InlineData("a window narrower than the least", """{ "display.windowWidth": 100, "audio.music": 0.5 }""", "entry 'display.windowWidth' must be a number from 640 to 16384")]
     [InlineData("a folder", null, "is a folder")]
     [InlineData("too large", "LARGE", "may be at most")]
     public void A_file_or_entry_that_is_not_usable_gives_one_warning_and_the_default_for_what_it_held(string what, string? text, string warning)
@@ -101,6 +109,27 @@ public sealed class PlayerOptionsTests : IDisposable
         Assert.Equal("auto", options.Get(DisplayOptions.Quality));
         Assert.Equal(1f, options.Get(DisplayOptions.ResolutionScale));
         Assert.Equal(4, changed.Count);
+    }
+
+    [Theory]
+    [InlineData("desktop", true, 0, 0)]
+    [InlineData("1920x1080", true, 1920, 1080)]
+    [InlineData("1920X1080", false, 0, 0)]
+    [InlineData("1920x", false, 0, 0)]
+    [InlineData("-1x5", false, 0, 0)]
+    [InlineData("20000x1080", false, 0, 0)]
+    [InlineData(" 800x600", false, 0, 0)]
+    public void A_fullscreen_size_is_the_desktop_or_a_size_written_as_the_file_writes_it(string value, bool kept, int width, int height)
+    {
+        var options = PlayerOptions.InMemory();
+        options.Set(DisplayOptions.FullscreenResolution, value);
+
+        Assert.Equal(kept ? value : ResolutionOption.Desktop, options.Get(DisplayOptions.FullscreenResolution));
+        Assert.Equal(width > 0, ResolutionOption.TryParse(value, out var w, out var h));
+        if (width > 0)
+        {
+            Assert.Equal((width, height), (w, h));
+        }
     }
 
     [Fact]

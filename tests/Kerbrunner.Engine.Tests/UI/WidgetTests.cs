@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbrunner.Engine.Core;
 using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Input;
 using Kerbrunner.Engine.Scenes;
@@ -148,6 +149,53 @@ public class WidgetTests
         Assert.Equal(new[] { "No", "Yes", "No" }, clicks);
     }
 
+    [Fact]
+    public void Left_and_right_step_a_focused_adjustable_button_in_place_of_moving_and_a_capture_keeps_keys_and_clicks_from_the_ui()
+    {
+        var input = new ScriptedPointer();
+        var log = new List<string>();
+        using var host = CanvasHost(input, (b, canvas) =>
+        {
+            var panel = b.Object("Panel", canvas);
+            foreach (var name in new[] { "Chooser", "Plain" })
+            {
+                var o = b.Object(name, panel);
+                b.Add<RectTransform>(o, r => { r.Anchor(0.5f, name == "Chooser" ? 0.25f : 0.75f); r.Size = new Vector2(200, 100); });
+                var button = b.Add<Button>(o);
+                button.IsBack = name == "Plain";
+                button.OnClick.Bind(Binding.Named(name, () => log.Add(name)));
+                if (name == "Chooser")
+                {
+                    button.OnAdjust.AddListener(step => log.Add($"step {step}"));
+                }
+            }
+        });
+
+        void Press(Key key) => PressOnce(host, input, key);
+
+        host.Ui.Focus(host.World.FindPath("Canvas/Panel/Chooser")!.GetComponent<Button>());
+        Press(Key.Right);
+        Press(Key.Left);
+        Assert.Equal("Chooser", host.Ui.Focused?.SceneObject.Name);
+        Press(Key.Down);
+        Press(Key.Right);
+        Assert.Equal("Chooser", host.Ui.Focused?.SceneObject.Name);
+
+        host.Ui.InputCaptured = true;
+        Press(Key.Escape);
+        Press(Key.Enter);
+        Press(Key.Right);
+        input.Position = new Vector2(640, 540);
+        input.Down = true;
+        host.RunFrame();
+        input.Down = false;
+        host.RunFrame();
+        host.Ui.InputCaptured = false;
+        Press(Key.Escape);
+
+        Assert.Equal(new[] { "step 1", "step -1", "Plain" }, log);
+    }
+
     [Theory]
     [InlineData(new[] { "Ok" }, 1, "Ok")] // a panel's only button: Enter presses it at once
     [InlineData(new[] { "Yes", "No" }, 1, "")] // of several, the first Enter shows the focus...
@@ -156,31 +204,18 @@ public class WidgetTests
     {
         var input = new ScriptedPointer();
         var clicks = new List<string>();
-        using var host = new GameHost(new HostOptions
+        using var host = CanvasHost(input, (b, canvas) =>
         {
-            Scenes = new[]
+            var panel = b.Object("Panel", canvas);
+            foreach (var name in buttons)
             {
-                new SceneSource("ui", b =>
-                {
-                    var canvas = b.Object("Canvas");
-                    b.Add<Canvas>(canvas);
-                    var panel = b.Object("Panel", canvas);
-                    foreach (var name in buttons)
-                    {
-                        b.Add<Button>(b.Object(name, panel)).OnClick.Bind(Binding.Named(name, () => clicks.Add(name)));
-                    }
-                }),
-            },
-            Input = input,
+                b.Add<Button>(b.Object(name, panel)).OnClick.Bind(Binding.Named(name, () => clicks.Add(name)));
+            }
         });
-        host.Start(0);
 
         for (var i = 0; i < enters; i++)
         {
-            input.Keys.Add(Key.Enter);
-            host.RunFrame();
-            input.Keys.Clear();
-            host.RunFrame();
+            PressOnce(host, input, Key.Enter);
         }
 
         Assert.Equal(clicked, string.Join(",", clicks));
@@ -205,5 +240,34 @@ public class WidgetTests
 
         Assert.Equal(new[] { "press", "release" }, log);
         Assert.False(button.IsHeld);
+    }
+
+    /// <summary>A started host of one scene with a canvas, the rest built by <paramref name="build"/>.</summary>
+    private static GameHost CanvasHost(ScriptedPointer input, Action<SceneBuilder, SceneObject> build)
+    {
+        var host = new GameHost(new HostOptions
+        {
+            Scenes = new[]
+            {
+                new SceneSource("ui", b =>
+                {
+                    var canvas = b.Object("Canvas");
+                    b.Add<Canvas>(canvas);
+                    build(b, canvas);
+                }),
+            },
+            Input = input,
+        });
+        host.Start(0);
+        return host;
+    }
+
+    /// <summary>A key pressed for one frame and let go in the next.</summary>
+    private static void PressOnce(GameHost host, ScriptedPointer input, Key key)
+    {
+        input.Keys.Add(key);
+        host.RunFrame();
+        input.Keys.Clear();
+        host.RunFrame();
     }
 }

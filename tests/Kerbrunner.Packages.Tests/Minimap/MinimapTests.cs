@@ -14,7 +14,7 @@ public class MinimapTests
     private static readonly Vector2 WorldMax = new(300f, 300f);
 
     /// <summary>The map over a 400 m square, tracking a player at (60, 2) who faces east, with three markers.</summary>
-    private static (GameHost Host, MinimapMap Map) Start()
+    private static (GameHost Host, MinimapMap Map) Start(bool whole = false, MapRoute? route = null)
     {
         MinimapMap? map = null;
         var host = new GameHost(new HostOptions
@@ -37,7 +37,9 @@ public class MinimapTests
                     b.Add<Canvas>(canvas);
                     b.Add<RectTransform>(canvas, r => r.Stretch());
                     var picture = new MapCanvas(64, 64, WorldMin, WorldMax).ToTexture("blank");
-                    map = MinimapView.Build(b, canvas, picture, WorldMin, WorldMax);
+                    map = whole
+                        ? MinimapView.BuildWhole(b, canvas, picture, WorldMin, WorldMax, 400f, route)
+                        : MinimapView.Build(b, canvas, picture, WorldMin, WorldMax, route: route);
                     map.Target = player;
                 }),
             },
@@ -97,6 +99,61 @@ public class MinimapTests
         host.World.FindPath("Far")!.SetActive(true);
         host.RunFrame();
         Assert.Equal(2, map.ShownDots);
+    }
+
+    [Fact]
+    public void The_way_and_the_ring_are_drawn_where_the_view_shows_their_points()
+    {
+        var route = new MapRoute { RingCentre = new Vector2(60f, 2f), RingRadius = 60f };
+        route.Points.AddRange([new Vector2(60f, 2f), new Vector2(110f, 2f)]);
+        var (host, map) = Start(route: route);
+        using var _ = host;
+        var area = map.MarkerArea!.Rect;
+        var middle = new Vector2(area.Width / 2f, area.Height / 2f);
+
+        // The player faces east: the way from the player 50 m east runs straight up from the middle.
+        var line = map.RouteLine!.Points;
+        Assert.Equal(2, line.Count);
+        Assert.Equal(middle.X, line[0].X, 2);
+        Assert.Equal(middle.Y, line[0].Y, 2);
+        Assert.Equal(middle.X, line[1].X, 2);
+        Assert.Equal(middle.Y - (50f / map.ViewRadius * area.Height / 2f), line[1].Y, 2);
+        Assert.All(map.RingLine!.Points, p => Assert.Equal(60f / map.ViewRadius * area.Width / 2f, Vector2.Distance(p, middle), 1));
+
+        route.Points.Clear();
+        route.RingRadius = 0f;
+        host.RunFrame();
+        Assert.Empty(map.RouteLine.Points);
+        Assert.Empty(map.RingLine.Points);
+    }
+
+    [Fact]
+    public void A_whole_map_shows_the_city_north_up_with_the_arrow_moved_to_the_target_and_turned_to_its_heading()
+    {
+        var (host, map) = Start(whole: true);
+        using var _ = host;
+        Assert.Equal(UvQuad.Full, map.MapImage!.SpriteRegion);
+        var area = map.MarkerArea!.Rect;
+
+        // The player at (60, 2) of a 400 m square from -100: 40 % across, a little below the middle.
+        var arrow = map.PlayerIcon!;
+        var at = arrow.GetComponent<RectTransform>()!.Position;
+        Assert.Equal((0.4f - 0.5f) * area.Width, at.X, 1);
+        Assert.Equal((0.745f - 0.5f) * area.Height, at.Y, 1);
+
+        // Facing east, the arrow's tip (the top of its picture) shows at the right.
+        var uv = arrow.SpriteRegion!.Value;
+        Assert.Equal(0.5f, uv.At(1f, 0.5f).X, 3);
+        Assert.Equal(0f, uv.At(1f, 0.5f).Y, 3);
+
+        // A marker with an icon shows the icon at its size.
+        var marker = host.World.FindPath("Ahead")!.GetComponent<MinimapMarker>()!;
+        var icon = new MapCanvas(8, 8, Vector2.Zero, Vector2.One).ToTexture("icon");
+        marker.Icon = icon;
+        marker.Scale = 2f;
+        host.RunFrame();
+        var dot = map.Dots.Single(d => d.Sprite == icon);
+        Assert.Equal(2f * map.DotSize, dot.GetComponent<RectTransform>()!.Size.X);
     }
 
     [Fact]
