@@ -12,7 +12,7 @@ namespace Kerbrunner.Engine.Physics;
 /// </summary>
 internal static class BodyStepper
 {
-    /// <summary>Above this speed a body is swept continuously against other moving bodies too.</summary>
+    /// <summary>Above this speed (a quarter of a metre a step at 60 steps a second) a body is always swept.</summary>
     private const float BulletSpeed = 15f;
 
     public static void Prepare(RigidBody rb, float dt, float ground)
@@ -36,6 +36,8 @@ internal static class BodyStepper
                 Teleport(rb, carry: rb.IsKinematic, dt);
             }
 
+            // A kinematic body carried to its moved transform has the speed of that move.
+            Sweep(rb, b, b.LinearVelocity.Length(), dt);
             if (!rb.IsKinematic)
             {
                 // Frozen in the plane but free to fall.
@@ -89,7 +91,23 @@ internal static class BodyStepper
         rb.VelocityWritten = false;
         b.LinearVelocity = GroundPlane.ToSolver(planar);
         b.AngularVelocity = -angular;
-        b.IsBullet = speed > BulletSpeed;
+        Sweep(rb, b, speed, dt);
+    }
+
+    /// <summary>
+    /// Whether the solver sweeps this body against what it may hit this step: only when the step
+    /// could carry it past half its own thickness (or past <see cref="BulletSpeed"/>). Slower, its
+    /// middle cannot cross anything it meets within a step, so the discrete contacts push it back
+    /// the way it came, and the sweep (worked out for every pair of touching boxes otherwise, with
+    /// copies of both shapes each time) is saved. A pair is swept when either side asks: a fast
+    /// body asks as a bullet; a kinematic body (and the scenery, see <see cref="PhysicsWorld"/>)
+    /// would ask on its own account unless told not to.
+    /// </summary>
+    private static void Sweep(RigidBody rb, Body b, float speed, float dt)
+    {
+        var fast = speed > MathF.Min(BulletSpeed, 0.5f * rb.Thickness / dt);
+        b.IsBullet = fast;
+        b.IgnoreCCD = !fast;
     }
 
     /// <summary>Vertical velocity after gravity for one step (heights live outside the solver).</summary>

@@ -290,6 +290,7 @@ public sealed class PhysicsWorld
             {
                 rb.MassDirty = false;
                 SolverFixtures.ApplyMass(rb);
+                rb.Thickness = rb.SolverBody is { } solverBody ? SolverFixtures.Thickness(solverBody) : 0f;
             }
         }
     }
@@ -452,6 +453,9 @@ public sealed class PhysicsWorld
     {
         var solver = new SolverWorld(SolverVector.Zero);
         var scenery = solver.CreateBody(SolverVector.Zero, 0f, BodyType.Static);
+
+        // Scenery never moves: a body fast enough to pass through it sweeps against it on its own.
+        scenery.IgnoreCCD = true;
         solver.ContactManager.ContactFilter = SolverFixtures.HeightsMeet;
         solver.ContactManager.BeginContact = OnBeginContact;
         return (solver, scenery);

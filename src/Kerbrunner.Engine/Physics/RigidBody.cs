@@ -142,6 +142,9 @@ public sealed class RigidBody : Component
     internal bool ChangeQueued;
     internal bool MassDirty;
 
+    /// <summary>Half the thinnest width of the body's solid shapes, worked out with its mass (0: none yet).</summary>
+    internal float Thickness;
+
     /// <summary>A kinematic body carried to its new transform with a velocity for one step; parked again after it.</summary>
     internal bool ParkAfterStep;
 
@@ -201,6 +204,7 @@ public sealed class RigidBody : Component
         SyncedTransformVersion = -1;
         ChangeQueued = false;
         MassDirty = false;
+        Thickness = 0f;
         ParkAfterStep = false;
         PendingForce = Vector3.Zero;
         PendingImpulse = Vector3.Zero;

@@ -45,6 +45,45 @@ internal static class SolverFixtures
         b.ResetMassData();
     }
 
+    /// <summary>
+    /// Half the thinnest width of a body's solid shapes: a circle's radius, a polygon's nearest
+    /// edge to its middle; 0 for a body of none.
+    /// </summary>
+    public static float Thickness(Body b)
+    {
+        var thinnest = float.MaxValue;
+        foreach (var f in b.FixtureList)
+        {
+            if (f.IsSensor)
+            {
+                continue;
+            }
+
+            thinnest = MathF.Min(thinnest, f.Shape switch
+            {
+                CircleShape c => c.Radius,
+                PolygonShape p => Inradius(p),
+                _ => float.MaxValue,
+            });
+        }
+
+        return thinnest == float.MaxValue ? 0f : thinnest;
+    }
+
+    private static float Inradius(PolygonShape p)
+    {
+        var middle = p.MassData.Centroid;
+        var nearest = float.MaxValue;
+        for (var i = 0; i < p.Vertices.Count; i++)
+        {
+            var n = p.Normals[i];
+            var v = p.Vertices[i] - middle;
+            nearest = MathF.Min(nearest, (n.X * v.X) + (n.Y * v.Y));
+        }
+
+        return MathF.Max(0f, nearest);
+    }
+
     private static float Area(Shape shape) => shape switch
     {
         CircleShape c => MathF.PI * c.Radius * c.Radius,

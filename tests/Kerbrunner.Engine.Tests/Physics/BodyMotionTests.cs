@@ -129,10 +129,17 @@ public class BodyMotionTests
         KinematicBody,
     }
 
+    // Only a body a step could carry past half its thickness is swept: a small ball at 14 m/s
+    // (under the speed that always sweeps) passes through unswept, a car-sized one does not.
     [Theory]
-    [InlineData(WallKind.Scenery)]
-    [InlineData(WallKind.KinematicBody)]
-    public void A_small_body_at_top_speed_does_not_pass_through_a_thin_wall(WallKind kind)
+    [InlineData(WallKind.Scenery, 0.05f, 14f)]
+    [InlineData(WallKind.Scenery, 0.1f, 14f)]
+    [InlineData(WallKind.Scenery, 0.1f, 200f)]
+    [InlineData(WallKind.Scenery, 0.9f, 14f)]
+    [InlineData(WallKind.Scenery, 0.9f, 80f)]
+    [InlineData(WallKind.KinematicBody, 0.1f, 14f)]
+    [InlineData(WallKind.KinematicBody, 0.1f, 200f)]
+    public void A_body_does_not_pass_through_a_thin_wall_at_any_speed(WallKind kind, float radius, float speed)
     {
         using var scene = new PhysicsScene();
         if (kind == WallKind.Scenery)
@@ -144,11 +151,11 @@ public class BodyMotionTests
             scene.BoxBody("Wall", new Vector3(0, 0, 10), new Vector3(20, 3, 0.05f)).IsKinematic = true;
         }
 
-        var ball = scene.Ball("Bullet", new Vector3(0.3f, 0, 0), radius: 0.1f);
+        var ball = scene.Ball("Bullet", new Vector3(0.3f, 0, 0), radius: radius);
         ball.MaxSpeed = 200f;
-        ball.Velocity = new Vector3(0, 0, 200);
+        ball.Velocity = new Vector3(0, 0, speed);
 
-        scene.Run(1);
+        scene.Run(1.5);
 
         Assert.True(ball.Transform.Position.Z < 10f, $"tunnelled to {ball.Transform.Position}");
     }
