@@ -60,6 +60,7 @@ public sealed class GameHost : IDisposable
         Notices = new NoticeBoard();
         Faults = new FaultLog(options.Faults, Notices);
         Options = options.PlayerOptions ?? PlayerOptions.InMemory();
+        Audio.Options = Options;
         Input = new InputState();
         Controls = new ControlMap(Input, Options);
         Random = new GameRandom(options.Seed);
