@@ -10,8 +10,8 @@ public enum Wave
 }
 
 /// <summary>
-/// The small synthesiser behind every sound of the game: oscillators, envelopes and a one-pole
-/// filter writing into float buffers that are mixed and then turned into 16-bit PCM.
+/// The small synthesiser behind every sound of the game: band-limited oscillators, envelopes and
+/// a one-pole filter writing into float buffers that are mixed and then turned into 16-bit PCM.
 /// Deterministic: noise comes from a seeded generator.
 /// </summary>
 public static class Synth
@@ -36,6 +36,10 @@ public static class Synth
         var noise = new Random(seed);
         var held = 0f;
         var noiseStep = 0;
+
+        // The wave's harmonics stop under the Nyquist frequency of its highest pitch, so nothing folds back.
+        var highest = MathF.Max(hz, endHz ?? hz) * (1f + MathF.Abs(vibrato));
+        var table = wave == Wave.Noise ? null : Oscillator.Table(wave, highest, SampleRate);
         for (var i = 0; i < count; i++)
         {
             var index = first + i;
@@ -48,34 +52,23 @@ public static class Synth
             var progress = Math.Clamp(t / (float)length, 0f, 1f);
             var f = (endHz is { } e ? hz + ((e - hz) * progress) : hz) * (1f + (vibrato * MathF.Sin(2f * MathF.PI * 5.5f * t)));
             phase += f / SampleRate;
-            var p = (float)(phase - Math.Floor(phase));
+            var p = phase - Math.Floor(phase);
             float s;
-            switch (wave)
+            if (wave == Wave.Noise)
             {
-                case Wave.Sine:
-                    s = MathF.Sin(2f * MathF.PI * p);
-                    break;
-                case Wave.Square:
-                    s = p < 0.5f ? 0.6f : -0.6f;
-                    break;
-                case Wave.Saw:
-                    s = (2f * p) - 1f;
-                    s *= 0.6f;
-                    break;
-                case Wave.Triangle:
-                    s = 1f - (4f * MathF.Abs(p - 0.5f));
-                    break;
-                default:
-                    // Sample-and-hold noise at the tone's frequency gives pitched noise (snares, wind).
-                    var step = (int)(phase * 2.0);
-                    if (step != noiseStep)
-                    {
-                        noiseStep = step;
-                        held = (float)((noise.NextDouble() * 2.0) - 1.0);
-                    }
+                // Sample-and-hold noise at the tone's frequency gives pitched noise (snares, wind).
+                var step = (int)(phase * 2.0);
+                if (step != noiseStep)
+                {
+                    noiseStep = step;
+                    held = (float)((noise.NextDouble() * 2.0) - 1.0);
+                }
 
-                    s = held;
-                    break;
+                s = held;
+            }
+            else
+            {
+                s = Oscillator.Read(table!, p);
             }
 
             buffer[index] += s * volume * Envelope(t, (float)length, attack, decay, sustain, release);
