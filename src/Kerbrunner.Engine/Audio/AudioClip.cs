@@ -3,13 +3,15 @@ namespace Kerbrunner.Engine.Audio;
 /// <summary>A sound as mono 16-bit PCM samples, made by our own code.</summary>
 public sealed class AudioClip
 {
-    public AudioClip(string name, short[] samples, int sampleRate = 44100, AudioCategory category = AudioCategory.Effects, int loopStart = 0)
+    /// <param name="loopStart">For a clip made to loop, where its loop begins; none for a clip made to play once.</param>
+    public AudioClip(string name, short[] samples, int sampleRate = 44100, AudioCategory category = AudioCategory.Effects, int? loopStart = null)
     {
         Name = name;
         Samples = samples ?? throw new ArgumentNullException(nameof(samples));
         SampleRate = sampleRate;
         Category = category;
-        LoopStart = Math.Clamp(loopStart, 0, Math.Max(0, samples.Length - 1));
+        IsLoop = loopStart is not null;
+        LoopStart = Math.Clamp(loopStart ?? 0, 0, Math.Max(0, samples.Length - 1));
     }
 
     public string Name { get; }
@@ -26,6 +28,9 @@ public sealed class AudioClip
     /// attack, a piece's first bars without the ring of its last) is heard once, at the start.
     /// </summary>
     public int LoopStart { get; }
+
+    /// <summary>Whether the clip was made to loop (its end runs on into its loop's start); a looping source plays any clip round from <see cref="LoopStart"/>.</summary>
+    public bool IsLoop { get; }
 
     public double Length => (double)Samples.Length / SampleRate;
 

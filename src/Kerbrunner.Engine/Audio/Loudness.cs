@@ -34,46 +34,56 @@ public static class Loudness
     /// <param name="sampleRate">Samples a second.</param>
     /// <param name="loopStart">Where the looping part begins, or -1 for a sound played once.</param>
     public static double Integrated(ReadOnlySpan<float> samples, int sampleRate, int loopStart = -1)
+        => Gated(BlockPowers(samples, sampleRate, loopStart), 1.0);
+
+    /// <summary>The K-weighted mean square of each block a quarter of a block apart (round a loop's seam for a loop).</summary>
+    private static double[] BlockPowers(ReadOnlySpan<float> samples, int sampleRate, int loopStart)
     {
         if (samples.Length == 0)
         {
-            return double.NegativeInfinity;
+            return [];
         }
 
         var weighted = Weighted(samples, sampleRate, loopStart);
         var block = (int)(BlockSeconds * sampleRate);
         var step = (int)(StepSeconds * sampleRate);
+        var from = Math.Max(0, loopStart);
+        var n = weighted.Length - from;
+
+        // Running sums of squares: a block's power is the difference of two.
+        var sums = new double[n + 1];
+        for (var i = 0; i < n; i++)
+        {
+            sums[i + 1] = sums[i] + (weighted[from + i] * weighted[from + i]);
+        }
+
+        double Sum(int start, int length) => start + length <= n
+            ? sums[start + length] - sums[start]
+            : sums[n] - sums[start] + Sum(0, start + length - n);
+
         var powers = new List<double>();
         if (loopStart >= 0)
         {
             // Blocks start at every step of the loop and wrap round to its start.
-            var loop = weighted.Length - loopStart;
-            var length = Math.Min(block, loop);
-            for (var start = 0; start < loop; start += step)
+            var length = Math.Min(block, n);
+            for (var start = 0; start < n; start += step)
             {
-                var sum = 0.0;
-                for (var i = 0; i < length; i++)
-                {
-                    var s = weighted[loopStart + ((start + i) % loop)];
-                    sum += s * s;
-                }
-
-                powers.Add(sum / length);
+                powers.Add(Sum(start, length) / length);
             }
         }
-        else if (weighted.Length <= block)
+        else if (n <= block)
         {
-            powers.Add(MeanSquare(weighted));
+            powers.Add(sums[n] / n);
         }
         else
         {
-            for (var start = 0; start + block <= weighted.Length; start += step)
+            for (var start = 0; start + block <= n; start += step)
             {
-                powers.Add(MeanSquare(weighted.AsSpan(start, block)));
+                powers.Add(Sum(start, block) / block);
             }
         }
 
-        return Gated(powers);
+        return powers.ToArray();
     }
 
     /// <summary>The loudest sample's size, 0 to 1 (and above, for a sound that would clip).</summary>
@@ -97,31 +107,161 @@ public static class Loudness
             f[i] = clip.Samples[i] / 32768f;
         }
 
-        return Integrated(f, clip.SampleRate, clip.LoopStart);
+        return Integrated(f, clip.SampleRate, clip.IsLoop ? clip.LoopStart : -1);
     }
 
     /// <summary>
     /// Turns a sound into 16-bit samples at its category's loudness target. A sound that would pass
-    /// <see cref="PeakCeiling"/> on the way there (a click, a tick: all attack and no body) stops at
-    /// the ceiling instead, as loud as it can be without clipping.
+    /// <see cref="PeakCeiling"/> on the way there either has its peaks held down by a limiter
+    /// (<paramref name="limitPeaks"/>: music, whose drums stand far above its body) or stops at the
+    /// ceiling, as loud as it can be without clipping (a click, a tick: all attack and no body).
     /// </summary>
-    public static short[] Normalise(float[] samples, int sampleRate, AudioCategory category, int loopStart = -1)
+    public static short[] Normalise(float[] samples, int sampleRate, AudioCategory category, int loopStart = -1, bool limitPeaks = false)
     {
-        var loudness = Integrated(samples, sampleRate, loopStart);
-        var peak = Peak(samples);
-        var gain = 1.0;
-        if (peak > 0f && !double.IsNegativeInfinity(loudness))
+        var target = Target(category);
+        var level = samples;
+        var (gain, capped) = GainTo(level, sampleRate, loopStart, target);
+        var aim = 1.0;
+        for (var round = 0; limitPeaks && capped && round < 3; round++)
         {
-            gain = Math.Min(Math.Pow(10.0, (Target(category) - loudness) / 20.0), PeakCeiling / peak);
+            // Limiting takes a little loudness off: each round aims higher by what the last one lost,
+            // always limiting the sound as it came.
+            aim *= TargetGain(BlockPowers(level, sampleRate, loopStart), target);
+            var limited = new float[samples.Length];
+            for (var i = 0; i < limited.Length; i++)
+            {
+                limited[i] = samples[i] * (float)aim;
+            }
+
+            Limit(limited, sampleRate, PeakCeiling * 0.995f, loopStart);
+            level = limited;
+            (gain, capped) = GainTo(level, sampleRate, loopStart, target);
         }
 
-        var pcm = new short[samples.Length];
-        for (var i = 0; i < samples.Length; i++)
+        var pcm = new short[level.Length];
+        for (var i = 0; i < level.Length; i++)
         {
-            pcm[i] = (short)Math.Clamp(Math.Round(samples[i] * gain * 32768.0), short.MinValue + 1, short.MaxValue);
+            pcm[i] = (short)Math.Clamp(Math.Round(level[i] * gain * 32768.0), short.MinValue + 1, short.MaxValue);
         }
 
         return pcm;
+    }
+
+    /// <summary>The gain that brings a sound to a loudness, or to the ceiling if its peak gets there first (capped).</summary>
+    private static (double Gain, bool Capped) GainTo(float[] samples, int sampleRate, int loopStart, double target)
+    {
+        var peak = Peak(samples);
+        var gain = TargetGain(BlockPowers(samples, sampleRate, loopStart), target);
+        return peak * gain > PeakCeiling ? (PeakCeiling / peak, true) : (gain, false);
+    }
+
+    /// <summary>The gain that brings blocks of these powers to the target; a few rounds, since the absolute gate moves with the gain.</summary>
+    private static double TargetGain(double[] powers, double target)
+    {
+        var gain = 1.0;
+        for (var round = 0; round < 4; round++)
+        {
+            var loudness = Gated(powers, gain * gain);
+            if (double.IsNegativeInfinity(loudness))
+            {
+                return 1.0;
+            }
+
+            gain *= Math.Pow(10.0, (target - loudness) / 20.0);
+        }
+
+        return gain;
+    }
+
+    /// <summary>
+    /// A look-ahead peak limiter, in place: the gain each sample needs to stay under
+    /// <paramref name="ceiling"/>, its minimum over 2 ms either side, averaged over the same, then
+    /// let back up over 80 ms. Every step only lowers the gain, so no sample passes the ceiling. A
+    /// loop's looping part is limited round its seam, so its gain meets itself there; the part
+    /// before it on its own.
+    /// </summary>
+    public static void Limit(float[] samples, int sampleRate, float ceiling, int loopStart = -1)
+    {
+        if (loopStart > 0)
+        {
+            LimitPart(samples, 0, loopStart, sampleRate, ceiling, circular: false);
+        }
+
+        LimitPart(samples, Math.Max(0, loopStart), samples.Length - Math.Max(0, loopStart), sampleRate, ceiling, circular: loopStart >= 0);
+    }
+
+    private static void LimitPart(float[] samples, int first, int n, int sampleRate, float ceiling, bool circular)
+    {
+        if (n <= 0)
+        {
+            return;
+        }
+
+        var reach = Math.Max(1, sampleRate / 500);
+        int At(int i) => circular ? ((i % n) + n) % n : Math.Clamp(i, 0, n - 1);
+
+        var need = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            var a = MathF.Abs(samples[first + i]);
+            need[i] = a > ceiling ? ceiling / a : 1f;
+        }
+
+        // The least need within reach either side: a queue of indices whose needs rise from front to back.
+        var least = new float[n];
+        var queue = new int[(4 * reach) + 4];
+        int head = 0, count = 0;
+        for (var i = -reach; i < n + reach; i++)
+        {
+            var v = need[At(i)];
+            while (count > 0 && need[At(queue[(head + count - 1) % queue.Length])] >= v)
+            {
+                count--;
+            }
+
+            queue[(head + count) % queue.Length] = i;
+            count++;
+            var centre = i - reach;
+            while (queue[head] < centre - reach)
+            {
+                head = (head + 1) % queue.Length;
+                count--;
+            }
+
+            if (centre >= 0)
+            {
+                least[centre] = need[At(queue[head])];
+            }
+        }
+
+        // Averaged over the same reach: each of those minima is under this sample's own need.
+        var gain = new float[n];
+        var sum = 0.0;
+        for (var i = -reach; i <= reach; i++)
+        {
+            sum += least[At(i)];
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            gain[i] = (float)(sum / ((2 * reach) + 1));
+            sum += least[At(i + reach + 1)] - least[At(i - reach)];
+        }
+
+        // Back up slowly; twice round a loop, so its start knows how its end left the gain.
+        var release = 1f - MathF.Exp(-1f / (0.08f * sampleRate));
+        var g = 1f;
+        for (var pass = circular ? 0 : 1; pass < 2; pass++)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                g = MathF.Min(gain[i], g + ((1f - g) * release));
+                if (pass == 1)
+                {
+                    samples[first + i] *= g;
+                }
+            }
+        }
     }
 
     /// <summary>Whether a clip sits where <see cref="Normalise"/> puts its category: on the target, or held at the ceiling below it.</summary>
@@ -140,15 +280,15 @@ public static class Loudness
             || (loudness < target && peak >= PeakCeiling - 0.01f);
     }
 
-    private static double Gated(List<double> powers)
+    private static double Gated(double[] powers, double scale)
     {
         var sum = 0.0;
         var n = 0;
         foreach (var p in powers)
         {
-            if (Lufs(p) > AbsoluteGate)
+            if (Lufs(p * scale) > AbsoluteGate)
             {
-                sum += p;
+                sum += p * scale;
                 n++;
             }
         }
@@ -163,10 +303,10 @@ public static class Loudness
         n = 0;
         foreach (var p in powers)
         {
-            var l = Lufs(p);
+            var l = Lufs(p * scale);
             if (l > AbsoluteGate && l > relative)
             {
-                sum += p;
+                sum += p * scale;
                 n++;
             }
         }
@@ -175,17 +315,6 @@ public static class Loudness
     }
 
     private static double Lufs(double meanSquare) => meanSquare > 0 ? -0.691 + (10.0 * Math.Log10(meanSquare)) : double.NegativeInfinity;
-
-    private static double MeanSquare(ReadOnlySpan<double> s)
-    {
-        var sum = 0.0;
-        foreach (var x in s)
-        {
-            sum += x * x;
-        }
-
-        return sum / s.Length;
-    }
 
     /// <summary>The K-weighted signal. A loop is filtered twice round, the second time kept, so the filters have settled at its seam.</summary>
     private static double[] Weighted(ReadOnlySpan<float> samples, int sampleRate, int loopStart)
