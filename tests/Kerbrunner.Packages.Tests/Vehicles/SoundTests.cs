@@ -7,7 +7,7 @@ namespace Kerbrunner.Packages.Tests.Vehicles;
 public class SoundTests
 {
     [Fact]
-    public void The_engine_note_rises_with_the_revs_and_stays_within_its_pitch_and_volume_ranges()
+    public void The_engine_note_rises_with_the_revs_within_its_pitch_and_volume_ranges_and_darkens_off_the_throttle()
     {
         using var scene = new DriveScene();
         var engine = scene.Controller.EngineAudio!;
@@ -29,6 +29,12 @@ public class SoundTests
         Assert.Equal(c.MinEnginePitch, idlePitch, 2);
         Assert.True(pitches.Max() > c.MinEnginePitch + ((c.MaxEnginePitch - c.MinEnginePitch) * 0.8f));
         Assert.True(engine.Volume > c.MinEngineVolume + ((c.MaxEngineVolume - c.MinEngineVolume) * 0.8f));
+
+        // Off the throttle the note darkens, not only drops: the filter closes well before the revs fall.
+        var pulling = engine.LowPass;
+        scene.Input.Keys.Remove(Key.W);
+        scene.Host.RunFrames(30);
+        Assert.True(engine.LowPass < pulling / 3, $"the low-pass at {engine.LowPass:0} Hz off the throttle, {pulling:0} Hz on it");
     }
 
     [Fact]
