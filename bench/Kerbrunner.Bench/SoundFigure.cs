@@ -33,12 +33,14 @@ internal sealed class SoundFigure : IFigure
         var mode = options.Text("--mode") is { } m ? LevelPlay.ModeIndex(m) : 0;
         var seconds = options.Double("--seconds", 120);
 
+        var making = System.Diagnostics.Stopwatch.StartNew();
         SoundBank.Prepare();
+        var madeMs = making.Elapsed.TotalMilliseconds;
         var clips = Clips();
         var waves = new[] { Wave.Square, Wave.Saw, Wave.Triangle }.Select(w => (Wave: w, Ours: WorstAliasing(w, bandLimited: true), Naive: WorstAliasing(w, bandLimited: false))).ToArray();
         var drive = Drive(mode, seconds);
 
-        var md = Section(clips, waves, drive, mode, seconds);
+        var md = Section(clips, waves, drive, mode, seconds, madeMs);
         Console.WriteLine(md);
         if (options.Text("--results") is { } path)
         {
@@ -163,7 +165,7 @@ internal sealed class SoundFigure : IFigure
             driver.Driven);
     }
 
-    private static string Section(List<(AudioClip Clip, double Lufs, float Peak, bool OnTarget, int Clipped)> clips, (Wave Wave, double Ours, double Naive)[] waves, DriveResult drive, int mode, double seconds)
+    private static string Section(List<(AudioClip Clip, double Lufs, float Peak, bool OnTarget, int Clipped)> clips, (Wave Wave, double Ours, double Naive)[] waves, DriveResult drive, int mode, double seconds, double madeMs)
     {
         string I(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
         var md = new StringBuilder();
@@ -172,6 +174,8 @@ internal sealed class SoundFigure : IFigure
         md.AppendLine(Machine());
         md.AppendLine();
         md.AppendLine(I($"Every clip the game makes, measured as it is stored: integrated loudness after K-weighting (400 ms blocks, gated at -70 LUFS and 10 LU under; a loop measured round its seam), against its category's target (music {Loudness.Target(AudioCategory.Music):0}, effects {Loudness.Target(AudioCategory.Effects):0}, engine {Loudness.Target(AudioCategory.Engine):0} LUFS, ±{Loudness.Tolerance} LU; a click or tick that would pass the {Loudness.PeakCeiling} ceiling first is held at it), its peak and its samples at full scale."));
+        md.AppendLine();
+        md.AppendLine(I($"Making them all (`SoundBank.Prepare`, as the launch's worker does, the pieces side by side) took {madeMs:0} ms in this process."));
         md.AppendLine();
         md.AppendLine("| clip | category | seconds (loop from) | LUFS | peak dBFS | full-scale samples | on target |");
         md.AppendLine("|---|---|---|---|---|---|---|");
