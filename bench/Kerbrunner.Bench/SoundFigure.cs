@@ -52,12 +52,7 @@ internal sealed class SoundFigure : IFigure
 
     private static List<(AudioClip Clip, double Lufs, float Peak, bool OnTarget, int Clipped)> Clips()
     {
-        AudioClip[] all =
-        [
-            SoundBank.MenuMusic, SoundBank.GarageMusic, SoundBank.SeasonMusic(0), SoundBank.SeasonMusic(1), SoundBank.SeasonMusic(2), SoundBank.SeasonMusic(3),
-            SoundBank.ButtonClick, SoundBank.Horn, SoundBank.LetsGo, SoundBank.GreatRide, SoundBank.Coins, SoundBank.Indicator, SoundBank.TaxiStop, SoundBank.LevelFailed,
-            VehicleSounds.Engine(), VehicleSounds.Tick(), VehicleSounds.Tock(),
-        ];
+        var all = SoundBank.All().ToArray();
         return all.Select(c =>
         {
             var on = Loudness.OnTarget(c, out var lufs, out var peak);

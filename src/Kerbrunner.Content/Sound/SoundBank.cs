@@ -1,3 +1,4 @@
+using System.Reflection;
 using Kerbrunner.Engine.Audio;
 using Kerbrunner.Packages.Vehicles;
 
@@ -52,6 +53,30 @@ public static class SoundBank
     public static AudioClip TaxiStop => TaxiClip.Value;
 
     public static AudioClip LevelFailed => FailClip.Value;
+
+    /// <summary>
+    /// Every clip the game plays, the vehicles' own among them: each of this class's clips (a
+    /// clip added here is in it without more ado), each season's piece, the engine and the relay.
+    /// </summary>
+    public static IEnumerable<AudioClip> All()
+    {
+        foreach (var clip in typeof(SoundBank).GetProperties(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (clip.PropertyType == typeof(AudioClip))
+            {
+                yield return (AudioClip)clip.GetValue(null)!;
+            }
+        }
+
+        for (var mode = 0; mode < SeasonClips.Length; mode++)
+        {
+            yield return SeasonMusic(mode);
+        }
+
+        yield return VehicleSounds.Engine();
+        yield return VehicleSounds.Tick();
+        yield return VehicleSounds.Tock();
+    }
 
     /// <summary>
     /// Makes every clip now (on a worker thread at start-up, so the first scene does not wait):

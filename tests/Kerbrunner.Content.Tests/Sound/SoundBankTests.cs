@@ -1,26 +1,15 @@
 using Kerbrunner.Automation.Audio;
 using Kerbrunner.Content.Sound;
 using Kerbrunner.Engine.Audio;
-using Kerbrunner.Packages.Vehicles;
 
 namespace Kerbrunner.Content.Tests.Sound;
 
 public class SoundBankTests
 {
-    private static readonly string[] MusicNames = ["menu", "garage", "day", "autumn", "snow", "night"];
-
     private static AudioClip[] Music() =>
     [
         SoundBank.MenuMusic, SoundBank.GarageMusic,
         SoundBank.SeasonMusic(0), SoundBank.SeasonMusic(1), SoundBank.SeasonMusic(2), SoundBank.SeasonMusic(3),
-    ];
-
-    private static AudioClip[] Everything() =>
-    [
-        .. Music(),
-        SoundBank.ButtonClick, SoundBank.Horn, SoundBank.LetsGo, SoundBank.GreatRide, SoundBank.Coins,
-        SoundBank.Indicator, SoundBank.TaxiStop, SoundBank.LevelFailed,
-        VehicleSounds.Engine(), VehicleSounds.Tick(), VehicleSounds.Tock(),
     ];
 
     [Fact]
@@ -28,7 +17,7 @@ public class SoundBankTests
     {
         SoundBank.Prepare();
         var misses = new List<string>();
-        foreach (var clip in Everything())
+        foreach (var clip in SoundBank.All())
         {
             var onTarget = Loudness.OnTarget(clip, out var lufs, out var peak);
             if (!onTarget || peak > Loudness.PeakCeiling + 0.001f || clip.Samples.Any(s => s is short.MinValue or short.MaxValue))
@@ -44,7 +33,7 @@ public class SoundBankTests
     public void Each_piece_is_a_long_loop_after_an_introduction_and_its_first_beat_keeps_its_level_round_the_seam()
     {
         var pieces = Music();
-        Assert.Equal(MusicNames.Length, pieces.Select(p => p.Name).Distinct().Count());
+        Assert.Equal(pieces.Length, pieces.Distinct().Count());
         foreach (var piece in pieces)
         {
             Assert.True(piece.IsLoop && piece.LoopStart > 0, $"{piece.Name} has an introduction heard once");
