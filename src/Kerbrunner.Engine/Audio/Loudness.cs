@@ -29,6 +29,9 @@ public static class Loudness
     /// <summary>How far from its target a clip may land (the gating makes the figure move a little with the gain).</summary>
     public const double Tolerance = 0.5;
 
+    /// <summary>How far under its target the limiter may leave a sound before it tries again, in LU.</summary>
+    private const double MostShortfall = 0.15;
+
     /// <summary>Gated integrated loudness in LUFS; <see cref="double.NegativeInfinity"/> for silence.</summary>
     /// <param name="samples">The sound, full scale at ±1.</param>
     /// <param name="sampleRate">Samples a second.</param>
@@ -120,13 +123,14 @@ public static class Loudness
     {
         var target = Target(category);
         var level = samples;
-        var (gain, capped) = GainTo(level, sampleRate, loopStart, target);
+        var (gain, needed) = GainTo(level, sampleRate, loopStart, target);
         var aim = 1.0;
-        for (var round = 0; limitPeaks && capped && round < 3; round++)
+
+        // Limiting takes a little loudness off: each round aims higher by what the last one fell
+        // short, always limiting the sound as it came, until it lands within a fraction of the target.
+        for (var round = 0; limitPeaks && 20.0 * Math.Log10(needed / gain) > MostShortfall && round < 3; round++)
         {
-            // Limiting takes a little loudness off: each round aims higher by what the last one lost,
-            // always limiting the sound as it came.
-            aim *= TargetGain(BlockPowers(level, sampleRate, loopStart), target);
+            aim *= needed;
             var limited = new float[samples.Length];
             for (var i = 0; i < limited.Length; i++)
             {
@@ -135,7 +139,7 @@ public static class Loudness
 
             Limit(limited, sampleRate, PeakCeiling * 0.995f, loopStart);
             level = limited;
-            (gain, capped) = GainTo(level, sampleRate, loopStart, target);
+            (gain, needed) = GainTo(level, sampleRate, loopStart, target);
         }
 
         var pcm = new short[level.Length];
@@ -147,12 +151,15 @@ public static class Loudness
         return pcm;
     }
 
-    /// <summary>The gain that brings a sound to a loudness, or to the ceiling if its peak gets there first (capped).</summary>
-    private static (double Gain, bool Capped) GainTo(float[] samples, int sampleRate, int loopStart, double target)
+    /// <summary>
+    /// The gain that brings a sound to a loudness, or to the ceiling if its peak gets there first;
+    /// and the gain the loudness alone would need (more than the first when the ceiling stopped it).
+    /// </summary>
+    private static (double Gain, double Needed) GainTo(float[] samples, int sampleRate, int loopStart, double target)
     {
         var peak = Peak(samples);
-        var gain = TargetGain(BlockPowers(samples, sampleRate, loopStart), target);
-        return peak * gain > PeakCeiling ? (PeakCeiling / peak, true) : (gain, false);
+        var needed = TargetGain(BlockPowers(samples, sampleRate, loopStart), target);
+        return (peak * needed > PeakCeiling ? PeakCeiling / peak : needed, needed);
     }
 
     /// <summary>The gain that brings blocks of these powers to the target; a few rounds, since the absolute gate moves with the gain.</summary>
@@ -316,7 +323,10 @@ public static class Loudness
 
     private static double Lufs(double meanSquare) => meanSquare > 0 ? -0.691 + (10.0 * Math.Log10(meanSquare)) : double.NegativeInfinity;
 
-    /// <summary>The K-weighted signal. A loop is filtered twice round, the second time kept, so the filters have settled at its seam.</summary>
+    /// <summary>
+    /// The K-weighted signal. A loop's filters first run over the last second of it (they settle
+    /// in a few tens of milliseconds), so they meet its start as they would coming round the seam.
+    /// </summary>
     private static double[] Weighted(ReadOnlySpan<float> samples, int sampleRate, int loopStart)
     {
         var shelf = Biquad.HighShelf(sampleRate);
@@ -324,7 +334,7 @@ public static class Loudness
         var output = new double[samples.Length];
         if (loopStart >= 0)
         {
-            for (var i = loopStart; i < samples.Length; i++)
+            for (var i = Math.Max(loopStart, samples.Length - sampleRate); i < samples.Length; i++)
             {
                 highPass.Process(shelf.Process(samples[i]));
             }
