@@ -80,9 +80,14 @@ public sealed class DriveSoundTests(ITestOutputHelper log)
         var held = SoundMeasure.Levels(effects, hornFrom + swell, hornTo, Rate);
         log.WriteLine($"horn: held level {held.Min():0.0} to {held.Max():0.0} dB");
         Assert.InRange(held.Max() - held.Min(), 0, 1.5);
-        var fade = SoundMeasure.Levels(effects, hornTo, hornTo + (int)(0.3 * Rate), Rate, window: 0.01, hop: 0.01);
-        Assert.True(fade[1] > held.Min() - 20, $"the horn cuts off: {fade[1]:0.0} dB 10 ms after it is let go");
-        Assert.True(fade[^1] < -80, $"the horn rings on: {fade[^1]:0.0} dB");
+
+        // From the first dip under the held level to silence: a fade of tens of milliseconds, not a cut.
+        var fade = SoundMeasure.Levels(effects, hornTo - (Rate / 20), hornTo + (int)(0.3 * Rate), Rate, window: 0.005, hop: 0.001);
+        var dips = Array.FindIndex(fade, l => l < held.Min() - 3);
+        var silent = Array.FindIndex(fade, Math.Max(dips, 0), l => l < held.Min() - 50);
+        log.WriteLine($"horn: let go, {silent - dips} ms from its first dip to silence");
+        Assert.True(dips >= 0 && silent > dips, "the horn never falls silent after it is let go");
+        Assert.InRange(silent - dips, 30, 150);
 
         // The tick: a click at each change of the lamps, every half blink, never drifting.
         var onsets = SoundMeasure.Onsets(effects, tickFrom, tickTo, Rate, threshold: 0.01f, quietSeconds: 0.1);
