@@ -28,8 +28,9 @@ public static class GameplayScene
 
         var gm = new GameManager
         {
-            gamePlayBGMusic = SoundBank.DriveMusic1,
-            gamePlayBGMusic2 = SoundBank.DriveMusic2,
+            gamePlayBGMusic = SoundBank.SeasonMusic(0),
+            gamePlayBGMusic2 = SoundBank.SeasonMusic(1),
+            SeasonMusic = Enumerable.Range(0, 4).Select(SoundBank.SeasonMusic).ToArray(),
             colorAfterGivenLife = new Color(0.45f, 0.95f, 1f, 1f),
         };
         var world = GameplayWorld.Build(b, gm);
@@ -73,11 +74,12 @@ public static class GameplayScene
 
     private static void BuildSounds(SceneBuilder b, GameManager gm)
     {
-        AudioSource Sound(string name, AudioClip clip, bool loop = false)
+        AudioSource Sound(string name, AudioClip clip, bool loop = false, float fadeOut = AudioSource.DefaultFadeOut)
             => b.Add<AudioSource>(b.Object(name), s =>
             {
                 s.Clip = clip;
                 s.Loop = loop;
+                s.FadeOut = fadeOut;
             });
 
         gm.taxiSound = Sound("TaxiSound", SoundBank.TaxiStop);
@@ -85,7 +87,10 @@ public static class GameplayScene
         gm.greatRideSound = Sound("GreatRideSound", SoundBank.GreatRide);
         gm.moneyEarnedSound = Sound("MoneySound", SoundBank.Coins);
         gm.buttonClickSound = Sound("ClickSound", SoundBank.ButtonClick);
-        gm.horn = Sound("Horn", SoundBank.Horn, loop: true);
+        gm.LevelFailedSound = Sound("LevelFailedSound", SoundBank.LevelFailed);
+
+        // Held, the horn is one steady sound: a swell, then its loop, and a short fade when let go.
+        gm.horn = Sound("Horn", SoundBank.Horn, loop: true, fadeOut: VehicleController.HornFadeOut);
         gm.INDICATER = Sound("IndicatorTick", SoundBank.Indicator, loop: true);
     }
 }

@@ -1,22 +1,12 @@
 namespace Kerbrunner.Content.Sound;
 
-/// <summary>The short sound effects: clicks, horn, jingles, coins, the indicator tick.</summary>
+/// <summary>The short sound effects: clicks, jingles, coins, the indicator tick (the horn is the vehicle's own).</summary>
 internal static class Effects
 {
     public static float[] Click()
     {
         var b = Synth.Buffer(0.08);
         Synth.AddTone(b, 0, 0.02, 1800f, Wave.Sine, 0.6f, attack: 0.001f, decay: 0.015f, sustain: 0f, release: 0.02f, endHz: 900f);
-        return b;
-    }
-
-    /// <summary>A two-note car horn: a major third, a little rough.</summary>
-    public static float[] Horn()
-    {
-        var b = Synth.Buffer(0.7);
-        Synth.AddTone(b, 0, 0.6, 415f, Wave.Square, 0.4f, attack: 0.01f, decay: 0.05f, sustain: 0.9f, release: 0.06f);
-        Synth.AddTone(b, 0, 0.6, 523f, Wave.Square, 0.3f, attack: 0.01f, decay: 0.05f, sustain: 0.9f, release: 0.06f);
-        Synth.LowPass(b, 2500f);
         return b;
     }
 
@@ -38,7 +28,7 @@ internal static class Effects
         return b;
     }
 
-    /// <summary>One tick-tock of the indicator relay (a 1 s loop).</summary>
+    /// <summary>One tick-tock of the indicator relay: a loop exactly one blink of the lamps long.</summary>
     public static float[] Indicator()
     {
         var b = Synth.Buffer(1.0);

@@ -10,8 +10,8 @@ public enum Wave
 }
 
 /// <summary>
-/// The small synthesiser behind every sound of the game: oscillators, envelopes and a one-pole
-/// filter writing into float buffers that are mixed and then turned into 16-bit PCM.
+/// The small synthesiser behind every sound of the game: band-limited oscillators, envelopes and
+/// a one-pole filter writing into float buffers that are mixed and then turned into 16-bit PCM.
 /// Deterministic: noise comes from a seeded generator.
 /// </summary>
 public static class Synth
@@ -25,57 +25,71 @@ public static class Synth
 
     /// <summary>
     /// Adds a tone into a buffer at a start time: frequency gliding from <paramref name="hz"/> to
-    /// <paramref name="endHz"/>, an attack/decay/sustain/release envelope and a volume.
+    /// <paramref name="endHz"/>, an attack/decay/sustain/release envelope and a volume. An
+    /// <paramref name="offset"/> in samples moves it on by exactly that many (a loop's length).
     /// </summary>
     public static void AddTone(float[] buffer, double start, double length, float hz, Wave wave, float volume,
-        float attack = 0.01f, float decay = 0.05f, float sustain = 0.7f, float release = 0.05f, float? endHz = null, int seed = 0, float vibrato = 0f)
+        float attack = 0.01f, float decay = 0.05f, float sustain = 0.7f, float release = 0.05f, float? endHz = null, int seed = 0, float vibrato = 0f, int offset = 0)
     {
-        var first = (int)(start * SampleRate);
+        var first = (int)(start * SampleRate) + offset;
         var count = (int)((length + release) * SampleRate);
         var phase = 0.0;
         var noise = new Random(seed);
         var held = 0f;
         var noiseStep = 0;
+
+        // The wave's harmonics stop under the Nyquist frequency of its highest pitch, so nothing folds back.
+        var highest = MathF.Max(hz, endHz ?? hz) * (1f + MathF.Abs(vibrato));
+        var table = wave == Wave.Noise ? null : Oscillator.Table(wave, highest, SampleRate);
+        var bends = endHz is not null || vibrato != 0f;
+        var steady = hz / (double)SampleRate;
         for (var i = 0; i < count; i++)
         {
             var index = first + i;
-            if (index < 0 || index >= buffer.Length)
+            if (index >= buffer.Length)
+            {
+                break;
+            }
+
+            if (index < 0)
             {
                 continue;
             }
 
             var t = (float)i / SampleRate;
-            var progress = Math.Clamp(t / (float)length, 0f, 1f);
-            var f = (endHz is { } e ? hz + ((e - hz) * progress) : hz) * (1f + (vibrato * MathF.Sin(2f * MathF.PI * 5.5f * t)));
-            phase += f / SampleRate;
-            var p = (float)(phase - Math.Floor(phase));
-            float s;
-            switch (wave)
+            if (bends)
             {
-                case Wave.Sine:
-                    s = MathF.Sin(2f * MathF.PI * p);
-                    break;
-                case Wave.Square:
-                    s = p < 0.5f ? 0.6f : -0.6f;
-                    break;
-                case Wave.Saw:
-                    s = (2f * p) - 1f;
-                    s *= 0.6f;
-                    break;
-                case Wave.Triangle:
-                    s = 1f - (4f * MathF.Abs(p - 0.5f));
-                    break;
-                default:
-                    // Sample-and-hold noise at the tone's frequency gives pitched noise (snares, wind).
-                    var step = (int)(phase * 2.0);
-                    if (step != noiseStep)
-                    {
-                        noiseStep = step;
-                        held = (float)((noise.NextDouble() * 2.0) - 1.0);
-                    }
+                var progress = Math.Clamp(t / (float)length, 0f, 1f);
+                var f = (endHz is { } e ? hz + ((e - hz) * progress) : hz) * (1f + (vibrato * MathF.Sin(2f * MathF.PI * 5.5f * t)));
+                phase += f / SampleRate;
+            }
+            else
+            {
+                phase += steady;
+            }
 
-                    s = held;
-                    break;
+            if (phase >= 1.0)
+            {
+                phase -= Math.Floor(phase);
+                noiseStep = -1;
+            }
+
+            float s;
+            if (table is null)
+            {
+                // Sample-and-hold noise at the tone's frequency gives pitched noise (snares, wind).
+                var step = phase < 0.5 ? 0 : 1;
+                if (step != noiseStep)
+                {
+                    noiseStep = step;
+                    held = (float)((noise.NextDouble() * 2.0) - 1.0);
+                }
+
+                s = held;
+            }
+            else
+            {
+                s = Oscillator.Read(table, phase);
             }
 
             buffer[index] += s * volume * Envelope(t, (float)length, attack, decay, sustain, release);
@@ -115,47 +129,6 @@ public static class Synth
         {
             y += alpha * (buffer[i] - y);
             buffer[i] = y;
-        }
-    }
-
-    /// <summary>Adds <paramref name="source"/> into <paramref name="target"/> at a gain.</summary>
-    public static void Mix(float[] target, float[] source, float gain = 1f)
-    {
-        var n = Math.Min(target.Length, source.Length);
-        for (var i = 0; i < n; i++)
-        {
-            target[i] += source[i] * gain;
-        }
-    }
-
-    /// <summary>Scales the buffer so its loudest sample reaches <paramref name="peak"/>, then converts to 16-bit PCM.</summary>
-    public static short[] ToPcm(float[] buffer, float peak = 0.8f)
-    {
-        var max = 1e-6f;
-        foreach (var s in buffer)
-        {
-            max = MathF.Max(max, MathF.Abs(s));
-        }
-
-        var gain = peak / max;
-        var pcm = new short[buffer.Length];
-        for (var i = 0; i < buffer.Length; i++)
-        {
-            pcm[i] = (short)Math.Clamp(buffer[i] * gain * short.MaxValue, short.MinValue, short.MaxValue);
-        }
-
-        return pcm;
-    }
-
-    /// <summary>Fades the start and end over a few milliseconds so a looped clip does not click.</summary>
-    public static void SmoothEnds(float[] buffer, double seconds = 0.01)
-    {
-        var n = Math.Min(buffer.Length / 2, (int)(seconds * SampleRate));
-        for (var i = 0; i < n; i++)
-        {
-            var k = (float)i / n;
-            buffer[i] *= k;
-            buffer[^(i + 1)] *= k;
         }
     }
 }

@@ -1,10 +1,18 @@
+using Kerbrunner.Engine.Options;
+
 namespace Kerbrunner.Engine.Audio;
 
-/// <summary>The live audio sources and the listener's master volume.</summary>
+/// <summary>
+/// The live audio sources, the listener's master volume and the player's volume of each
+/// category: what a source is heard at is its own volume times its category's times the master.
+/// </summary>
 public sealed class AudioMixer
 {
     private readonly List<AudioSource> _sources = new();
     private float _listenerVolume = 1f;
+
+    /// <summary>The player's options the category volumes are read from; none means full volume.</summary>
+    public PlayerOptions? Options { get; set; }
 
     /// <summary>Master volume applied to every source, 0 to 1 (NaN counts as 0).</summary>
     public float ListenerVolume
@@ -17,6 +25,21 @@ public sealed class AudioMixer
     public bool Paused { get; set; }
 
     public IReadOnlyList<AudioSource> Sources => _sources;
+
+    /// <summary>The player's volume for a category, 0 to 1: the music's own, and the effects' for effects and the engine alike.</summary>
+    public float CategoryVolume(AudioCategory category)
+    {
+        if (Options is null)
+        {
+            return 1f;
+        }
+
+        return category == AudioCategory.Music ? Options.Get(AudioOptions.Music) : Options.Get(AudioOptions.Effects);
+    }
+
+    /// <summary>What a source is heard at: its volume, its clip's category volume and the master volume.</summary>
+    public float HeardVolume(AudioSource source)
+        => source.Volume * ListenerVolume * CategoryVolume(source.Clip?.Category ?? AudioCategory.Effects);
 
     internal void Add(AudioSource source)
     {

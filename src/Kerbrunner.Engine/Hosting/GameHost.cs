@@ -62,6 +62,7 @@ public sealed class GameHost : IDisposable
         Options = options.PlayerOptions ?? PlayerOptions.InMemory();
         Screen.UiScale = Options.Get(AccessibilityOptions.UiScale);
         Options.Changed += o => Screen.UiScale = o == AccessibilityOptions.UiScale ? Options.Get(AccessibilityOptions.UiScale) : Screen.UiScale;
+        Audio.Options = Options;
         Input = new InputState();
         Controls = new ControlMap(Input, Options);
         Random = new GameRandom(options.Seed);

@@ -24,6 +24,9 @@ public sealed class VehicleController : Component
     /// <summary>One blink of the indicators, on and off, in seconds.</summary>
     public const float IndicatorPeriod = 1f;
 
+    /// <summary>A horn let go dies away over this long, as a real one does, instead of cutting off.</summary>
+    public const float HornFadeOut = 0.08f;
+
     private VehicleSpec _model = VehicleSpec.Cab;
     private VehicleDynamics _dynamics = new(VehicleSpec.Cab);
     private DriverInput _input;
@@ -31,6 +34,7 @@ public sealed class VehicleController : Component
     private AudioClip? _tick;
     private AudioClip? _tock;
     private OnScreenInput? _foundControls;
+    private EngineSound _engineSound = new();
 
     /// <summary>The package's global choice of on-screen controller.</summary>
     public static OnScreenControllerType ControllerType { get; set; } = OnScreenControllerType.Buttons;
@@ -118,6 +122,12 @@ public sealed class VehicleController : Component
 
     public AudioSource? IndicatorAudio { get; set; }
 
+    /// <summary>
+    /// Whether the relay ticks through <see cref="IndicatorAudio"/>; a game that plays an
+    /// indicator sound of its own turns it off while that plays, so one tick is heard, not two.
+    /// </summary>
+    public bool RelaySound { get; set; } = true;
+
     // ---- read-outs for the HUD ----
 
     /// <summary>Speed along the car's heading, in km/h (never negative; see <see cref="IsReversing"/>).</summary>
@@ -161,12 +171,18 @@ public sealed class VehicleController : Component
     {
         ApplyModelToBody();
         EngineAudio ??= SceneObject.AddComponent<AudioSource>();
-        HornAudio ??= SceneObject.AddComponent<AudioSource>();
         IndicatorAudio ??= SceneObject.AddComponent<AudioSource>();
         EngineAudio.Clip ??= VehicleSounds.Engine();
         EngineAudio.Loop = true;
-        HornAudio.Clip ??= VehicleSounds.Horn();
-        HornAudio.Loop = true;
+        if (SwitchKeys)
+        {
+            // The horn key is read here only when the game has no horn of its own.
+            HornAudio ??= SceneObject.AddComponent<AudioSource>();
+            HornAudio.Clip ??= VehicleSounds.Horn();
+            HornAudio.Loop = true;
+            HornAudio.FadeOut = HornFadeOut;
+        }
+
         _tick = VehicleSounds.Tick();
         _tock = VehicleSounds.Tock();
         IndicatorAudio.Clip ??= _tick;
@@ -270,7 +286,7 @@ public sealed class VehicleController : Component
         }
 
         var lit = IndicatorLit;
-        if (lit != _indicatorLit && IndicatorAudio is { } relay)
+        if (lit != _indicatorLit && RelaySound && IndicatorAudio is { } relay)
         {
             // The relay clicks on at the start of each lit half and off at the start of each dark one.
             relay.Clip = lit ? _tick : _tock;
@@ -283,22 +299,9 @@ public sealed class VehicleController : Component
 
     private void UpdateEngineSound()
     {
-        if (EngineAudio is not { } engine)
+        if (EngineAudio is { } engine)
         {
-            return;
-        }
-
-        var revs = Rpm;
-        var load = MathF.Max(Throttle, revs * 0.35f);
-        engine.Pitch = MinEnginePitch + ((MaxEnginePitch - MinEnginePitch) * revs);
-        engine.Volume = MinEngineVolume + ((MaxEngineVolume - MinEngineVolume) * load);
-        if (engine.Volume <= 0f)
-        {
-            engine.Stop();
-        }
-        else if (!engine.IsPlaying && engine.IsLive)
-        {
-            engine.Play();
+            _engineSound.Update(engine, this, Time.DeltaTime);
         }
     }
 
@@ -332,6 +335,7 @@ public sealed class VehicleController : Component
     {
         // A copied car gets its own engine and gearbox state.
         _dynamics = new VehicleDynamics(_model);
+        _engineSound = new EngineSound();
         _foundControls = null;
         _indicatorLit = false;
     }

@@ -3,7 +3,7 @@ using Kerbrunner.Engine.Hosting;
 
 namespace Kerbrunner.Raylib.Audio;
 
-/// <summary>Opens the sound device, or says once that there is none and plays silently.</summary>
+/// <summary>Opens the sound device for the game's mixer, or says once that there is none and plays silently.</summary>
 public static class RaylibAudio
 {
     public const string NoDeviceMessage = "no sound device: the game plays silently";
@@ -19,6 +19,6 @@ public static class RaylibAudio
             return new NullAudioBackend();
         }
 
-        return new MixerPlayback(new RaylibSoundDevice());
+        return new MixerPlayback(new RaylibAudioOutput());
     }
 }

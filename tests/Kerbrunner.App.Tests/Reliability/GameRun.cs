@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Kerbrunner.Automation.Scripting;
 using Kerbrunner.Content;
+using Kerbrunner.Engine.Audio;
 using Kerbrunner.Engine.Core;
 using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Input;
 using Kerbrunner.Engine.Services;
 using Kerbrunner.Engine.Storage;
 using Kerbrunner.Engine.UI;
@@ -22,7 +24,7 @@ internal sealed partial class GameRun : IDisposable
     private readonly ScriptRunner _runner;
     private int _frames;
 
-    public GameRun(IReadOnlyDictionary<string, PrefValue>? stored = null, int seed = 1, int checkEveryFrames = 1)
+    public GameRun(IReadOnlyDictionary<string, PrefValue>? stored = null, int seed = 1, int checkEveryFrames = 1, IAudioBackend? audio = null)
     {
         Backend = new WatchedBackend(stored ?? new Dictionary<string, PrefValue>(), Violations);
         Device = new RecordingDeviceServices();
@@ -32,6 +34,7 @@ internal sealed partial class GameRun : IDisposable
             Prefs = new PrefsStore(Backend),
             Device = Device,
             Seed = seed,
+            Audio = audio,
         });
         _runner = new ScriptRunner(Host, _output, "walk");
         CheckEveryFrames = checkEveryFrames;
@@ -100,6 +103,9 @@ internal sealed partial class GameRun : IDisposable
         Host.RunFrame();
         return true;
     }
+
+    /// <summary>Keeps a key down from the next frame, or lets it go.</summary>
+    public void HoldKey(Key key, bool down) => _runner.HoldKey(key, down);
 
     public void Dispose() => Host.Dispose();
 

@@ -196,7 +196,12 @@ internal sealed class GameplayFixture : IDisposable
         gm.moneyEarnedSound = Sound("MoneyEarned");
         gm.buttonClickSound = Sound("Click");
         gm.horn = Sound("Horn");
-        gm.INDICATER = Sound("Indicator");
+        // As the game's: a loop one blink of the lamps long.
+        gm.INDICATER = b.Add<AudioSource>(b.Object("Indicator"), s =>
+        {
+            s.Clip = new AudioClip("Indicator", new short[44100], loopStart: 0);
+            s.Loop = true;
+        });
         gm.gamePlayBGMusic = new AudioClip("track1", new short[441]);
         gm.gamePlayBGMusic2 = new AudioClip("track2", new short[441]);
 

@@ -79,16 +79,36 @@ public class DrivingScreenTests
     }
 
     [Fact]
-    public void The_indicator_sound_starts_after_a_left_switch_on_and_the_next_press_stops_it()
+    public void The_indicator_sound_starts_after_a_left_switch_on_keeps_the_lamps_step_and_stops_with_them()
     {
         using var f = new GameplayFixture();
         var tick = f.Game.INDICATER!;
+        var car = f.Taxi.GetComponent<VehicleController>()!;
 
+        // As the dashboard's left switch does: the lamps on, and the flag for the game's tick.
+        car.ToggleIndicator(IndicatorState.Left);
+        f.Host.RunFrames(20);
         DashboardButton.soundisplaying = true;
         f.Game.sound();
         Assert.True(tick.IsPlaying);
         Assert.False(DashboardButton.soundisplaying);
+        Assert.False(car.RelaySound);
+
+        // The game's clock stalls while the sound plays on: the tick is put back on the lamps' blink.
+        f.Host.RunFrames(30);
+        tick.Time = (car.IndicatorTimer + 0.3) % VehicleController.IndicatorPeriod;
+        f.Host.RunFrames(1);
+        Assert.Equal(car.IndicatorTimer, tick.Time, 2);
+
         f.Game.sound();
+        Assert.False(tick.IsPlaying);
+        Assert.True(car.RelaySound);
+
+        // Lamps switched off another way (the hazard switch twice, a new level) stop the tick too.
+        DashboardButton.soundisplaying = true;
+        f.Game.sound();
+        car.ToggleIndicator(IndicatorState.Off);
+        f.Host.RunFrames(1);
         Assert.False(tick.IsPlaying);
     }
 

@@ -1,6 +1,7 @@
 using Kerbrunner.Engine.Core;
 using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Engine.Timing;
 using Kerbrunner.Game.State;
 using Kerbrunner.Packages.Vehicles;
 using static Kerbrunner.Game.State.SceneFields;
@@ -88,12 +89,28 @@ internal sealed class DrivingScreen(GameManager game, DrivenTaxi taxi)
         }
     }
 
+    /// <summary>
+    /// The indicator's tick may drift from the lamps' blink by this much before it is put back in
+    /// step (it only drifts when the game's clock stalls or stops).
+    /// </summary>
+    private const double TickDrift = 0.02;
+
     /// <summary>The indicator control: starts the tick after the left indicator was switched on, stops it otherwise.</summary>
     public void ToggleIndicatorSound()
     {
         if (DashboardButton.soundisplaying)
         {
-            game.INDICATER?.Play();
+            if (game.INDICATER is { } tick)
+            {
+                tick.Play();
+
+                // From where the lamps are in their blink: the first tick comes with the first light.
+                if (taxi.Controller is { } car)
+                {
+                    tick.Time = car.IndicatorTimer;
+                }
+            }
+
             DashboardButton.soundisplaying = false;
             Log.Debug("indicator sound on");
         }
@@ -102,6 +119,8 @@ internal sealed class DrivingScreen(GameManager game, DrivenTaxi taxi)
             game.INDICATER?.Stop();
             Log.Debug("indicator sound off");
         }
+
+        KeepTickInStep();
     }
 
     /// <summary>The driven vehicle's engine sound back, and the music turned down under it.</summary>
@@ -130,7 +149,39 @@ internal sealed class DrivingScreen(GameManager game, DrivenTaxi taxi)
             game.stop_indicater();
         }
 
+        KeepTickInStep();
         PauseOnFocusLoss();
+    }
+
+    /// <summary>
+    /// The indicator's tick, a loop one blink long, stays in step with the lamps of the driven
+    /// vehicle, and while it plays the vehicle's own relay is quiet, so one tick is heard. With
+    /// the lamps off it stops: a relay clicks only while something blinks.
+    /// </summary>
+    private void KeepTickInStep()
+    {
+        if (taxi.Controller is not { } car || game.INDICATER is not { } tick)
+        {
+            return;
+        }
+
+        if (tick.IsPlaying && car.Indicators == IndicatorState.Off)
+        {
+            tick.Stop();
+        }
+
+        car.RelaySound = !tick.IsPlaying;
+        if (!tick.IsPlaying || Time.DeltaTime <= 0f)
+        {
+            return;
+        }
+
+        var period = VehicleController.IndicatorPeriod;
+        var drift = ((tick.Time - car.IndicatorTimer) % period + (1.5 * period)) % period - (0.5 * period);
+        if (Math.Abs(drift) > TickDrift)
+        {
+            tick.Time = car.IndicatorTimer;
+        }
     }
 
     /// <summary>A level in progress pauses when the window loses focus, as players expect.</summary>

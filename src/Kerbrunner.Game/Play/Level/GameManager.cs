@@ -120,6 +120,12 @@ public sealed class GameManager : Component
     public AudioClip? gamePlayBGMusic;
     public AudioClip? gamePlayBGMusic2;
 
+    /// <summary>Each season's own piece, by mode; a mode that has one plays it in place of the two tracks.</summary>
+    public AudioClip?[]? SeasonMusic;
+
+    /// <summary>The jingle of a lost level: the tank run dry, or the time run out.</summary>
+    public AudioSource? LevelFailedSound;
+
     /// <summary>The timer label's colour after an extra life.</summary>
     public Color colorAfterGivenLife = new(1f, 1f, 1f, 1f);
 

@@ -29,6 +29,7 @@ internal sealed class LevelFailure(GameManager game, DrivenTaxi taxi, LevelCompl
         PlayedLevel.SetCountdownRunning(false);
         taxi.Hold();
         game.stopCarSound();
+        game.LevelFailedSound?.Play();
         SetText(game.totalCashOnLevelFailedPanel, CoinBalance.Text());
         EndCamera.Show(game);
 
@@ -58,6 +59,7 @@ internal sealed class LevelFailure(GameManager game, DrivenTaxi taxi, LevelCompl
         PlayedLevel.SetCountdownRunning(false);
         taxi.Hold();
         game.stopCarSound();
+        game.LevelFailedSound?.Play();
         EndCamera.Show(game);
         yield return Wait.Seconds(1);
         game.levelFailed60SecondPanel?.SetActive(true);

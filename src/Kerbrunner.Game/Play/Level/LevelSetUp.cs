@@ -55,7 +55,11 @@ internal sealed class LevelSetUp(GameManager game, DrivenTaxi taxi)
             if (music is not null)
             {
                 music.Volume = 0.3f;
-                music.Clip = Runtime.Random.Range(0, 2) == 0 ? game.gamePlayBGMusic : game.gamePlayBGMusic2;
+                var drawn = Runtime.Random.Range(0, 2) == 0 ? game.gamePlayBGMusic : game.gamePlayBGMusic2;
+
+                // The season's own piece where there is one; the draw is made all the same, so the
+                // random numbers after it are those of every other run.
+                music.Clip = At(game.SeasonMusic, PlayedLevel.Mode, nameof(game.SeasonMusic)) ?? drawn;
                 music.Play();
             }
         }
