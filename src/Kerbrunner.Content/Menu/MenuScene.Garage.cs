@@ -8,6 +8,7 @@ using Kerbrunner.Engine.UI;
 using Kerbrunner.Game.Ads;
 using Kerbrunner.Game.Frontend;
 using Kerbrunner.Game.Progression.Garage;
+using Kerbrunner.Game.Vehicle;
 
 namespace Kerbrunner.Content.Menu;
 
@@ -80,37 +81,50 @@ public sealed partial class MenuScene
         _b.Add(garage, g);
     }
 
-    /// <summary>The 3D stage: floor, lights, camera and the four vehicles in a row along -x.</summary>
+    /// <summary>
+    /// The 3D stage at the taxi's spot in the city: a camera on the pavement across the street and
+    /// the four vehicles in a row along -x, each on its own turntable, which turns with it.
+    /// </summary>
     private void BuildGarageStage(SceneObject garage, BusSelection g)
     {
         var stage = _b.Object("Stage", garage);
+        stage.Transform.LocalPosition = Kerbside;
         var camera = _b.Object("GarageCamera", stage);
-        camera.Transform.LocalPosition = new Vector3(0f, 2.4f, 8.5f);
-        camera.Transform.LocalEulerAngles = new Vector3(12f, 180f, 0f);
+        camera.Transform.LocalPosition = new Vector3(0f, 2.4f, -8.3f);
+        camera.Transform.LocalEulerAngles = new Vector3(11f, 0f, 0f);
         _b.Add<Camera>(camera, c =>
         {
+            // Over the menu's own camera while the garage shows.
+            c.Depth = 1;
             c.FieldOfView = 45f;
-            c.Background = new Color(0.12f, 0.13f, 0.17f, 1f);
-            c.FarClip = 200f;
+            c.FarClip = 400f;
+            c.LayerCullDistances = differentCameraFar.CullDistances();
         });
-        ModelBuilder.Part(_b, stage, "Floor", Mesh.Plane, Palette.Get("garage floor", new Color(0.22f, 0.23f, 0.26f)), new Vector3(-30f, 0f, 0f), new Vector3(120f, 1f, 40f));
         var lamp = _b.Object("StageLamp", stage);
-        lamp.Transform.LocalPosition = new Vector3(0f, 6f, 4f);
-        _b.Add<Light>(lamp, l => { l.Kind = LightKind.Point; l.Range = 30f; l.Intensity = 1.2f; });
+        lamp.Transform.LocalPosition = new Vector3(0f, 6f, -4f);
+        _b.Add<Light>(lamp, l => { l.Kind = LightKind.Point; l.Range = 16f; l.Intensity = 0.8f; });
 
         g.buses = new SceneObject[BusSelection.VehicleCount];
         g.busesResetPositions = new SceneObject[BusSelection.VehicleCount];
+        var disc = Palette.Get("turntable", new Color(0.32f, 0.33f, 0.37f));
+        var mark = Palette.Get("turntable mark", new Color(0.99f, 0.78f, 0.1f));
         for (var i = 0; i < BusSelection.VehicleCount; i++)
         {
             var home = _b.Object($"Spot{i}", stage);
             home.Transform.LocalPosition = new Vector3(-BusSelection.Spacing * i, 0f, 0f);
-            home.Transform.LocalEulerAngles = new Vector3(0f, 215f, 0f);
-            ModelBuilder.Part(_b, home, "Turntable", Mesh.Cylinder, Palette.Get("turntable", new Color(0.32f, 0.33f, 0.37f)), new Vector3(0f, 0.02f, 0f), new Vector3(6.5f, 0.04f, 6.5f));
+            home.Transform.LocalEulerAngles = new Vector3(0f, 145f, 0f);
             g.busesResetPositions[i] = home;
             var vehicle = _b.Object($"Vehicle{i}", stage);
             vehicle.Transform.LocalPosition = home.Transform.LocalPosition;
             vehicle.Transform.LocalEulerAngles = home.Transform.LocalEulerAngles;
+            ModelBuilder.Part(_b, vehicle, "Turntable", Mesh.Cylinder, disc, new Vector3(0f, 0.02f, 0f), new Vector3(6.5f, 0.04f, 6.5f));
+            for (var k = 0; k < 3; k++)
+            {
+                ModelBuilder.Box(_b, vehicle, "TurntableMark", mark, new Vector3(0f, 0.045f, 0f), new Vector3(0.12f, 0.01f, 6.2f), new Vector3(0f, k * 60f, 0f));
+            }
+
             VehicleModels.Build(_b, vehicle, i);
+            _b.Add<Turntable>(vehicle);
             g.buses[i] = vehicle;
         }
     }

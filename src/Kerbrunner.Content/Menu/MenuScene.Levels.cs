@@ -15,7 +15,6 @@ public sealed partial class MenuScene
 {
     private void BuildLevelSelection(SceneObject levels)
     {
-        Backdrop(levels, new Color(0.25f, 0.45f, 0.75f), new Color(0.15f, 0.17f, 0.24f));
         var lm = new LevelManager { modeTexts = Modes.Select(m => m.Name + " levels").ToArray() };
         lm.ModeTextToShow = _ui.Label(levels, "Title", string.Empty, UiKit.At(0.5f, 0f, 0, 60, 700, 80), 60f, Theme.Yellow);
         var loader = BuildLoadingPanel(levels);

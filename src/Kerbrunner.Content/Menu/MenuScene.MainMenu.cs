@@ -22,7 +22,6 @@ public sealed partial class MenuScene
 
     private void BuildMainMenu(SceneObject main)
     {
-        Backdrop(main, new Color(0.36f, 0.64f, 0.95f), new Color(0.2f, 0.24f, 0.3f));
         var m = new MainMenuManager { Mainmenu = main, LevelSlect = _modules[3], MainAudio = SoundBank.MenuMusic };
 
         _ui.Label(main, "Title", "KERBRUNNER", UiKit.At(0.5f, 0f, 0, 165, 900, 110), 96f, Theme.Yellow);

@@ -24,7 +24,6 @@ public sealed partial class MenuScene
 
     private void BuildModeSelection(SceneObject modes)
     {
-        Backdrop(modes, new Color(0.3f, 0.5f, 0.8f), new Color(0.18f, 0.2f, 0.28f));
         var m = new ModeSelection();
         _ui.Label(modes, "Title", "SELECT MODE", UiKit.At(0.5f, 0f, 0, 60, 700, 80), 60f, Theme.Yellow);
         Back(modes, Binding.To(_switcher.turnOnModuleFromMode, sceneSwitchManager.MainMenu));
