@@ -9,21 +9,13 @@ using Kerbrunner.Game.Ads;
 using Kerbrunner.Game.Frontend;
 using Kerbrunner.Game.Progression.Garage;
 using Kerbrunner.Game.Vehicle;
+using Kerbrunner.Packages.Vehicles;
 
 namespace Kerbrunner.Content.Menu;
 
 /// <summary>The garage: the four vehicles on a stage 20 units apart, their ratings, prices and locks, and buying.</summary>
 public sealed partial class MenuScene
 {
-    /// <summary>Acceleration, handling and brake ratings shown for each vehicle (0 to 1).</summary>
-    public static readonly (float Acceleration, float Handling, float Brake)[] Ratings =
-    {
-        (0.45f, 0.55f, 0.5f),
-        (0.6f, 0.8f, 0.6f),
-        (0.75f, 0.65f, 0.75f),
-        (0.9f, 0.5f, 0.9f),
-    };
-
     private void BuildGarage(SceneObject garage)
     {
         var g = new BusSelection
@@ -31,9 +23,11 @@ public sealed partial class MenuScene
             MainAudio = SoundBank.GarageMusic,
             buttonClickSound = _click,
             busPrices = new[] { "Owned", "3000", "6000", "9000" },
-            accelerationSliderValue = Ratings.Select(r => r.Acceleration).ToArray(),
-            handlingSliderValue = Ratings.Select(r => r.Handling).ToArray(),
-            brakeSliderValue = Ratings.Select(r => r.Brake).ToArray(),
+
+            // The bars tell how each vehicle drives: they are read from its physical figures.
+            accelerationSliderValue = VehicleSpec.Garage.Select(v => v.AccelerationRating).ToArray(),
+            handlingSliderValue = VehicleSpec.Garage.Select(v => v.HandlingRating).ToArray(),
+            brakeSliderValue = VehicleSpec.Garage.Select(v => v.BrakeRating).ToArray(),
         };
         BuildGarageStage(garage, g);
 
@@ -43,19 +37,15 @@ public sealed partial class MenuScene
         g.leftArrowButton = Button(garage, "Previous", null, UiKit.At(0f, 0.5f, 80, -20, 110, 110), Theme.Panel, Icons.ArrowLeft, true, Binding.To(g.onPreviousButtonClick));
         g.rightArrowButton = Button(garage, "Next", null, UiKit.At(1f, 0.5f, -80, -20, 110, 110), Theme.Panel, Icons.ArrowRight, true, Binding.To(g.onNextButtonClick));
 
-        var stats = _ui.Box(garage, "Ratings", UiKit.At(0f, 1f, 250, -110, 440, 180), Theme.Panel);
-        Slider Rating(string name, float y)
-        {
-            _ui.Label(stats, name + "Label", name, UiKit.At(0f, 0.5f, 90, y, 150, 40), 26f, Theme.Text, TextAlign.Left);
-            return _ui.Slider(stats, name, UiKit.At(0f, 0.5f, 290, y, 230, 22), interactable: false);
-        }
-
-        g.accelerationSlider = Rating("Acceleration", -50);
-        g.handlingSlider = Rating("Handling", 0);
-        g.brakeSlider = Rating("Brake", 50);
-
+        var card = new GarageCard();
+        var nameplate = _ui.Box(garage, "Nameplate", UiKit.At(0.5f, 0f, 0, 135, 380, 64), Theme.Panel, 32f);
+        card.Name = _ui.Label(nameplate, "VehicleName", string.Empty, UiKit.Center(0, 0, 360, 60), 40f, Theme.Text);
+        BuildGarageRatings(garage, g, card);
         var badge = _ui.Box(garage, "PriceBadge", UiKit.At(0.5f, 1f, 0, -200, 300, 70), Theme.Panel, 35f);
         g.busPriceImage = badge.GetComponent<Image>();
+        card.PriceBadge = badge;
+        card.Owned = _ui.Box(garage, "OwnedBadge", UiKit.At(0.5f, 1f, 0, -200, 300, 70), Theme.Panel, 35f, active: false);
+        _ui.Label(card.Owned, "Text", "Owned", UiKit.Center(0, 0, 260, 60), 36f, Theme.Good);
         _ui.Picture(badge, "Coin", UiKit.At(0f, 0.5f, 40, 0, 54, 54), Icons.Coin);
         g.busPriceText = _ui.Label(badge, "Price", string.Empty, UiKit.Center(25, 0, 200, 60), 36f, Theme.Yellow);
         var lockObject = _ui.Picture(garage, "Lock", UiKit.At(0.5f, 0.5f, 0, -150, 90, 90), Icons.Lock, Theme.Text);
@@ -79,6 +69,46 @@ public sealed partial class MenuScene
 
         BuildGarageCoinsPanel(garage, g);
         _b.Add(garage, g);
+        _b.Add(garage, card);
+    }
+
+    /// <summary>
+    /// Four labelled gauges with their figures: acceleration, top speed, handling and braking.
+    /// The garage's own sliders hold three of the values, hidden under their gauges.
+    /// </summary>
+    private void BuildGarageRatings(SceneObject garage, BusSelection g, GarageCard card)
+    {
+        var stats = _ui.Box(garage, "Ratings", UiKit.At(0f, 1f, 250, -150, 460, 240), Theme.Panel);
+        GarageCard.Gauge Gauge(string name, float y, Func<int, float> rating, Func<int, string> text, Action<Slider>? holds = null)
+        {
+            _ui.Label(stats, name + "Label", name, UiKit.At(0f, 0.5f, 95, y, 160, 40), 26f, Theme.Text, TextAlign.Left);
+            var track = _ui.Box(stats, name + "Gauge", UiKit.At(0f, 0.5f, 265, y, 150, 24), Theme.PanelLight, 4f);
+            if (holds is not null)
+            {
+                var slider = _ui.Slider(track, name, UiKit.Center(0, 0, 150, 24), interactable: false);
+                slider.SceneObject.SetActive(false);
+                holds(slider);
+            }
+
+            var fill = _ui.Box(track, "Fill", UiKit.Center(0, 0, 150, 24), Theme.Yellow, 4f).GetComponent<Image>()!;
+            fill.Fill = FillMethod.Horizontal;
+            for (var k = 1; k < 10; k++)
+            {
+                _ui.Box(track, $"Notch{k}", UiKit.At(0f, 0.5f, k * 15f, 0, 3, 24), Theme.Panel, 0f);
+            }
+
+            var figure = _ui.Label(stats, name + "Figure", string.Empty, UiKit.At(1f, 0.5f, -70, y, 116, 40), 24f, Theme.Yellow, TextAlign.Right);
+            return new GarageCard.Gauge(fill, figure, rating, text);
+        }
+
+        var specs = VehicleSpec.Garage;
+        card.Gauges = new[]
+        {
+            Gauge("Acceleration", -80, v => specs[v].AccelerationRating, v => GarageCard.OutOfTen(specs[v].AccelerationRating), s => g.accelerationSlider = s),
+            Gauge("Top speed", -27, v => specs[v].TopSpeedKmh / GarageCard.FullTopSpeedKmh, GarageCard.TopSpeed),
+            Gauge("Handling", 27, v => specs[v].HandlingRating, v => GarageCard.OutOfTen(specs[v].HandlingRating), s => g.handlingSlider = s),
+            Gauge("Braking", 80, v => specs[v].BrakeRating, v => GarageCard.OutOfTen(specs[v].BrakeRating), s => g.brakeSlider = s),
+        };
     }
 
     /// <summary>
