@@ -44,18 +44,21 @@ public static class LevelRecords
         Prefs.Store.writeInt(PrefKeys.LevelBestTime(level), secondsLeft);
     }
 
-    /// <summary>How many of a mode's ten levels have been finished, as far as the game's progress counter and the records tell.</summary>
+    /// <summary>
+    /// How many of a mode's ten levels have been finished: those with a record, and those the
+    /// mode's progress counter has passed (a save from before the records knows its progress only
+    /// by the counter, which also opens the level list: level j opens once the counter reaches j).
+    /// </summary>
     public static int FinishedInMode(int mode)
     {
-        var records = 0;
+        var counted = Prefs.Store.readInt(PrefKeys.LevelsCompletedOfMode(mode));
+        var finished = 0;
         for (var j = 0; j < 10; j++)
         {
-            records += Finished((10 * mode) + j) ? 1 : 0;
+            finished += j < counted || Finished((10 * mode) + j) ? 1 : 0;
         }
 
-        // A save from before the records knows its progress only by the mode's counter, which
-        // also opens the level list: a level is open once the one before it counted as done.
-        return Math.Max(records, Math.Clamp(Prefs.Store.readInt(PrefKeys.LevelsCompletedOfMode(mode)), 0, 10));
+        return finished;
     }
 
     /// <summary>Seconds as the countdown's minutes and seconds: "2:05".</summary>
