@@ -15,7 +15,7 @@ internal sealed partial class GameplayScreens
 {
     private void BuildLevelComplete()
     {
-        var (panel, card) = _ui.Dialog(_canvas, "LevelComplete", 820, 640, title: "Level complete!");
+        var (panel, card) = _ui.Dialog(_canvas, "LevelComplete", 820, 600, title: "Level complete!");
         _gm.levelCompletePanel = panel;
         BuildLevelResult(panel, card);
         _b.Add<PanelShown>(panel).OnShown.Bind(Binding.To(_gm.showRatingPanel));
@@ -61,7 +61,7 @@ internal sealed partial class GameplayScreens
     /// <summary>Under the title: the time left, the stars it earns, and the news of a new best.</summary>
     private void BuildLevelResult(SceneObject panel, SceneObject card)
     {
-        var row = _ui.Group(card, "Result", UiKit.Center(0, -200, 820, 56));
+        var row = _ui.Group(card, "Result", UiKit.Center(0, -192, 820, 56));
         _b.Add<LevelResultView>(panel, v =>
         {
             v.Game = _gm;

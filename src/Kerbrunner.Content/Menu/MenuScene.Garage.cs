@@ -41,13 +41,14 @@ public sealed partial class MenuScene
         var nameplate = _ui.Box(garage, "Nameplate", UiKit.At(0.5f, 0f, 0, 135, 380, 64), Theme.Panel, 32f);
         card.Name = _ui.Label(nameplate, "VehicleName", string.Empty, UiKit.Center(0, 0, 360, 60), 40f, Theme.Text);
         BuildGarageRatings(garage, g, card);
-        var badge = _ui.Box(garage, "PriceBadge", UiKit.At(0.5f, 1f, 0, -200, 300, 70), Theme.Panel, 35f);
+        // The price (or "Owned") sits over the buy (or play) button.
+        var badge = _ui.Box(garage, "PriceBadge", UiKit.At(1f, 1f, -180, -195, 260, 64), Theme.Panel, 32f);
         g.busPriceImage = badge.GetComponent<Image>();
         card.PriceBadge = badge;
-        card.Owned = _ui.Box(garage, "OwnedBadge", UiKit.At(0.5f, 1f, 0, -200, 300, 70), Theme.Panel, 35f, active: false);
-        _ui.Label(card.Owned, "Text", "Owned", UiKit.Center(0, 0, 260, 60), 36f, Theme.Good);
-        _ui.Picture(badge, "Coin", UiKit.At(0f, 0.5f, 40, 0, 54, 54), Icons.Coin);
-        g.busPriceText = _ui.Label(badge, "Price", string.Empty, UiKit.Center(25, 0, 200, 60), 36f, Theme.Yellow);
+        card.Owned = _ui.Box(garage, "OwnedBadge", UiKit.At(1f, 1f, -180, -195, 260, 64), Theme.Panel, 32f, active: false);
+        _ui.Label(card.Owned, "Text", "Owned", UiKit.Center(0, 0, 240, 60), 34f, Theme.Good);
+        _ui.Picture(badge, "Coin", UiKit.At(0f, 0.5f, 38, 0, 50, 50), Icons.Coin);
+        g.busPriceText = _ui.Label(badge, "Price", string.Empty, UiKit.Center(22, 0, 180, 60), 34f, Theme.Yellow);
         var lockObject = _ui.Picture(garage, "Lock", UiKit.At(0.5f, 0.5f, 0, -150, 90, 90), Icons.Lock, Theme.Text);
         g.lockImage = lockObject.GetComponent<Image>();
 

@@ -27,7 +27,7 @@ public sealed partial class MenuScene
     public static readonly string NightEarnText = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Finish {ModeSelection.EarnedUnlockCount} levels each of day, autumn and snow");
 
     /// <summary>Over the locked night card: dark enough for its texts, with a hint of the night behind.</summary>
-    private static readonly Color NightCover = new(0.03f, 0.04f, 0.08f, 0.86f);
+    private static readonly Color NightCover = new(0.03f, 0.04f, 0.08f, 0.93f);
 
     public static readonly string NightPriceText = ModeSelection.NightModePrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -47,7 +47,8 @@ public sealed partial class MenuScene
         for (var mode = 0; mode < 4; mode++)
         {
             var (name, color) = Modes[mode];
-            var place = UiKit.Center((mode - 1.5f) * 290, -20, 270, 300);
+            // The row fits a 4:3 window too (about 1110 units wide there).
+            var place = UiKit.Center((mode - 1.5f) * 258, -20, 246, 300);
             var button = Button(modes, name, null, place, color, null, true,
                 Binding.To(m.modeToPlay, mode), Binding.To(_switcher.turnOnModule, sceneSwitchManager.LevelSelection));
             ModeFace(button.SceneObject, mode, pictures[mode]);
@@ -80,10 +81,10 @@ public sealed partial class MenuScene
     private void ModeFace(SceneObject card, int mode, Task<Texture> painting)
     {
         var ink = mode == 2 ? Theme.Ink : Theme.Text;
-        var picture = _ui.Box(card, "Picture", UiKit.Center(0, -50, 250, 156), Modes[mode].Color * 0.8f, radius: 0f);
+        var picture = _ui.Box(card, "Picture", UiKit.Center(0, -56, 230, 144), Modes[mode].Color * 0.8f, radius: 0f);
         picture.GetComponent<Image>()!.RaycastTarget = false;
-        _ui.Label(card, "Name", Modes[mode].Name, UiKit.Center(0, 62, 250, 50), 40f, ink);
-        var progress = _ui.Label(card, "Progress", string.Empty, UiKit.Center(0, 110, 250, 40), 28f, ink);
+        _ui.Label(card, "Name", Modes[mode].Name, UiKit.Center(0, 60, 230, 50), 40f, ink);
+        var progress = _ui.Label(card, "Progress", string.Empty, UiKit.Center(0, 108, 230, 40), 28f, ink);
         _b.Add<ModeCard>(card, c =>
         {
             c.Mode = mode;
@@ -96,10 +97,10 @@ public sealed partial class MenuScene
     /// <summary>What the locked night card says: how the night is earned, and its price.</summary>
     private void NightLockFace(SceneObject cover)
     {
-        _ui.Label(cover, "Name", Modes[3].Name, UiKit.Center(0, -110, 250, 50), 36f, Theme.Text);
+        _ui.Label(cover, "Name", Modes[3].Name, UiKit.Center(0, -110, 230, 50), 36f, Theme.Text);
         _ui.Picture(cover, "Lock", UiKit.Center(0, -50, 60, 60), Icons.Lock, Theme.Text);
-        _ui.Label(cover, "HowToEarn", NightEarnText, UiKit.Center(0, 25, 240, 80), 24f, Theme.Text, wrap: true);
-        _ui.Label(cover, "Or", "or", UiKit.Center(0, 72, 240, 30), 22f, Theme.TextDim);
+        _ui.Label(cover, "HowToEarn", NightEarnText, UiKit.Center(0, 25, 226, 80), 22f, Theme.Text, wrap: true);
+        _ui.Label(cover, "Or", "or", UiKit.Center(0, 72, 226, 30), 22f, Theme.TextDim);
         _ui.Picture(cover, "Coin", UiKit.Center(-62, 112, 40, 40), Icons.Coin);
         _ui.Label(cover, "Price", NightPriceText, UiKit.Center(18, 112, 130, 44), 32f, Theme.Yellow);
     }
