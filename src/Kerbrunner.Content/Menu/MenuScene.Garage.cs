@@ -49,7 +49,8 @@ public sealed partial class MenuScene
         _ui.Label(card.Owned, "Text", "Owned", UiKit.Center(0, 0, 240, 60), 34f, Theme.Good);
         _ui.Picture(badge, "Coin", UiKit.At(0f, 0.5f, 38, 0, 50, 50), Icons.Coin);
         g.busPriceText = _ui.Label(badge, "Price", string.Empty, UiKit.Center(22, 0, 180, 60), 34f, Theme.Yellow);
-        var lockObject = _ui.Picture(garage, "Lock", UiKit.At(0.5f, 0.5f, 0, -150, 90, 90), Icons.Lock, Theme.Text);
+        // A vehicle not owned carries a lock beside its name.
+        var lockObject = _ui.Picture(garage, "Lock", UiKit.At(0.5f, 0f, 222, 135, 50, 50), Icons.Lock, Theme.Text);
         g.lockImage = lockObject.GetComponent<Image>();
 
         g.buyBusButtons = Enumerable.Range(0, BusSelection.VehicleCount)

@@ -68,7 +68,7 @@ public sealed partial class MenuScene
 
         var (night, nightCard) = _ui.Dialog(modes, "NightModePanel", 640, 360, title: "Night mode");
         m.NightMoodPannal = night;
-        _ui.Label(nightCard, "Text", "Finish the day, autumn and snow levels, or unlock the night now for 10000 coins.", UiKit.Center(0, -20, 560, 120), 28f, Theme.Text, wrap: true);
+        _ui.Label(nightCard, "Text", NightEarnText + ", or unlock the night now for " + NightPriceText + " coins.", UiKit.Center(0, -20, 560, 120), 28f, Theme.Text, wrap: true);
         Button(nightCard, "Buy", "10000", UiKit.Center(-120, 110, 220, 70), Theme.Good, Icons.Coin, true, Binding.To(m.OnBuybtnclick));
         Button(nightCard, "Close", "Back", UiKit.Center(120, 110, 200, 70), Theme.PanelLight, null, true, Binding.To(m.Onbackbtn)).IsBack = true;
 
