@@ -1,4 +1,5 @@
 using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Rendering;
 using Kerbrunner.Engine.UI;
 using Kerbrunner.Game.State;
@@ -12,6 +13,8 @@ namespace Kerbrunner.Content.Menu;
 public sealed class ModeCard : Component
 {
     public const int LevelsPerMode = 10;
+
+    private bool _failureLogged;
 
     public int Mode { get; set; }
 
@@ -38,7 +41,13 @@ public sealed class ModeCard : Component
 
     private void ShowPicture()
     {
-        // A painting that failed leaves the card in its colour; the menu works without it.
+        // A painting that failed leaves the card in its colour, said once in the log; the menu works without it.
+        if (Painting is { IsFaulted: true } && !_failureLogged)
+        {
+            _failureLogged = true;
+            Log.Warn($"the {MenuScene.Modes[Mode].Name} card's picture could not be painted: {Painting.Exception?.GetBaseException().Message}");
+        }
+
         if (Picture is null || Picture.Sprite is not null || Painting is not { IsCompletedSuccessfully: true })
         {
             return;
