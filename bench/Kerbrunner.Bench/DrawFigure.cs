@@ -21,7 +21,7 @@ internal sealed class DrawFigure : IFigure
 
     public string Name => "draw";
 
-    public string Description => "window frame of the gameplay scene per mode, ours against bare raylib (under a display) [--mode M] [--rounds N] [--frames N] [--msaa on|off] [--results FILE]";
+    public string Description => "window frame of the gameplay scene per mode, ours against bare raylib (under a display) [--mode M] [--rounds N] [--frames N] [--msaa on|off] [--scene menu [--module N]] [--results FILE]";
 
     public int Run(string[] args)
     {
@@ -51,7 +51,8 @@ internal sealed class DrawFigure : IFigure
 
         if (options.Text("--results") is { } path)
         {
-            ResultsFile.Write(path, Name, Section(results));
+            var menu = options.Text("--scene") == "menu";
+            ResultsFile.Write(path, menu ? Name + "-menu" : Name, Section(results, menu));
         }
 
         return 0;
@@ -75,7 +76,9 @@ internal sealed class DrawFigure : IFigure
             return 4;
         }
 
-        var (host, level) = LevelPlay.StartInWindow(backends, mode);
+        var (host, level) = options.Text("--scene") == "menu"
+            ? (LevelPlay.MenuInWindow(backends, mode, options.Int("--module", 0)), 0)
+            : LevelPlay.StartInWindow(backends, mode) is var (h, l) ? (h, l.Index + 1) : default;
         using var owner = host;
         host.RunFrames(DriveFrames);
 
@@ -138,7 +141,7 @@ internal sealed class DrawFigure : IFigure
 
         var result = new ModeResult(
             LevelPlay.Modes[mode],
-            level.Index + 1,
+            level,
             Stats.Median(ours),
             Stats.P99(ours),
             Stats.Median(plain),
@@ -159,23 +162,24 @@ internal sealed class DrawFigure : IFigure
         return 0;
     }
 
-    private static string Section(List<ModeResult> results)
+    private static string Section(List<ModeResult> results, bool menu)
     {
         var md = new StringBuilder();
         var first = results[0];
-        md.AppendLine("## Drawn frame (window, software GL)");
+        md.AppendLine(menu ? "## Drawn frame of the menu (window, software GL)" : "## Drawn frame (window, software GL)");
         md.AppendLine();
         md.AppendLine(Machine());
         md.AppendLine(CultureInfo.InvariantCulture, $"GL: {first.Gl}; display {Environment.GetEnvironmentVariable("DISPLAY")}; 1280 × 720, vsync off, multisampling {(first.Multisampling ? "4×" : "off")}.");
         md.AppendLine();
-        md.AppendLine(CultureInfo.InvariantCulture,
-            $"The gameplay scene of each mode (its level that starts nearest the middle of the city), the taxi driven along the level's route for {DriveFrames} frames first and on through the measure. \"Ours\" is a whole frame of the game: input, physics, every component, the renderer's culling and batching, the sky, the world, the HUD. \"Bare raylib\" makes the same raylib calls as the game's renderer made for the same frames (recorded as it drew them: meshes, uniforms, instance matrices, sky, the HUD's shapes, pictures and text), with nothing in between. {first.Rounds} alternating rounds of {first.Frames} frames of each.");
+        md.AppendLine(menu
+            ? string.Create(CultureInfo.InvariantCulture, $"The menu scene with each mode chosen: the city of that season behind the main menu (`--module 1`: the garage), {DriveFrames} frames first. \"Ours\" and \"bare raylib\" as in the gameplay's figure. {first.Rounds} alternating rounds of {first.Frames} frames of each.")
+            : string.Create(CultureInfo.InvariantCulture, $"The gameplay scene of each mode (its level that starts nearest the middle of the city), the taxi driven along the level's route for {DriveFrames} frames first and on through the measure. \"Ours\" is a whole frame of the game: input, physics, every component, the renderer's culling and batching, the sky, the world, the HUD. \"Bare raylib\" makes the same raylib calls as the game's renderer made for the same frames (recorded as it drew them: meshes, uniforms, instance matrices, sky, the HUD's shapes, pictures and text), with nothing in between. {first.Rounds} alternating rounds of {first.Frames} frames of each."));
         md.AppendLine();
-        md.AppendLine("| mode (level) | ours median ms | ours p99 ms | bare median ms | bare p99 ms | ours / bare | CPU ms a frame, ours / bare | instances | triangles | instanced calls | flat calls | ours B/frame | peak working set MB |");
+        md.AppendLine(CultureInfo.InvariantCulture, $"| {(menu ? "mode" : "mode (level)")} | ours median ms | ours p99 ms | bare median ms | bare p99 ms | ours / bare | CPU ms a frame, ours / bare | instances | triangles | instanced calls | flat calls | ours B/frame | peak working set MB |");
         md.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in results)
         {
-            md.AppendLine(CultureInfo.InvariantCulture, $"| {r.Mode} ({r.Level}) | {F(r.OursMedian)} | {F(r.OursP99)} | {F(r.BareMedian)} | {F(r.BareP99)} | {F(r.OursMedian / r.BareMedian)} | {F(r.OursCpuMs, "0")} / {F(r.BareCpuMs, "0")} | {r.Instances} | {r.Triangles} | {r.Calls} | {r.Flat} | {F(r.OursBytesPerFrame, "0")} | {F(r.PeakWorkingSetMb, "0")} |");
+            md.AppendLine(CultureInfo.InvariantCulture, $"| {(menu ? r.Mode : $"{r.Mode} ({r.Level})")} | {F(r.OursMedian)} | {F(r.OursP99)} | {F(r.BareMedian)} | {F(r.BareP99)} | {F(r.OursMedian / r.BareMedian)} | {F(r.OursCpuMs, "0")} / {F(r.BareCpuMs, "0")} | {r.Instances} | {r.Triangles} | {r.Calls} | {r.Flat} | {F(r.OursBytesPerFrame, "0")} | {F(r.PeakWorkingSetMb, "0")} |");
         }
 
         var worst = results.MaxBy(r => r.OursMedian)!;

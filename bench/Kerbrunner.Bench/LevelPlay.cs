@@ -72,6 +72,24 @@ internal static class LevelPlay
         return (host, level);
     }
 
+    /// <summary>The menu scene in the window with a mode chosen, on a returning player's save; module 1 opens the garage.</summary>
+    public static GameHost MenuInWindow(RaylibBackends backends, int mode, int module, double frameSeconds = 1.0 / 60.0)
+    {
+        var host = backends.CreateHost(GameScenes.All(), new DrivenClock(frameSeconds));
+        host.Prefs.writeInt("FirstTime", 1);
+        host.Prefs.writeInt("ModeToPlay", mode);
+        host.Start(1);
+        host.RunFrame();
+        if (module == 1)
+        {
+            var play = host.World.FindPath("Canvas/MainMenu/Play")?.GetComponent<Button>()
+                ?? throw new InvalidOperationException("the main menu has no Play button");
+            play.Click();
+        }
+
+        return host;
+    }
+
     /// <summary>Loads the gameplay scene, presses the start objective's OK and puts a driver at the wheel.</summary>
     public static LevelDriver Start(GameHost host, LevelData level)
     {

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Kerbrunner.Content.Art;
 using Kerbrunner.Content.Gameplay;
+using Kerbrunner.Content.Menu;
 using Kerbrunner.Content.Sound;
 using Kerbrunner.Engine.Rendering;
 using Kerbrunner.Game.Config;
@@ -9,7 +10,7 @@ namespace Kerbrunner.Content;
 
 /// <summary>
 /// Makes, on a worker thread, the plain data the scenes are built from: every sound, the
-/// pictures of the menu and the HUD, the city's layout, its levels and its map. It is all made
+/// pictures of the menu and the HUD (the mode cards' seasons among them), the city's layout, its levels and its map. It is all made
 /// on first use and kept for the run, behind locks, so a scene built before the worker is done
 /// takes what is ready and waits for (or makes) the rest. Started at launch, it does under the
 /// splash's bar what would otherwise hold up the menu's first frame and the first level's.
@@ -41,6 +42,9 @@ public static class ScenePreparation
         }
 
         SoundBank.Prepare();
+
+        // The mode cards' pictures, painted on workers of their own while the rest goes on.
+        _ = SeasonPicture.ForModes(GameplayWorld.CityLayout);
         _ = GameplayWorld.Levels;
         _ = GameplayWorld.Minimap;
     }

@@ -79,6 +79,28 @@ public sealed class CityLayout
         return null;
     }
 
+    /// <summary>
+    /// The part of the city within <paramref name="reach"/> of <paramref name="centre"/> (a square,
+    /// along the streets' axes): everything standing there, with the same roads, walks and size.
+    /// The menu shows the streets round the taxi's spot with it, and has less to build and draw.
+    /// </summary>
+    public CityLayout Around(Vector2 centre, float reach)
+    {
+        var (min, max) = (centre - new Vector2(reach), centre + new Vector2(reach));
+        bool Inside(Vector2 p) => p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
+        bool Overlaps(Vector2 lo, Vector2 hi) => lo.X <= max.X && hi.X >= min.X && lo.Y <= max.Y && hi.Y >= min.Y;
+        var part = new CityLayout(Options, RoadX.ToArray(), RoadZ.ToArray(), Roads, Walks);
+        part.Blocks.AddRange(Blocks.Where(b => Overlaps(b.Min, b.Max)));
+        part.Buildings.AddRange(Buildings.Where(b => Overlaps(b.Center - (b.Size / 2f), b.Center + (b.Size / 2f))));
+        part.Trees.AddRange(Trees.Where(t => Inside(t.Position)));
+        part.Lamps.AddRange(Lamps.Where(l => Inside(l.Position)));
+        part.Props.AddRange(Props.Where(p => Inside(p.Position)));
+        part.Ground.AddRange(Ground.Where(g => Overlaps(g.Min, g.Max)));
+        part.Paint.AddRange(Paint.Where(p => Inside(p.Center)));
+        part.FuelStations.AddRange(FuelStations.Where(s => Overlaps(s.Forecourt.Min, s.Forecourt.Max)));
+        return part;
+    }
+
     /// <summary>A digest of every number of the layout: equal for equal cities, and all but surely different otherwise.</summary>
     public ulong Fingerprint()
     {

@@ -8,7 +8,7 @@ namespace Kerbrunner.Content.City;
 /// </summary>
 public sealed class CityMaterials
 {
-    private static readonly Color[] WallColors =
+    internal static readonly Color[] WallColors =
     {
         Color.FromBytes(196, 178, 150),
         Color.FromBytes(168, 92, 72),

@@ -16,8 +16,9 @@ internal sealed partial class GameplayScreens
 {
     private void BuildLevelComplete()
     {
-        var (panel, card) = _ui.Dialog(_canvas, "LevelComplete", 820, 560, title: "Level complete!");
+        var (panel, card) = _ui.Dialog(_canvas, "LevelComplete", 820, 600, title: "Level complete!");
         _gm.levelCompletePanel = panel;
+        BuildLevelResult(panel, card);
         _b.Add<PanelShown>(panel).OnShown.Bind(Binding.To(_gm.showRatingPanel));
 
         // After the last level of a mode the panel gives way to the mode-complete screen, then the
@@ -56,6 +57,19 @@ internal sealed partial class GameplayScreens
         var (modeDone, modeCard) = _ui.Dialog(_canvas, "ModeComplete", 760, 340, title: "Mode complete!");
         _gm.modeCompleteScreen = modeDone;
         _ui.Label(modeCard, "Text", "A new season opens in the city.", UiKit.Center(0, 20, 680, 60), 34f);
+    }
+
+    /// <summary>Under the title: the time left, the stars it earns, and the news of a new best.</summary>
+    private void BuildLevelResult(SceneObject panel, SceneObject card)
+    {
+        var row = _ui.Group(card, "Result", UiKit.Center(0, -192, 820, 56));
+        _b.Add<LevelResultView>(panel, v =>
+        {
+            v.Game = _gm;
+            v.Stars = StarRow.Build(_ui, row, "Stars", 0, 0, 52);
+            v.Left = _ui.Label(row, "Left", string.Empty, UiKit.Center(-250, 0, 240, 50), 32f, Theme.Text);
+            v.Best = _ui.Label(row, "Best", string.Empty, UiKit.Center(250, 0, 260, 50), 32f, Theme.Good);
+        });
     }
 
     private void BuildFailure()

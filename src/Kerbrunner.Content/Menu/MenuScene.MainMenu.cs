@@ -23,10 +23,12 @@ public sealed partial class MenuScene
 
     private void BuildMainMenu(SceneObject main)
     {
-        Backdrop(main, new Color(0.36f, 0.64f, 0.95f), new Color(0.2f, 0.24f, 0.3f));
         var m = new MainMenuManager { Mainmenu = main, LevelSlect = _modules[3], MainAudio = SoundBank.MenuMusic };
 
+        // Over the live city the title keeps a shadow and the tagline a band, so both read on any street.
+        _ui.Label(main, "TitleShadow", "KERBRUNNER", UiKit.At(0.5f, 0f, 4, 169, 900, 110), 96f, new Color(0f, 0f, 0f, 0.55f));
         _ui.Label(main, "Title", "KERBRUNNER", UiKit.At(0.5f, 0f, 0, 165, 900, 110), 96f, Theme.Yellow);
+        _ui.Box(main, "TaglineBand", UiKit.At(0.5f, 0f, 0, 240, 440, 48), Theme.Panel, 24f);
         _ui.Label(main, "Tagline", "The city's favourite taxi", UiKit.At(0.5f, 0f, 0, 240, 900, 40), 30f, Theme.Text);
 
         // The player's avatar and name, top left; one picture per avatar at the same spot.

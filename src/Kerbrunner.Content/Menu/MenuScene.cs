@@ -42,9 +42,6 @@ public sealed partial class MenuScene
         SharedObjects.AddPersistent(_b);
         SceneMusic.Add(_b, volume: 0.5f);
         _click = _b.Add<AudioSource>(_b.Object("ClickSound"), s => s.Clip = SoundBank.ButtonClick);
-        var sun = _b.Object(Tags.DirectionalLight);
-        sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
-        _b.Add<Light>(sun, l => { l.Kind = LightKind.Directional; l.Intensity = 1f; });
 
         _canvas = _ui.Canvas("Canvas");
         _modules = new[]
@@ -62,6 +59,7 @@ public sealed partial class MenuScene
         BuildGarage(_modules[1]);
         BuildModeSelection(_modules[2]);
         BuildLevelSelection(_modules[3]);
+        BuildWorld(_modules[1]);
         _b.Add(_b.Object("ScreenSwitcher"), _switcher);
     }
 
@@ -83,14 +81,5 @@ public sealed partial class MenuScene
         var pill = _ui.Box(parent, name, place, Theme.Panel, place.Size.Y / 2f);
         _ui.Picture(pill, "Coin", UiKit.At(0f, 0.5f, place.Size.Y / 2f, 0, place.Size.Y * 0.8f, place.Size.Y * 0.8f), Art.Icons.Coin);
         return _ui.Label(pill, "Amount", "0", UiKit.At(0.5f, 0.5f, place.Size.Y / 3f, 0, place.Size.X - place.Size.Y, place.Size.Y), place.Size.Y * 0.55f, Theme.Yellow);
-    }
-
-    /// <summary>A full-screen backdrop of a module.</summary>
-    private void Backdrop(SceneObject module, Color top, Color bottom)
-    {
-        var back = _ui.Box(module, "Backdrop", new Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280, 720)), top, 0f);
-        back.GetComponent<RectTransform>()!.Stretch();
-        var lower = _ui.Box(back, "Lower", UiKit.At(0.5f, 1f, 0, -130, 4000, 260), bottom, 0f);
-        lower.GetComponent<Image>()!.RaycastTarget = false;
     }
 }

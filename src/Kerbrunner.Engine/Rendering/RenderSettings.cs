@@ -3,9 +3,12 @@ namespace Kerbrunner.Engine.Rendering;
 /// <summary>Scene-wide look: the sky, the ambient light and the fog.</summary>
 public sealed class RenderSettings
 {
+    /// <summary>The light from the sky a scene starts with.</summary>
+    public static readonly Color DefaultAmbientSkyColor = new(0.45f, 0.5f, 0.6f, 1f);
+
     public SkyMaterial? Skybox { get; set; }
 
-    public Color AmbientSkyColor { get; set; } = new(0.45f, 0.5f, 0.6f, 1f);
+    public Color AmbientSkyColor { get; set; } = DefaultAmbientSkyColor;
 
     public bool Fog { get; set; }
 
@@ -22,7 +25,7 @@ public sealed class RenderSettings
     public void Reset()
     {
         Skybox = null;
-        AmbientSkyColor = new Color(0.45f, 0.5f, 0.6f, 1f);
+        AmbientSkyColor = DefaultAmbientSkyColor;
         Fog = false;
         FogColor = new Color(0.7f, 0.75f, 0.8f, 1f);
         FogStart = 150f;

@@ -40,6 +40,12 @@ public static class PrefKeys
         _ => throw new ArgumentOutOfRangeException(nameof(vehicle), vehicle, "vehicles are 0 to 3"),
     };
 
+    /// <summary>Our own keys: the stars of level N's best finish (0: never finished), levels 0 to 39.</summary>
+    public static string LevelStars(int level) => "LevelStars" + LevelNumber(level);
+
+    /// <summary>Our own keys: the most whole seconds left on level N's countdown at a finish.</summary>
+    public static string LevelBestTime(int level) => "LevelBestTime" + LevelNumber(level);
+
     /// <summary>The completed-level counter of a mode (0 day … 3 night).</summary>
     public static string LevelsCompletedOfMode(int mode) => mode switch
     {
@@ -49,4 +55,8 @@ public static class PrefKeys
         3 => NightLevelsCompleted,
         _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "modes are 0 to 3"),
     };
+
+    private static string LevelNumber(int level) => level is >= 0 and < 40
+        ? level.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        : throw new ArgumentOutOfRangeException(nameof(level), level, "levels are 0 to 39");
 }

@@ -150,10 +150,14 @@ internal sealed partial class GameRun : IDisposable
 
         public int Writes { get; private set; }
 
+        /// <summary>The keys of each write, one entry per transaction.</summary>
+        public List<string[]> Batches { get; } = new();
+
         public IReadOnlyDictionary<string, PrefValue> LoadAll() => _start;
 
         public void Write(IReadOnlyList<KeyValuePair<string, PrefValue?>> changes, bool deleteAllFirst)
         {
+            Batches.Add(changes.Select(c => c.Key).ToArray());
             foreach (var (key, value) in changes)
             {
                 Writes++;

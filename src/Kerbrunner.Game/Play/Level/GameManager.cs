@@ -171,6 +171,9 @@ public sealed class GameManager : Component
     /// <summary>The driven vehicle.</summary>
     public SceneObject? Taxi => _taxi.Object;
 
+    /// <summary>How the level was finished, from the moment the taxi reaches the finish; null before.</summary>
+    public LevelResult? Result => _completion.Result;
+
     protected override void OnCloned() => CreateParts();
 
     protected override void OnDestroyed()

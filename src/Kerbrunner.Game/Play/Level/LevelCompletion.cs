@@ -19,6 +19,9 @@ internal sealed class LevelCompletion(GameManager game, DrivenTaxi taxi)
     /// <summary>The taxi reached the finish: from then on the level can no longer run out of time or fail.</summary>
     public bool Finished { get; private set; }
 
+    /// <summary>How the level was finished, once the taxi reached the finish (shown on the complete panel, kept with the progress).</summary>
+    public LevelResult? Result { get; private set; }
+
     /// <summary>The level-complete sequence (the taxi reached "Third Trigger").</summary>
     public IEnumerator<Wait> Complete()
     {
@@ -28,12 +31,14 @@ internal sealed class LevelCompletion(GameManager game, DrivenTaxi taxi)
 
         // Ten coins for every whole second left; time past zero pays nothing.
         var left = TimeManager.Live?.totalTime ?? 0f;
-        game.levelReward = Math.Max(0, (int)MathF.Truncate(left) * 10);
+        var secondsLeft = Math.Max(0, (int)MathF.Truncate(left));
+        game.levelReward = secondsLeft * 10;
         SetText(game.levelRewardText, game.levelReward.ToString(CultureInfo.InvariantCulture));
         CoinBalance.Add(game.levelReward);
         SetText(game.totalCashOnLevelComplete, CoinBalance.Text());
 
         var level = PlayedLevel.Level;
+        Result = new LevelResult(level, secondsLeft, LevelRecords.StarsFor(secondsLeft), LevelRecords.Beats(level, secondsLeft));
         if (At(game.thirdTriggerCube, level, nameof(game.thirdTriggerCube)) is { } finish)
         {
             if (finish.GetComponentInChildren<MinimapMarker>(includeInactive: true) is { } marker)
@@ -174,8 +179,9 @@ internal sealed class LevelCompletion(GameManager game, DrivenTaxi taxi)
     /// <summary>
     /// The day counter advances only when the level just played is the next one to unlock; the
     /// other modes advance on every completion while the counter is at most the level number.
+    /// A finish that is the level's best yet is kept with them.
     /// </summary>
-    private static void RecordProgress()
+    private void RecordProgress()
     {
         var prefs = Prefs.Store;
 
@@ -184,16 +190,25 @@ internal sealed class LevelCompletion(GameManager game, DrivenTaxi taxi)
         var level = PlayedLevel.Level;
         var counter = PrefKeys.LevelsCompletedOfMode(mode);
         var advance = mode == 0 ? level == prefs.readInt(counter) : prefs.readInt(counter) <= level;
-        if (!advance)
+        var best = Result is { NewBest: true } result ? result : null;
+        if (!advance && best is null)
         {
             return;
         }
 
-        // Both counters move together, so a crash between the two writes must not split them.
+        // The counters and the level's record move together, so a crash between the writes must not split them.
         prefs.Batch(() =>
         {
-            Prefs.Add(PrefKeys.LevelsCompleted, 1);
-            Prefs.Add(counter, 1);
+            if (best is not null)
+            {
+                LevelRecords.Write(best.Level, best.SecondsLeft);
+            }
+
+            if (advance)
+            {
+                Prefs.Add(PrefKeys.LevelsCompleted, 1);
+                Prefs.Add(counter, 1);
+            }
         });
     }
 

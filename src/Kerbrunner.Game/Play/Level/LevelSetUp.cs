@@ -70,20 +70,7 @@ internal sealed class LevelSetUp(GameManager game, DrivenTaxi taxi)
         // 8-10. sky and light of the mode
         var mode = PlayedLevel.Mode;
         Runtime.RenderSettings.Skybox = At(game.skyBoxes, mode, nameof(game.skyBoxes));
-        var sun = SceneObject.FindByName(Tags.DirectionalLight)?.GetComponent<Light>();
-        if (mode == 3)
-        {
-            Runtime.RenderSettings.AmbientSkyColor = Color.Black;
-            if (sun is not null)
-            {
-                sun.Intensity = 0.5f;
-            }
-        }
-
-        if (mode == 2 && sun is not null)
-        {
-            sun.Intensity = 0.1f;
-        }
+        ModeLight.Apply(mode, SceneObject.FindByName(Tags.DirectionalLight)?.GetComponent<Light>());
 
         // 11. reward
         game.levelReward = 0;
