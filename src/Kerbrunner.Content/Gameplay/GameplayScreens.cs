@@ -26,6 +26,9 @@ internal sealed partial class GameplayScreens
     private readonly loading _loader;
     private readonly GameWidgets _widgets;
 
+    /// <summary>The dashboard's column and row, built with the HUD, told of the pedals' presence with the controls.</summary>
+    private CompactDashboard? _dashboard;
+
     public GameplayScreens(SceneBuilder b, GameManager gm)
     {
         _b = b;

@@ -17,6 +17,7 @@ public enum InputAction
     IndicatorLeft,
     IndicatorRight,
     Hazard,
+    FastForward,
 }
 
 /// <summary>The kind of device the player used last: hints on screen name its keys or buttons.</summary>
