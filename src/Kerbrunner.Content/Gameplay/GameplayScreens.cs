@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbrunner.Content.Art;
 using Kerbrunner.Content.Ui;
 using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Input;
 using Kerbrunner.Engine.Rendering;
 using Kerbrunner.Engine.Scenes;
 using Kerbrunner.Engine.UI;
@@ -29,6 +30,9 @@ internal sealed partial class GameplayScreens
     /// <summary>The dashboard's column and row, built with the HUD, told of the pedals' presence with the controls.</summary>
     private CompactDashboard? _dashboard;
 
+    /// <summary>The HUD's fade, which the cut-scenes turn down.</summary>
+    private UiGroup? _hud;
+
     public GameplayScreens(SceneBuilder b, GameManager gm)
     {
         _b = b;
@@ -45,6 +49,7 @@ internal sealed partial class GameplayScreens
     public FuelUi BuildHud(TimeManager timer, GameplayWorld world)
     {
         var hud = _ui.Group(_canvas, "Hud");
+        _hud = _b.Add<UiGroup>(hud);
         _gm.driveControls = _ui.Group(hud, "DriveControls");
         var timerPill = _ui.Box(hud, "TimerPill", UiKit.At(0.5f, 0f, 0, 50, 260, 72), Theme.Panel, 36f);
         var timerLabel = _ui.Label(timerPill, "Timer", "03 : 00", UiKit.Center(0, 0, 240, 64), 44f, Theme.Text);
@@ -73,15 +78,43 @@ internal sealed partial class GameplayScreens
 
     public void BuildPanels()
     {
+        BuildCutSceneScreen();
         BuildObjectives();
         BuildLevelComplete();
         BuildFailure();
         BuildPauseAndSettings();
         BuildRateUs();
         BuildLoadingPanel();
-        _gm.control_off = _ui.Group(_canvas, "ControlOff", active: false);
-        _ui.Box(_gm.control_off, "Shade", UiKit.At(0.5f, 1f, 0, -60, 2000, 120), new Color(0f, 0f, 0f, 0.5f), 0f);
-        _ui.Box(_gm.control_off, "TopShade", UiKit.At(0.5f, 0f, 0, 60, 2000, 120), new Color(0f, 0f, 0f, 0.5f), 0f);
+    }
+
+    /// <summary>
+    /// What a cut-scene shows over the HUD, which steps back: letterbox bars, the fast-forward
+    /// button with its key, and a pause button (Escape). Built under the panels, so a pause during
+    /// a cut-scene comes over it. It takes every press, so no pedal or dashboard button is reached.
+    /// </summary>
+    private void BuildCutSceneScreen()
+    {
+        const float Bar = 96f;
+        var screen = _ui.Group(_canvas, "ControlOff", active: false);
+        _gm.control_off = screen;
+        _b.Add<UiPanel>(screen);
+        _b.Add<Image>(screen, i => i.Color = new Color(0f, 0f, 0f, 0.02f));
+        _ui.Box(screen, "Shade", UiKit.At(0.5f, 1f, 0, -Bar / 2f, 4000, Bar), Color.Black, 0f);
+        _ui.Box(screen, "TopShade", UiKit.At(0.5f, 0f, 0, Bar / 2f, 4000, Bar), Color.Black, 0f);
+        PauseButton(screen).GetComponent<RectTransform>()!.Position = new Vector2(-60, Bar / 2f);
+        var hurry = _ui.Button(screen, "FastForward", "Fast-forward", UiKit.At(1f, 1f, -170, -Bar / 2f, 280, 64), Theme.PanelLight, Icons.FastForward);
+        hurry.HintAction = InputAction.FastForward;
+        var prompt = _ui.Label(screen, "Prompt", string.Empty, UiKit.At(0.5f, 1f, 0, -Bar / 2f, 560, 40), 26f, Theme.TextDim);
+        _b.Add<KeyPrompt>(prompt.SceneObject, p =>
+        {
+            p.Format = "Hold {0} to fast-forward";
+            p.Action = InputAction.FastForward;
+        });
+        _b.Add<CutSceneScreen>(screen, c =>
+        {
+            c.FastForwardButton = hurry;
+            c.Hud = _hud;
+        });
     }
 
     /// <summary>
@@ -107,7 +140,9 @@ internal sealed partial class GameplayScreens
         (SceneObject Panel, Label Text) Objective(string name, string title, Action ok)
         {
             var (panel, card) = _ui.Dialog(_canvas, name, 700, 340, title: title);
-            var text = _ui.Label(card, "Text", string.Empty, UiKit.Center(0, -10, 620, 120), 32f, Theme.Text, wrap: true);
+            var text = _ui.Label(card, "Text", string.Empty, UiKit.Center(0, -20, 620, 100), 32f, Theme.Text, wrap: true);
+            var prompt = _ui.Label(card, "Prompt", string.Empty, UiKit.Center(0, 52, 600, 30), 24f, Theme.TextDim);
+            _b.Add<KeyPrompt>(prompt.SceneObject, p => p.Format = "Press {0} to drive on");
             Button(card, "Ok", "OK", UiKit.Center(0, 110, 240, 76), Theme.Yellow, Icons.Play, true, Binding.To(ok)).IsBack = true;
             return (panel, text);
         }
