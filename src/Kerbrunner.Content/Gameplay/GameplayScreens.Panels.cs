@@ -6,6 +6,7 @@ using Kerbrunner.Engine.Rendering;
 using Kerbrunner.Engine.UI;
 using Kerbrunner.Game.Ads;
 using Kerbrunner.Game.Frontend;
+using Kerbrunner.Game.Play.Level;
 using Kerbrunner.Packages.Tweening;
 
 namespace Kerbrunner.Content.Gameplay;
@@ -93,6 +94,15 @@ internal sealed partial class GameplayScreens
 
     private void BuildPauseAndSettings()
     {
+        // The 3-2-1 after the pause. Presses pass through it: the taxi is held until the count ends,
+        // and the pause button stays in reach to stop it.
+        var count = _ui.Group(_canvas, "ResumeCountdown", active: false);
+        _b.Add<UiGroup>(count, g => g.BlocksPointer = false);
+        _ui.Box(count, "Disc", UiKit.Center(0, -40, 180, 180), Theme.Panel, 90f);
+        var number = _ui.Label(count, "Number", "3", UiKit.Center(0, -40, 180, 180), 120f, Theme.Yellow);
+        number.Bold = true;
+        _gm.ResumeCount = _b.Add<ResumeCountdown>(count, c => c.Number = number);
+
         var (pause, card) = _ui.Dialog(_canvas, "Pause", 620, 460, title: "Paused");
         _gm.pausePanel = pause;
         _b.Add<Pauseadds>(pause);
