@@ -14,11 +14,16 @@ namespace Kerbrunner.Content.Gameplay;
 /// <summary>The end-of-level panels, pause and settings, and the rating prompt.</summary>
 internal sealed partial class GameplayScreens
 {
+    /// <summary>Game seconds between the complete panel appearing and the rating prompt over it.</summary>
+    public const double RatingPromptDelay = 0.8;
+
     private void BuildLevelComplete()
     {
         var (panel, card) = _ui.Dialog(_canvas, "LevelComplete", 820, 560, title: "Level complete!");
         _gm.levelCompletePanel = panel;
-        _b.Add<PanelShown>(panel).OnShown.Bind(Binding.To(_gm.showRatingPanel));
+        // The rating prompt lets the fare and coins be seen first (and still comes before a
+        // mode's last level moves on).
+        _b.Add<PanelShown>(panel, p => p.Delay = RatingPromptDelay).OnShown.Bind(Binding.To(_gm.showRatingPanel));
 
         // After the last level of a mode the panel gives way to the mode-complete screen, then the
         // splash and the new mode's level list. Levels 9, 19 and 29 move on by themselves a second

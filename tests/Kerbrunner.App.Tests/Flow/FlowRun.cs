@@ -56,6 +56,7 @@ internal sealed class FlowRun : IDisposable
     public void WaitForTheCompletePanel()
     {
         WholeGame.WaitFor(Run, "Canvas/LevelComplete", 4);
+        Run.Script("seconds 1");
         Run.TryScript("click @onRateUsNoButtonClick");
     }
 
