@@ -43,6 +43,9 @@ internal sealed partial class GameplayScreens
         _widgets = new GameWidgets(_ui, Binding.To(gm.playButtonClickSound));
     }
 
+    /// <summary>Centre height of the HUD's top-right row: clear of the 50-unit top banner slots.</summary>
+    private const float TopRowY = 98f;
+
     public SceneObject Canvas => _canvas;
 
     /// <summary>Builds the HUD and fuel parts first (the taxis need them), the panels after.</summary>
@@ -62,10 +65,11 @@ internal sealed partial class GameplayScreens
         _gm.levelNumberText = _ui.Label(hud, "LevelCaption", string.Empty, UiKit.At(0.5f, 0f, 0, 104, 400, 34), 26f, Theme.Text);
         _gm.levelNumberText.Shadow = true;
 
+        // The pause, settings and coins sit below the top banner slots, which the level keeps from the level list.
         PauseButton(hud);
-        Button(hud, "Settings", null, UiKit.At(1f, 0f, -150, 60, 76, 76), Theme.Panel, Icons.Settings, true, Binding.To(_gm.Onsettingbuttonclick));
+        Button(hud, "Settings", null, UiKit.At(1f, 0f, -150, TopRowY, 76, 76), Theme.Panel, Icons.Settings, true, Binding.To(_gm.Onsettingbuttonclick));
 
-        var coins = _ui.Box(hud, "Coins", UiKit.At(1f, 0f, -310, 60, 190, 60), Theme.Panel, 30f);
+        var coins = _ui.Box(hud, "Coins", UiKit.At(1f, 0f, -310, TopRowY, 190, 60), Theme.Panel, 30f);
         _ui.Picture(coins, "Coin", UiKit.At(0f, 0.5f, 30, 0, 48, 48), Icons.Coin);
         var coinLabel = _ui.Label(coins, "Amount", "0", UiKit.Center(20, 0, 140, 50), 32f, Theme.Yellow);
         _b.Add<CoinLabel>(coinLabel.SceneObject);
@@ -101,7 +105,10 @@ internal sealed partial class GameplayScreens
         _b.Add<Image>(screen, i => i.Color = new Color(0f, 0f, 0f, 0.02f));
         _ui.Box(screen, "Shade", UiKit.At(0.5f, 1f, 0, -Bar / 2f, 4000, Bar), Color.Black, 0f);
         _ui.Box(screen, "TopShade", UiKit.At(0.5f, 0f, 0, Bar / 2f, 4000, Bar), Color.Black, 0f);
-        PauseButton(screen).GetComponent<RectTransform>()!.Position = new Vector2(-60, Bar / 2f);
+        // In the bottom bar: the top one lies under the top banner slots.
+        var pause = PauseButton(screen).GetComponent<RectTransform>()!;
+        pause.AnchorMin = pause.AnchorMax = new Vector2(0.5f, 1f);
+        pause.Position = new Vector2(-380, -Bar / 2f);
         var hurry = _ui.Button(screen, "FastForward", "Fast-forward", UiKit.At(1f, 1f, -170, -Bar / 2f, 280, 64), Theme.PanelLight, Icons.FastForward);
         hurry.HintAction = InputAction.FastForward;
         var prompt = _ui.Label(screen, "Prompt", string.Empty, UiKit.At(0.5f, 1f, 0, -Bar / 2f, 560, 40), 26f, Theme.TextDim);
@@ -123,7 +130,7 @@ internal sealed partial class GameplayScreens
     /// </summary>
     private Button PauseButton(SceneObject parent)
     {
-        var button = Button(parent, "Pause", null, UiKit.At(1f, 0f, -60, 60, 76, 76), Theme.Panel, Icons.Pause, true, Binding.To(_gm.onPauseButtonClick));
+        var button = Button(parent, "Pause", null, UiKit.At(1f, 0f, -60, TopRowY, 76, 76), Theme.Panel, Icons.Pause, true, Binding.To(_gm.onPauseButtonClick));
         button.IsBack = true;
         return button;
     }
