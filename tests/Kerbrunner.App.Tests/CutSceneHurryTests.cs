@@ -58,4 +58,24 @@ public sealed class CutSceneHurryTests
         Assert.False(letterbox.ActiveInHierarchy);
         Assert.Equal(1f, hud.Alpha);
     }
+
+    [Fact]
+    public void Pressing_the_fast_forward_key_again_and_again_never_pauses_but_escape_does()
+    {
+        using var run = GameRun.Driving();
+        WholeGame.EnterTrigger(run, Tags.FirstTrigger);
+        run.Script("""
+            expect.active Canvas/ControlOff true
+            key Enter
+            frames 2
+            key Enter
+            frames 2
+            key Enter
+            frames 2
+            expect.active Canvas/Pause false
+            key Escape
+            frames 2
+            expect.active Canvas/Pause true
+            """);
+    }
 }

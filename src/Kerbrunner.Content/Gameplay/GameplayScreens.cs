@@ -105,12 +105,15 @@ internal sealed partial class GameplayScreens
         _b.Add<Image>(screen, i => i.Color = new Color(0f, 0f, 0f, 0.02f));
         _ui.Box(screen, "Shade", UiKit.At(0.5f, 1f, 0, -Bar / 2f, 4000, Bar), Color.Black, 0f);
         _ui.Box(screen, "TopShade", UiKit.At(0.5f, 0f, 0, Bar / 2f, 4000, Bar), Color.Black, 0f);
+        // The fast-forward comes first, so the focus that Enter (its key too) gives lands on it and
+        // a second press of Enter does not pause.
+        var hurry = _ui.Button(screen, "FastForward", "Fast-forward", UiKit.At(1f, 1f, -170, -Bar / 2f, 280, 64), Theme.PanelLight, Icons.FastForward);
+        hurry.HintAction = InputAction.FastForward;
+
         // In the bottom bar: the top one lies under the top banner slots.
         var pause = PauseButton(screen).GetComponent<RectTransform>()!;
         pause.AnchorMin = pause.AnchorMax = new Vector2(0.5f, 1f);
         pause.Position = new Vector2(-380, -Bar / 2f);
-        var hurry = _ui.Button(screen, "FastForward", "Fast-forward", UiKit.At(1f, 1f, -170, -Bar / 2f, 280, 64), Theme.PanelLight, Icons.FastForward);
-        hurry.HintAction = InputAction.FastForward;
         var prompt = _ui.Label(screen, "Prompt", string.Empty, UiKit.At(0.5f, 1f, 0, -Bar / 2f, 560, 40), 26f, Theme.TextDim);
         _b.Add<KeyPrompt>(prompt.SceneObject, p =>
         {
