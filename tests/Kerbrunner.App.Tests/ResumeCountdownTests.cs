@@ -61,4 +61,20 @@ public sealed class ResumeCountdownTests
             expect.field TimeManager.istimerstart true
             """);
     }
+
+    [Fact]
+    public void A_pause_during_a_cut_scene_resumes_without_a_count_and_the_cut_scene_keeps_the_taxi()
+    {
+        using var run = GameRun.Driving();
+        WholeGame.EnterTrigger(run, Kerbrunner.Game.State.Tags.FirstTrigger);
+        run.Script("""
+            expect.active Canvas/ControlOff true
+            key Escape
+            click @onResumeButtonClick
+            frames 1
+            expect.active Canvas/ResumeCountdown false
+            expect.active Canvas/ControlOff true
+            expect.field TimeManager.istimerstart false
+            """);
+    }
 }

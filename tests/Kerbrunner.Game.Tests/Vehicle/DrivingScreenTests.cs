@@ -146,7 +146,6 @@ public class DrivingScreenTests
         f.Game.onPauseButtonClick();
         Assert.False(controller.PlayerInput);
         f.Game.onResumeButtonClick();
-        f.Host.RunSeconds(2); // the 3-2-1
 
         Assert.False(f.Game.pausePanel!.ActiveSelf);
         Assert.False(f.Timer.istimerstart);

@@ -9,8 +9,8 @@ namespace Kerbrunner.Game.Play.Level;
 /// The pause and the in-game settings panel. Each remembers what it stopped (the countdown, the
 /// taxi's motion, the player's input) and gives back only that: a pause during a cut-scene, or
 /// after the finish, must not restart the countdown or free the taxi that the level itself holds.
-/// Leaving the pause counts 3-2-1 first (unless the player switched it off), with the taxi still
-/// held and the countdown still stopped; a pause during the count stops it, and what the first
+/// Leaving the pause counts 3-2-1 first (unless the player switched it off, or the pause stopped
+/// neither the countdown nor the taxi), with the taxi still held and the countdown still stopped; a pause during the count stops it, and what the first
 /// pause stopped is still what the next resume gives back.
 /// </summary>
 internal sealed class LevelPause(GameManager game, DrivenTaxi taxi)
@@ -42,7 +42,8 @@ internal sealed class LevelPause(GameManager game, DrivenTaxi taxi)
         Time.TimeScale = 1f;
         game.pausePanel?.SetActive(false);
         StopCount();
-        if (Runtime.Options.Get(ControlOptions.ResumeCountdown))
+        // Only a taxi or a countdown that goes again is counted in: not a cut-scene's, nor after the finish.
+        if (Runtime.Options.Get(ControlOptions.ResumeCountdown) && (_stoppedByPause.Countdown || _stoppedByPause.Motion))
         {
             _count = game.StartSequence(CountThenGiveBack());
             return;
