@@ -67,8 +67,10 @@ public sealed class TouchControlsTests
         Assert.Equal(!shown, run.Host.World.FindPath("Canvas/Hud/Dashboard")!.GetComponent<CompactDashboard>()!.IsCompact);
     }
 
-    [Fact]
-    public void Faded_controls_still_drive_by_keys_the_wheel_turns_with_them_and_with_never_a_tap_on_a_pedal_drives_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Faded_controls_still_drive_by_keys_or_the_stick_the_wheel_turns_with_them_and_with_never_a_tap_on_a_pedal_drives_nothing(bool stick)
     {
         using var run = GameRun.Driving((PrefKeys.SteeringModeToPlay, 1));
         Runtime.Options.Set(ControlOptions.TouchControls, "never");
@@ -80,9 +82,19 @@ public sealed class TouchControlsTests
         Assert.Equal(0f, controls.GetComponent<UiGroup>()!.Alpha);
 
         var d = true;
-        run.Host.AfterInput += () => run.Host.Input.SetKey(Key.D, d);
+        run.Host.AfterInput += () =>
+        {
+            if (stick)
+            {
+                run.Host.Input.SetAxis(PadAxis.LeftX, d ? 1f : 0f);
+            }
+            else
+            {
+                run.Host.Input.SetKey(Key.D, d);
+            }
+        };
         run.Host.RunSeconds(0.5);
-        Assert.True(wheel.Angle > 0f, "D does not turn the faded wheel");
+        Assert.True(wheel.Angle > 0f, "steering right does not turn the faded wheel");
         Assert.Equal(wheel.Angle, picture.Rotation);
         d = false;
         run.Host.RunSeconds(1);
