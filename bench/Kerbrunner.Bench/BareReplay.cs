@@ -112,7 +112,7 @@ internal sealed unsafe class BareReplay : IDisposable
                     Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(d.Rect, d.Roundness, d.Segments, d.Thickness, d.Color);
                     break;
                 case FlatKind.Texture:
-                    Raylib_cs.Raylib.DrawTexturePro(d.Texture, d.Source, d.Rect, Vector2.Zero, 0f, d.Color);
+                    Raylib_cs.Raylib.DrawTexturePro(d.Texture, d.Source, d.Rect, d.Position, d.Rotation, d.Color);
                     break;
                 case FlatKind.Quads:
                     UiPainter.TexturedQuads(d.Texture, d.Color, vertices.Slice(d.First, d.Count * 2));

@@ -88,7 +88,10 @@ public sealed class FuelPanelTests
         Assert.Equal(paused, fuel.currentamount);
         w = false;
         run.Host.RunFrame();
-        run.Script("click @onResumeButtonClick");
+        run.Script("""
+            click @onResumeButtonClick
+            seconds 2
+            """);
         w = true;
         run.Host.RunSeconds(1);
         Assert.True(fuel.currentamount < paused, "W does not drive again after the pause once pressed anew");

@@ -57,6 +57,12 @@ public sealed partial class ScriptRunner
             button.Release(click: true);
             r.Host.RunFrame();
         }, static l => ParseSeconds(l.Args[1]));
+        yield return new("tap", "tap TARGET", 1, 1, static (r, l) =>
+        {
+            var target = l.Args[0].StartsWith('@') ? r.FindButton(l, l.Args[0]).SceneObject : r.FindObject(l, l.Args[0]);
+            var rect = target.GetComponent<RectTransform>() ?? throw r.Error(l, $"'{MessageText.Escape(l.Args[0])}' is not on the screen's canvas");
+            r.TapPointer(rect.Rect.Center);
+        });
         yield return new("key", "key NAME", 1, 1, static (r, l) => r.Tap(ParseKey(l.Args[0]), r.HoldKey), static l => ParseKey(l.Args[0]));
         yield return new("pad", "pad BUTTON", 1, 1, static (r, l) => r.Tap(ParsePad(l.Args[0]), r.HoldPad), static l => ParsePad(l.Args[0]));
 
@@ -135,6 +141,19 @@ public sealed partial class ScriptRunner
                 throw new FormatException("screenshot needs a file name");
             }
         });
+    }
+
+    /// <summary>
+    /// The mouse pressed at a point for one frame and let go there in the next, as a click or a
+    /// finger's tap is: it lands on whatever is in front there, a panel's shade included.
+    /// </summary>
+    private void TapPointer(System.Numerics.Vector2 at)
+    {
+        _pointer = (at, true);
+        Host.RunFrame();
+        _pointer = (at, false);
+        Host.RunFrame();
+        _pointer = null;
     }
 
     /// <summary>A key or button down for one frame and up for the next, as a quick press is.</summary>

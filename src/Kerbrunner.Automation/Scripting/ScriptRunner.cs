@@ -29,6 +29,9 @@ public sealed partial class ScriptRunner
     private static readonly Dictionary<string, ScriptCommand> Table = AllCommands().ToDictionary(static c => c.Name, StringComparer.Ordinal);
     private readonly HeldButtons<Key> _keys = new();
     private readonly HeldButtons<PadButton> _pads = new();
+
+    /// <summary>Where a <c>tap</c> holds the pointer this frame, and whether it is down.</summary>
+    private (System.Numerics.Vector2 At, bool Down)? _pointer;
     private readonly Action<Key, bool> _setKey;
     private readonly Action<PadButton, bool> _setPad;
     private readonly string _fileName;
@@ -249,5 +252,9 @@ public sealed partial class ScriptRunner
     {
         _keys.Apply(_setKey);
         _pads.Apply(_setPad);
+        if (_pointer is { } p)
+        {
+            Host.Input.SetPointer(p.At, p.Down);
+        }
     }
 }

@@ -22,6 +22,12 @@ public static class Icons
 
     public static Texture Play => Get("play", c => c.FillPolygon(new[] { new Vector2(40, 24), new Vector2(104, 64), new Vector2(40, 104) }, Ink));
 
+    public static Texture FastForward => Get("fast-forward", c =>
+    {
+        c.FillPolygon(new[] { new Vector2(14, 28), new Vector2(64, 64), new Vector2(14, 100) }, Ink);
+        c.FillPolygon(new[] { new Vector2(62, 28), new Vector2(112, 64), new Vector2(62, 100) }, Ink);
+    });
+
     public static Texture Settings => Get("settings", c =>
     {
         for (var i = 0; i < 8; i++)

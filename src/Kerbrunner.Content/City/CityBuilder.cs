@@ -5,6 +5,7 @@ using Kerbrunner.Engine.Rendering;
 using Kerbrunner.Engine.Scenes;
 using Kerbrunner.Packages.Minimap;
 using Kerbrunner.Packages.Roads;
+using Kerbrunner.Packages.Sightlines;
 
 namespace Kerbrunner.Content.City;
 
@@ -24,6 +25,9 @@ public static class CityBuilder
 
     private const float SlabHeight = 0.15f;
     private const float PaintHeight = 0.03f;
+
+    /// <summary>Added round a tree's or a post's shape for the cameras: a line that grazes it is blocked too.</summary>
+    private const float SightMargin = 0.15f;
 
     public static Color PumpMarkerColor => Color.FromBytes(40, 150, 255);
 
@@ -209,8 +213,20 @@ public static class CityBuilder
             var trunk = round ? new Vector2(0.35f, h * 0.5f) : new Vector2(0.3f, h * 0.3f);
             var crown = round ? new Vector3(h * 0.5f, h * 0.6f, h * 0.5f) : new Vector3(h * 0.38f, h * 0.8f, h * 0.38f);
             var crownAt = round ? h * 0.68f : h * 0.6f;
-            Part(b, $"Trunk {i}", group, Mesh.Cylinder, m.Trunk, new Vector3(p.X, trunk.Y / 2f, p.Y), new Vector3(trunk.X, trunk.Y, trunk.X), 0f, CityLayers.Trees);
-            Part(b, $"Crown {i}", group, round ? Mesh.Sphere : Mesh.Cone, foliage, new Vector3(p.X, crownAt, p.Y), crown, 0f, CityLayers.Trees);
+            var stem = Part(b, $"Trunk {i}", group, Mesh.Cylinder, m.Trunk, new Vector3(p.X, trunk.Y / 2f, p.Y), new Vector3(trunk.X, trunk.Y, trunk.X), 0f, CityLayers.Trees);
+            var top = Part(b, $"Crown {i}", group, round ? Mesh.Sphere : Mesh.Cone, foliage, new Vector3(p.X, crownAt, p.Y), crown, 0f, CityLayers.Trees);
+
+            // Measured from the trunk's middle, where the occluder sits.
+            var crownFrom = crownAt - (crown.Y / 2f) - (trunk.Y / 2f);
+            b.Add<SightOccluder>(stem, o =>
+            {
+                o.Renderers = [stem.GetComponent<MeshRenderer>()!, top.GetComponent<MeshRenderer>()!];
+                o.Pieces =
+                [
+                    new SightPiece((trunk.X / 2f) + SightMargin, -trunk.Y / 2f, trunk.Y / 2f),
+                    new SightPiece((crown.X / 2f) + SightMargin, crownFrom, crownFrom + crown.Y),
+                ];
+            });
             i++;
         }
     }
@@ -224,9 +240,14 @@ public static class CityBuilder
         {
             var p = lamp.Position;
             var heading = GroundPlane.HeadingDegrees(lamp.Facing);
-            Part(b, $"Lamp Post {i}", group, Mesh.Cylinder, m.Metal, new Vector3(p.X, 3f, p.Y), new Vector3(0.16f, 6f, 0.16f), 0f, CityLayers.Props);
+            var post = Part(b, $"Lamp Post {i}", group, Mesh.Cylinder, m.Metal, new Vector3(p.X, 3f, p.Y), new Vector3(0.16f, 6f, 0.16f), 0f, CityLayers.Props);
             var head = p + (lamp.Facing * 0.7f);
-            Part(b, $"Lamp Head {i}", group, Mesh.Box, m.LampGlass, new Vector3(head.X, 6f, head.Y), new Vector3(0.4f, 0.16f, 1.5f), heading, CityLayers.Props);
+            var light = Part(b, $"Lamp Head {i}", group, Mesh.Box, m.LampGlass, new Vector3(head.X, 6f, head.Y), new Vector3(0.4f, 0.16f, 1.5f), heading, CityLayers.Props);
+            b.Add<SightOccluder>(post, o =>
+            {
+                o.Renderers = [post.GetComponent<MeshRenderer>()!, light.GetComponent<MeshRenderer>()!];
+                o.Pieces = [new SightPiece(0.08f + SightMargin, -3f, 3.2f)];
+            });
             city.LampHeads.Add(new Vector3(p.X + (lamp.Facing.X * 1.2f), 5.8f, p.Y + (lamp.Facing.Y * 1.2f)));
             i++;
         }

@@ -9,6 +9,7 @@ using Kerbrunner.Engine.UI;
 using Kerbrunner.Game.Play;
 using Kerbrunner.Game.Play.Level;
 using Kerbrunner.Game.Vehicle;
+using Kerbrunner.Packages.Sightlines;
 using Kerbrunner.Packages.Vehicles;
 
 namespace Kerbrunner.Content.Gameplay;
@@ -68,8 +69,21 @@ public static class GameplayScene
             c.NearClip = 0.3f;
             c.FarClip = 600f;
         });
-        b.Add<ChaseCamera>(rig);
+        var chase = b.Add<ChaseCamera>(rig);
         b.Add<differentCameraFar>(rig);
+
+        // After the chase camera has moved: the driven taxi, whichever it is, stays in sight up to
+        // the height the camera aims at.
+        b.Add<ClearView>(rig, v => v.Subjects = gm.carToPlay.Select(t => (t, chase.PivotHeight)).ToArray());
+
+        // A cut-scene's camera keeps the door and the passenger walking to it, or getting out, in sight.
+        var passengers = gm.characterOnEachLevel.Concat(gm.characterToExitFromCar1).Concat(gm.characterToExitFromCar2)
+            .Concat(gm.characterToExitFromCar3).Concat(gm.characterToExitFromCar4).Where(p => p is not null).Distinct().Select(p => (p, 1.2f));
+        for (var v = 0; v < gm.carAnimationCamera.Length; v++)
+        {
+            var subjects = passengers.Prepend((gm.characterDestination[v], 1f)).ToArray();
+            b.Add<ClearView>(gm.carAnimationCamera[v], c => c.Subjects = subjects);
+        }
     }
 
     private static void BuildSounds(SceneBuilder b, GameManager gm)

@@ -42,8 +42,9 @@ internal sealed partial class GameplayScreens
             (InputAction.Headlights, headLights), (InputAction.Horn, horn), (InputAction.IndicatorLeft, left), (InputAction.IndicatorRight, right));
 
         var radio = _ui.Group(column, "Radio", UiKit.Center(0, 135, 90, 76));
-        Button(radio, "RadioOn", null, UiKit.Center(-26, 0, 52, 70), Theme.Good, Icons.Radio, true, Binding.To(_gm.radio_on));
-        Button(radio, "RadioOff", null, UiKit.Center(30, 0, 52, 70), Theme.Bad, Icons.SoundOff, true, Binding.To(_gm.radi0_off));
+        var radioOn = Button(radio, "RadioOn", null, UiKit.Center(-26, 0, 52, 70), Theme.Good, Icons.Radio, true, Binding.To(_gm.radio_on));
+        var radioOff = Button(radio, "RadioOff", null, UiKit.Center(30, 0, 52, 70), Theme.Bad, Icons.SoundOff, true, Binding.To(_gm.radi0_off));
+        CompactRow(column, radio, (headLights, -140), (horn, -84), (left, -28), (right, 28), (radioOn, -28), (radioOff, 28));
 
         // The indicator lamps of the dashboard, lit by the vehicle's blink.
         var lamps = _ui.Group(hud, "IndicatorLamps", UiKit.At(0.5f, 1f, 0, -190, 200, 40));
@@ -68,6 +69,26 @@ internal sealed partial class GameplayScreens
             s.Gear = gear;
         });
         _ = unit;
+    }
+
+    /// <summary>
+    /// The dashboard's row while the pedals have stepped aside: small buttons at the bottom right,
+    /// low enough that none covers the middle of a layout's pedal or arrow (where keys press them).
+    /// </summary>
+    private void CompactRow(SceneObject column, SceneObject radio, params (Button Button, float X)[] buttons)
+    {
+        const float Side = 48f;
+        _dashboard = _b.Add<CompactDashboard>(column);
+        _dashboard.Add(column.GetComponent<RectTransform>()!, UiKit.At(1f, 1f, -190, -40, 340, 56));
+        _dashboard.Add(radio.GetComponent<RectTransform>()!, UiKit.Center(112, 0, 104, Side));
+        foreach (var (button, x) in buttons)
+        {
+            _dashboard.Add(button.GetComponent<RectTransform>()!, UiKit.Center(x, 0, Side, Side));
+            if (button.SceneObject.Find("Icon")?.GetComponent<RectTransform>() is { } icon)
+            {
+                _dashboard.Add(icon, UiKit.Center(0, 0, Side * 0.62f, Side * 0.62f));
+            }
+        }
     }
 
     private FuelUi BuildFuelGauge(SceneObject hud)
@@ -121,6 +142,15 @@ internal sealed partial class GameplayScreens
         var controls = _ui.Group(_gm.driveControls!, "Controls");
         _gm.canvas = controls;
         _b.Add<OnScreenInput>(controls);
+        _b.Add<UiGroup>(controls);
+        var presence = _b.Add<TouchControlsPresence>(controls);
+        presence.Watched.Add(controls);
+        if (_dashboard is not null)
+        {
+            presence.Watched.Add(_dashboard.SceneObject);
+            _dashboard.Presence = presence;
+        }
+
         var entries = new List<SceneObject>();
         SceneObject Layout(string name) => _ui.Group(controls, name, active: false);
 
@@ -128,6 +158,7 @@ internal sealed partial class GameplayScreens
         {
             var pedal = _ui.Button(layout, name, null, UiKit.At(side < 0 ? 0f : 1f, 1f, x, -110, 120, 160), new Color(1f, 1f, 1f, 0.2f), icon);
             pedal.SkipFocus = true;
+            pedal.HintAction = accelerator ? InputAction.Accelerate : InputAction.Brake;
             if (accelerator)
             {
                 // Whichever taxi is driven, the fuel model's handlers act on it.
@@ -147,6 +178,7 @@ internal sealed partial class GameplayScreens
         {
             var arrow = _ui.Button(layout, name, null, UiKit.At(side < 0 ? 0f : 1f, 1f, x, -100, 130, 130), new Color(1f, 1f, 1f, 0.2f), icon);
             arrow.SkipFocus = true;
+            arrow.HintAction = name == "Right" ? InputAction.SteerRight : InputAction.SteerLeft;
             entries.Add(arrow.SceneObject);
         }
 

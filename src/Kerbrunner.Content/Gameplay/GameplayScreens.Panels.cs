@@ -7,6 +7,7 @@ using Kerbrunner.Engine.Rendering;
 using Kerbrunner.Engine.UI;
 using Kerbrunner.Game.Ads;
 using Kerbrunner.Game.Frontend;
+using Kerbrunner.Game.Play.Level;
 using Kerbrunner.Packages.Tweening;
 
 namespace Kerbrunner.Content.Gameplay;
@@ -14,12 +15,18 @@ namespace Kerbrunner.Content.Gameplay;
 /// <summary>The end-of-level panels, pause and settings, and the rating prompt.</summary>
 internal sealed partial class GameplayScreens
 {
+    /// <summary>Game seconds between the complete panel appearing and the rating prompt over it.</summary>
+    public const double RatingPromptDelay = 0.8;
+
     private void BuildLevelComplete()
     {
         var (panel, card) = _ui.Dialog(_canvas, "LevelComplete", 820, 600, title: "Level complete!");
         _gm.levelCompletePanel = panel;
         BuildLevelResult(panel, card);
-        _b.Add<PanelShown>(panel).OnShown.Bind(Binding.To(_gm.showRatingPanel));
+
+        // The rating prompt lets the fare and coins be seen first (and still comes before a
+        // mode's last level moves on).
+        _b.Add<PanelShown>(panel, p => p.Delay = RatingPromptDelay).OnShown.Bind(Binding.To(_gm.showRatingPanel));
 
         // After the last level of a mode the panel gives way to the mode-complete screen, then the
         // splash and the new mode's level list. Levels 9, 19 and 29 move on by themselves a second
@@ -108,6 +115,15 @@ internal sealed partial class GameplayScreens
 
     private void BuildPauseAndSettings()
     {
+        // The 3-2-1 after the pause. Presses pass through it: the taxi is held until the count ends,
+        // and the pause button stays in reach to stop it.
+        var count = _ui.Group(_canvas, "ResumeCountdown", active: false);
+        _b.Add<UiGroup>(count, g => g.BlocksPointer = false);
+        _ui.Box(count, "Disc", UiKit.Center(0, -40, 180, 180), Theme.Panel, 90f);
+        var number = _ui.Label(count, "Number", "3", UiKit.Center(0, -40, 180, 180), 120f, Theme.Yellow);
+        number.Bold = true;
+        _gm.ResumeCount = _b.Add<ResumeCountdown>(count, c => c.Number = number);
+
         var (pause, card) = _ui.Dialog(_canvas, "Pause", 620, 460, title: "Paused");
         _gm.pausePanel = pause;
         _b.Add<Pauseadds>(pause);

@@ -18,11 +18,16 @@ public sealed class KeyShortcuts : Component
     private (InputAction Action, Button Button)[] _keys = [];
     private bool[] _held = [];
 
+    /// <summary>The buttons and their actions; each button's hint shows its action's key.</summary>
     public void Set(params (InputAction Action, Button Button)[] keys)
     {
         LetGo();
         _keys = keys;
         _held = new bool[keys.Length];
+        foreach (var (action, button) in keys)
+        {
+            button.HintAction = action;
+        }
     }
 
     protected override void OnUpdate()

@@ -36,7 +36,8 @@ public sealed partial class MenuScene
         var m = new ModeSelection();
         _ui.Label(modes, "Title", "SELECT MODE", UiKit.At(0.5f, 0f, 0, 60, 700, 80), 60f, Theme.Yellow);
         Back(modes, Binding.To(_switcher.turnOnModuleFromMode, sceneSwitchManager.MainMenu));
-        m.totalCoinsText = CoinsPill(modes, "Coins", UiKit.At(1f, 0f, -150, 60, 240, 70));
+        // Below the top banner slots, which the mode selection shows.
+        m.totalCoinsText = CoinsPill(modes, "Coins", UiKit.At(1f, 0f, -150, 95, 240, 70));
 
         // The lists keep the night mode at position 2; on screen the seasons run in their order.
         var positionOfMode = new[] { 0, 1, 3, 2 };
@@ -66,7 +67,7 @@ public sealed partial class MenuScene
         }
 
         // After the cards, so the keys and the pad reach the seasons first.
-        Button(modes, "FreeCoinsButton", "Free coins", UiKit.At(1f, 0f, -150, 140, 240, 60), Theme.Blue, Icons.Coin, true, Binding.To(m.onFreeCoinsPanelClick));
+        Button(modes, "FreeCoinsButton", "Free coins", UiKit.At(1f, 0f, -150, 170, 240, 60), Theme.Blue, Icons.Coin, true, Binding.To(m.onFreeCoinsPanelClick));
 
         var (night, nightCard) = _ui.Dialog(modes, "NightModePanel", 640, 360, title: "Night mode");
         m.NightMoodPannal = night;

@@ -70,7 +70,7 @@ public sealed partial class MenuScene
     /// <summary>A back button: Escape and the gamepad's B press it.</summary>
     private Button Back(SceneObject parent, params Binding[] bindings)
     {
-        var button = Button(parent, "Back", null, UiKit.At(0f, 0f, 60, 60, 80, 80), Theme.PanelLight, Art.Icons.Back, true, bindings);
+        var button = Button(parent, "Back", null, UiKit.At(0f, 0f, 60, 100, 80, 80), Theme.PanelLight, Art.Icons.Back, true, bindings);
         button.IsBack = true;
         return button;
     }

@@ -18,6 +18,7 @@ public enum InputAction
     IndicatorRight,
     Hazard,
     FullMap,
+    FastForward,
 }
 
 /// <summary>The kind of device the player used last: hints on screen name its keys or buttons.</summary>

@@ -27,11 +27,25 @@ public static class ControlOptions
 
     public static readonly ControlBindingOption FullMap = new("controls.fullMap", "Full map", InputAction.FullMap, new(Key.M, Key.None, PadControl.Back));
 
+    /// <summary>Held through a pick-up or drop-off, runs it at four times the speed.</summary>
+    public static readonly ControlBindingOption FastForward = new("controls.fastForward", "Fast-forward a cut-scene (hold)", InputAction.FastForward, new(Key.Enter, Key.None, PadControl.A));
+
     /// <summary>Keeps full throttle while steering from spinning the car.</summary>
     public static readonly BoolOption StabilityAssist = new("controls.stabilityAssist", OptionPage.Controls, "Stability assist", true);
 
+    /// <summary>
+    /// The on-screen wheel, pedals and arrows: "auto" lets them step aside while the keyboard or a
+    /// gamepad drives and brings them back at the first mouse or touch use on them.
+    /// </summary>
+    public static readonly ChoiceOption TouchControls = new(
+        "controls.touchControls", OptionPage.Controls, "On-screen driving controls", "auto",
+        ("auto", "Auto"), ("always", "Always"), ("never", "Never"));
+
+    /// <summary>Counts 3-2-1 before the taxi and the countdown go again after a pause.</summary>
+    public static readonly BoolOption ResumeCountdown = new("controls.resumeCountdown", OptionPage.Controls, "3-2-1 after a pause", true);
+
     private static readonly ControlBindingOption[] Bindings =
-        [Accelerate, Brake, SteerLeft, SteerRight, Handbrake, Headlights, Horn, IndicatorLeft, IndicatorRight, Hazard, FullMap];
+        [Accelerate, Brake, SteerLeft, SteerRight, Handbrake, Headlights, Horn, IndicatorLeft, IndicatorRight, Hazard, FullMap, FastForward];
 
     /// <summary>The option that holds <paramref name="action"/>'s keys and pad control.</summary>
     public static ControlBindingOption BindingOf(InputAction action) => Bindings[(int)action];

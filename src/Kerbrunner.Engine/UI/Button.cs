@@ -1,5 +1,6 @@
 using Kerbrunner.Engine.Core;
 using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Input;
 using Kerbrunner.Engine.Rendering;
 
 namespace Kerbrunner.Engine.UI;
@@ -36,6 +37,23 @@ public sealed class Button : Component
 
     /// <summary>Left out of keyboard focus (driving pedals, which have their own keys).</summary>
     public bool SkipFocus { get; set; }
+
+    /// <summary>The driving or dashboard action this button stands for: its hint shows the action's key or pad control.</summary>
+    public InputAction? HintAction { get; set; }
+
+    /// <summary>Whether the button's key is drawn on it; off for a button that only holds the focus (a full-screen ad).</summary>
+    public bool ShowsHint { get; set; } = true;
+
+    /// <summary>Which of the UI's keys would press the button now (set by the UI each frame).</summary>
+    public UiKeyRole KeyRole { get; internal set; }
+
+    /// <summary>
+    /// The key or gamepad button that presses this button, named for the device the player used
+    /// last ("L", "Esc", "Enter", "Y", "B"); empty when none does.
+    /// </summary>
+    public string Hint => HintAction is { } action
+        ? Runtime.Controls.Hint(action)
+        : UiKeys.Hint(KeyRole, Runtime.Controls.LastDevice);
 
     /// <summary>The ring drawn round the button while it has the keyboard's focus.</summary>
     public Color FocusColor { get; set; } = new(1f, 0.92f, 0.45f, 1f);

@@ -30,6 +30,9 @@ public sealed class Image : Component
     /// <summary>0 to 1 of the image shown when filled; values above 1 draw as full.</summary>
     public float FillAmount { get; set; } = 1f;
 
+    /// <summary>Degrees a sprite is turned about the rectangle's centre, clockwise on screen (the steering wheel).</summary>
+    public float Rotation { get; set; }
+
     /// <summary>Rounded corners, in canvas units.</summary>
     public float CornerRadius { get; set; }
 

@@ -10,12 +10,17 @@ namespace Kerbrunner.Engine.UI;
 /// between the interactable buttons of the front-most panel (Tab or arrows or D-pad move,
 /// Enter or A presses, Escape or B presses the panel's back button). A focused button that
 /// takes left and right (<see cref="Button.Adjustable"/>: a chooser, a slider's row) gets them
-/// in place of a move.
+/// in place of a move. Each frame it also tells the front panel's buttons which of those keys
+/// would press them, for their hints.
 /// </summary>
 public sealed class UiSystem
 {
     private readonly List<SceneObject> _drawOrder = new();
+    private readonly List<float> _drawAlpha = new();
+    private readonly List<bool> _drawTakesPointer = new();
     private readonly List<Button> _focusable = new();
+    private readonly List<Button> _front = new();
+    private readonly List<Button> _roled = new();
     private readonly List<Canvas> _canvases = new();
     private Button? _pointerButton;
     private Slider? _dragSlider;
@@ -42,6 +47,8 @@ public sealed class UiSystem
     public IReadOnlyList<SceneObject> DrawOrder(World world)
     {
         _drawOrder.Clear();
+        _drawAlpha.Clear();
+        _drawTakesPointer.Clear();
         _canvases.Clear();
         var roots = world.Roots;
         for (var i = 0; i < roots.Count; i++)
@@ -52,11 +59,17 @@ public sealed class UiSystem
         _canvases.Sort(CanvasOrder);
         foreach (var canvas in _canvases)
         {
-            Collect(canvas.SceneObject);
+            Collect(canvas.SceneObject, 1f, true);
         }
 
         return _drawOrder;
     }
+
+    /// <summary>
+    /// How opaque entry <paramref name="index"/> of the last <see cref="DrawOrder"/> is drawn:
+    /// the product of the alphas of the <see cref="UiGroup"/>s it lies in.
+    /// </summary>
+    public float DrawnAlpha(int index) => _drawAlpha[index];
 
     /// <summary>
     /// Lets go of the controls of a scene being unloaded: the focus, a press or drag under way,
@@ -70,7 +83,11 @@ public sealed class UiSystem
         _dragSlider = null;
         _field = null;
         _focusable.Clear();
+        _front.Clear();
+        _roled.Clear();
         _drawOrder.Clear();
+        _drawAlpha.Clear();
+        _drawTakesPointer.Clear();
         _canvases.Clear();
     }
 
@@ -112,17 +129,19 @@ public sealed class UiSystem
         if (_field is { } field)
         {
             ProcessTyping(input, field);
+            MarkKeyRoles(world, typing: true);
             return;
         }
 
         ProcessFocusKeys(input, world);
+        MarkKeyRoles(world, typing: false);
     }
 
     private void ProcessPointer(InputState input, World world)
     {
         var p = input.Pointer;
         var order = DrawOrder(world);
-        SceneObject? hit = p is { } pos ? HitTest(order, pos) : null;
+        SceneObject? hit = p is { } pos ? PointerHit(pos) : null;
         var hoverButton = hit?.GetComponentInParent<Button>();
         foreach (var o in order)
         {
@@ -187,23 +206,32 @@ public sealed class UiSystem
     {
         for (var i = order.Count - 1; i >= 0; i--)
         {
-            var o = order[i];
-            if (o.GetComponent<RectTransform>() is not { } rt || !rt.Rect.Contains(p))
+            if (Blocks(order[i], p))
             {
-                continue;
-            }
-
-            var blocks = o.GetComponent<Button>() is not null
-                || o.GetComponent<Slider>() is not null
-                || o.GetComponent<InputField>() is not null
-                || o.GetComponent<Image>() is { RaycastTarget: true, Color.A: > 0.01f };
-            if (blocks)
-            {
-                return o;
+                return order[i];
             }
         }
 
         return null;
+    }
+
+    /// <summary>A press at <paramref name="p"/> stops at <paramref name="o"/>: a control, or a picture that takes presses, under it.</summary>
+    private static bool Blocks(SceneObject o, Vector2 p)
+        => o.GetComponent<RectTransform>() is { } rt && rt.Rect.Contains(p)
+            && (o.GetComponent<Button>() is not null
+                || o.GetComponent<Slider>() is not null
+                || o.GetComponent<InputField>() is not null
+                || o.GetComponent<Image>() is { RaycastTarget: true, Color.A: > 0.01f });
+
+    /// <summary>
+    /// Whether a pointer press at <paramref name="p"/> lands on <paramref name="control"/> (or on
+    /// a widget inside it), with groups that let the pointer through left out. Controls that read
+    /// the pointer themselves (the steering wheel) ask this, so a panel's shade stops them too.
+    /// </summary>
+    public bool PointerLandsOn(World world, SceneObject control, Vector2 p)
+    {
+        DrawOrder(world);
+        return IsOrIsIn(PointerHit(p), control);
     }
 
     /// <summary>
@@ -218,7 +246,12 @@ public sealed class UiSystem
             return false;
         }
 
-        for (var o = HitTest(DrawOrder(world), rt.Rect.Center); o is not null; o = o.Parent)
+        return IsOrIsIn(HitTest(DrawOrder(world), rt.Rect.Center), control);
+    }
+
+    private static bool IsOrIsIn(SceneObject? o, SceneObject control)
+    {
+        for (; o is not null; o = o.Parent)
         {
             if (o == control)
             {
@@ -227,6 +260,20 @@ public sealed class UiSystem
         }
 
         return false;
+    }
+
+    /// <summary><see cref="HitTest"/> over the last draw order, passing through groups that let the pointer through.</summary>
+    private SceneObject? PointerHit(Vector2 p)
+    {
+        for (var i = _drawOrder.Count - 1; i >= 0; i--)
+        {
+            if (_drawTakesPointer[i] && Blocks(_drawOrder[i], p))
+            {
+                return _drawOrder[i];
+            }
+        }
+
+        return null;
     }
 
     private static void ProcessTyping(InputState input, InputField field)
@@ -340,6 +387,36 @@ public sealed class UiSystem
         Focused = _focusable[(index + step + _focusable.Count) % _focusable.Count];
     }
 
+    /// <summary>
+    /// Marks which UI key would press each button of the front panel now, for the hints: Enter / A
+    /// the focused one, or the panel's only one; Escape / B its back button. While a field is
+    /// being typed into, those keys belong to the field.
+    /// </summary>
+    private void MarkKeyRoles(World world, bool typing)
+    {
+        foreach (var b in _roled)
+        {
+            b.KeyRole = UiKeyRole.None;
+        }
+
+        _roled.Clear();
+        if (typing)
+        {
+            return;
+        }
+
+        FrontPanelButtons(world, _front);
+        foreach (var b in _front)
+        {
+            var role = b == Focused || _front.Count == 1 ? UiKeyRole.Press : b.IsBack ? UiKeyRole.Back : UiKeyRole.None;
+            if (role != UiKeyRole.None)
+            {
+                b.KeyRole = role;
+                _roled.Add(b);
+            }
+        }
+    }
+
     /// <summary>The interactable buttons of the front-most panel that has any, in draw order.</summary>
     public void FrontPanelButtons(World world, List<Button> result)
     {
@@ -410,18 +487,26 @@ public sealed class UiSystem
         }
     }
 
-    private void Collect(SceneObject o)
+    private void Collect(SceneObject o, float alpha, bool takesPointer)
     {
         if (!o.ActiveInHierarchy)
         {
             return;
         }
 
+        if (o.GetComponent<UiGroup>() is { IsLive: true } group)
+        {
+            alpha *= group.Alpha;
+            takesPointer &= group.BlocksPointer;
+        }
+
         _drawOrder.Add(o);
+        _drawAlpha.Add(alpha);
+        _drawTakesPointer.Add(takesPointer);
         var children = o.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Collect(children[i]);
+            Collect(children[i], alpha, takesPointer);
         }
     }
 }

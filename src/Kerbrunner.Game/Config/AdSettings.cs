@@ -27,6 +27,9 @@ public sealed record AdSettings
     /// <summary>Seconds a video placement takes to become ready in the normal mode.</summary>
     public required double VideoLoadSeconds { get; init; }
 
+    /// <summary>Real seconds from one interstitial or default video to the next (rewarded videos are never held back); 0: no gap.</summary>
+    public required double FullScreenGapSeconds { get; init; }
+
     public static AdSettings From(SettingsFile file) => new()
     {
         AppId = file.RequireString("ads.appId"),
@@ -38,6 +41,7 @@ public sealed record AdSettings
         ServiceMode = file.RequireChoice("ads.serviceMode", "normal", "instant", "offline"),
         InterstitialLoadSeconds = file.RequireNumber("ads.interstitialLoadSeconds", 0, 60),
         VideoLoadSeconds = file.RequireNumber("ads.videoLoadSeconds", 0, 60),
+        FullScreenGapSeconds = file.RequireNumber("ads.fullScreenGapSeconds", 0, 3600),
     };
 
     public static AdSettings Placeholder() => new()
@@ -51,6 +55,7 @@ public sealed record AdSettings
         ServiceMode = "instant",
         InterstitialLoadSeconds = 1.5,
         VideoLoadSeconds = 3,
+        FullScreenGapSeconds = 120,
     };
 
     /// <summary>How the local ad service runs with these settings.</summary>
@@ -59,5 +64,6 @@ public sealed record AdSettings
         Mode = AdServiceOptions.ParseMode(ServiceMode),
         InterstitialLoadSeconds = InterstitialLoadSeconds,
         VideoLoadSeconds = VideoLoadSeconds,
+        FullScreenGapSeconds = FullScreenGapSeconds,
     };
 }

@@ -17,6 +17,7 @@ public sealed class AdService
     private readonly List<(Action<ShowResult> Callback, ShowResult Result)> _results = new();
     private readonly List<(Action<ShowResult> Callback, ShowResult Result)> _delivering = new();
     private int _houseAdTurn;
+    private double _lastFullScreenAt = double.NegativeInfinity;
 
     static AdService() => Statics.Register(static () => _current = null);
 
@@ -53,6 +54,9 @@ public sealed class AdService
     public int InterstitialsShown { get; private set; }
 
     public int VideosShown { get; private set; }
+
+    /// <summary>An interstitial or default video showed less than <see cref="AdServiceOptions.FullScreenGapSeconds"/> ago: neither is ready now.</summary>
+    public bool FullScreenHeldBack => Options.FullScreenGapSeconds > 0 && Now + 1e-6 < _lastFullScreenAt + Options.FullScreenGapSeconds;
 
     /// <summary>The frame the frame hook last advanced the service in, so that a second hook cannot run it twice.</summary>
     internal long DrivenFrame { get; set; } = -1;
@@ -110,6 +114,7 @@ public sealed class AdService
         }
 
         InterstitialsShown++;
+        _lastFullScreenAt = Now;
         if (Mode == AdServiceMode.Normal)
         {
             Overlay = new AdOverlay(this, AdKind.Interstitial, null, skippable: false, NextHouseAd(), null);
@@ -120,11 +125,18 @@ public sealed class AdService
 
     internal void OpenVideo(string placement, bool skippable, Action<ShowResult>? callback)
     {
-        VideosShown++;
+        CountVideo(placement);
         Overlay = new AdOverlay(this, AdKind.Video, placement, skippable, NextHouseAd(), callback);
     }
 
-    internal void CountVideo() => VideosShown++;
+    internal void CountVideo(string placement)
+    {
+        VideosShown++;
+        if (placement != VideoNetwork.RewardedPlacement)
+        {
+            _lastFullScreenAt = Now;
+        }
+    }
 
     internal void Report(Action<ShowResult>? callback, ShowResult result)
     {

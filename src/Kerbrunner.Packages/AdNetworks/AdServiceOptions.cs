@@ -20,6 +20,13 @@ public sealed record AdServiceOptions
     /// <summary>An interstitial offers its close button after this long.</summary>
     public double CloseAfterSeconds { get; init; } = 2;
 
+    /// <summary>
+    /// Real seconds from one interstitial or default video to the next: inside the gap both
+    /// report "not ready", so a caller's fallback runs and nothing shows. Rewarded videos, which
+    /// the player asks for, are never held back. 0 lets every ad through.
+    /// </summary>
+    public double FullScreenGapSeconds { get; init; }
+
     /// <summary>Reads a mode as the settings file and the command line write it.</summary>
     public static AdServiceMode ParseMode(string text) => text switch
     {

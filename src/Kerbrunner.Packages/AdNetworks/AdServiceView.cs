@@ -205,7 +205,7 @@ public sealed class AdServiceView : Component
         overlay.AddComponent<UiPanel>();
         // Holds the keyboard focus on the ad, so keys meant for the game below do nothing
         // until the ad has been closed.
-        overlay.AddComponent<Button>();
+        overlay.AddComponent<Button>(b => b.ShowsHint = false);
         _overlay = overlay;
 
         var advert = Panel(overlay, "Advert", Color.Grey, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 405f));

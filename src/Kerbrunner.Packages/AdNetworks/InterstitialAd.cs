@@ -25,7 +25,8 @@ public sealed class InterstitialAd
 
     public bool IsDestroyed { get; private set; }
 
-    public bool IsLoaded() => _loaded && !IsDestroyed;
+    /// <summary>Loaded, and outside the service's gap between full-screen ads.</summary>
+    public bool IsLoaded() => _loaded && !IsDestroyed && !_network.Service.FullScreenHeldBack;
 
     /// <summary>Asks for an ad; a load already under way carries on, a loaded ad stays loaded.</summary>
     public void LoadAd(AdRequest request)

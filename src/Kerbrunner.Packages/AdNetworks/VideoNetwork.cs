@@ -4,6 +4,7 @@ namespace Kerbrunner.Packages.AdNetworks;
 /// The video network: two placements, a skippable default one and the rewarded one. Each is
 /// ready a while after the network starts and again a while after each show. A show's result
 /// reaches its callback from the service's frame hook, never from inside <see cref="Show"/>.
+/// The default placement is not ready inside the service's gap between full-screen ads.
 /// </summary>
 public sealed class VideoNetwork
 {
@@ -39,7 +40,8 @@ public sealed class VideoNetwork
 
     public bool IsReady(string placement = DefaultPlacement)
     {
-        if (!IsInitialized || _service.Mode == AdServiceMode.Offline || !_readyAt.TryGetValue(placement, out var at))
+        if (!IsInitialized || _service.Mode == AdServiceMode.Offline || !_readyAt.TryGetValue(placement, out var at)
+            || (placement != RewardedPlacement && _service.FullScreenHeldBack))
         {
             return false;
         }
@@ -63,7 +65,7 @@ public sealed class VideoNetwork
 
         if (_service.Mode == AdServiceMode.Instant)
         {
-            _service.CountVideo();
+            _service.CountVideo(placement);
             _service.Report(callback, ShowResult.Finished);
             return;
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbrunner.Engine.Core;
 using Kerbrunner.Engine.Physics;
 using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Packages.Sightlines;
 
 namespace Kerbrunner.Packages.Pedestrians;
 
@@ -63,6 +64,12 @@ public class PedestrianFactory
         var right = Node("Right Leg", figure, new Vector3(0.12f, 0.84f, 0f));
         Part(right, "Leg", Mesh.Box, trousers, new Vector3(0f, -0.41f, 0f), new Vector3(0.18f, 0.82f, 0.2f));
 
+        // A camera that finds someone between itself and the taxi sees through them.
+        root.AddComponent<SightOccluder>(o =>
+        {
+            o.Moves = true;
+            o.Pieces = [new SightPiece(0.4f, 0f, 1.8f)];
+        });
         var person = root.AddComponent<Pedestrian>();
         person.Figure = figure;
         person.LeftLeg = left;

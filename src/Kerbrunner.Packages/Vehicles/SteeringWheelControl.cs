@@ -7,9 +7,10 @@ using Kerbrunner.Engine.UI;
 namespace Kerbrunner.Packages.Vehicles;
 
 /// <summary>
-/// The on-screen steering wheel: grabbed with the pointer inside its round face and turned by
-/// dragging around its centre; let go, it springs back to straight ahead. Keys or a stick can turn
-/// it too (<see cref="Drive"/>). Turning clockwise on screen steers right.
+/// The on-screen steering wheel: grabbed with the pointer inside its round face (where a press
+/// lands on it, not on a panel over it) and turned by dragging around its centre; let go, it
+/// springs back to straight ahead. Keys or a stick can turn it too (<see cref="Drive"/>). Turning
+/// clockwise on screen steers right, and its picture turns as it does.
 /// </summary>
 public sealed class SteeringWheelControl : Component
 {
@@ -50,7 +51,8 @@ public sealed class SteeringWheelControl : Component
     {
         var input = Runtime.Input;
         var rect = GetComponent<RectTransform>()?.Rect;
-        if (rect is { } r && input.PointerPressed && input.Pointer is { } down && OnFace(r, down, out var startAngle))
+        if (rect is { } r && input.PointerPressed && input.Pointer is { } down && OnFace(r, down, out var startAngle)
+            && Runtime.Host.Ui.PointerLandsOn(Runtime.Host.World, SceneObject, down))
         {
             _dragging = true;
             _lastPointerAngle = startAngle;
@@ -84,12 +86,23 @@ public sealed class SteeringWheelControl : Component
         }
 
         _driveTarget = null;
+        ShowAngle();
     }
 
     protected override void OnDeactivated()
     {
         _dragging = false;
         Angle = 0f;
+        ShowAngle();
+    }
+
+    /// <summary>The wheel's picture turns with it, whoever turns it: the pointer, keys, a stick or the autopilot.</summary>
+    private void ShowAngle()
+    {
+        if (GetComponent<Image>() is { } image)
+        {
+            image.Rotation = Angle;
+        }
     }
 
     private static bool OnFace(UiRect rect, Vector2 p, out float angle)

@@ -130,8 +130,9 @@ internal enum FlatKind
 
 /// <summary>
 /// One call of the flat pass. Which fields mean something depends on the kind: the rectangle,
-/// roundness and segments of shapes (thickness for outlines), the texture and its source part,
-/// the quads' run of recorded points, the font, text, position, size and spacing of text.
+/// roundness and segments of shapes (thickness for outlines), the texture and its source part
+/// (with the origin, in position, and the rotation of a turned one), the quads' run of recorded
+/// points, the font, text, position, size and spacing of text.
 /// </summary>
 internal readonly record struct FlatDraw(
     FlatKind Kind,
@@ -148,4 +149,5 @@ internal readonly record struct FlatDraw(
     float Size = 0f,
     float Spacing = 0f,
     int First = 0,
-    int Count = 0);
+    int Count = 0,
+    float Rotation = 0f);

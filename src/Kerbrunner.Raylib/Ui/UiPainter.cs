@@ -77,13 +77,17 @@ public sealed class UiPainter
         _recording?.Add(new FlatDraw(FlatKind.RoundedOutline, edge, color.ToRaylib(), roundness, Segments(radius), thickness));
     }
 
-    /// <summary>A picture stretched over the rectangle, tinted.</summary>
-    public void Sprite(ETexture texture, UiRect r, EColor tint)
+    /// <summary>A picture stretched over the rectangle, tinted, turned clockwise about its centre by <paramref name="degrees"/>.</summary>
+    public void Sprite(ETexture texture, UiRect r, EColor tint, float degrees = 0f)
     {
         var t = Textures.Get(texture);
         var source = new Rectangle(0, 0, t.Width, t.Height);
-        Raylib_cs.Raylib.DrawTexturePro(t, source, ToRect(r), Vector2.Zero, 0f, tint.ToRaylib());
-        _recording?.Add(new FlatDraw(FlatKind.Texture, ToRect(r), tint.ToRaylib(), Texture: t, Source: source));
+
+        // raylib turns about the origin, which sits at the destination's position: the centre.
+        var origin = degrees == 0f ? Vector2.Zero : new Vector2(r.Width / 2f, r.Height / 2f);
+        var dest = degrees == 0f ? ToRect(r) : new Rectangle(r.Center.X, r.Center.Y, r.Width, r.Height);
+        Raylib_cs.Raylib.DrawTexturePro(t, source, dest, origin, degrees, tint.ToRaylib());
+        _recording?.Add(new FlatDraw(FlatKind.Texture, dest, tint.ToRaylib(), Texture: t, Source: source, Position: origin, Rotation: degrees));
     }
 
     /// <summary>

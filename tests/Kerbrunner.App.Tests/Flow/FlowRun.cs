@@ -56,6 +56,7 @@ internal sealed class FlowRun : IDisposable
     public void WaitForTheCompletePanel()
     {
         WholeGame.WaitFor(Run, "Canvas/LevelComplete", 4);
+        Run.Script("seconds 0.85"); // the prompt comes 0.8 s after the panel, before a mode's last level moves on at 1 s
         Run.TryScript("click @onRateUsNoButtonClick");
     }
 

@@ -30,6 +30,27 @@ public sealed class LevelEndTests
         Assert.Equal(level == 9 ? 1 : 3, f.Run.Store.readInt(PrefKeys.ModeToPlay));
     }
 
+    /// <summary>Level 1 and a mode's last level (which moves on a second after its panel) ask for a rating.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    public void The_rating_prompt_lets_the_results_show_first_and_comes_before_the_level_moves_on(int level)
+    {
+        using var f = new FlowRun(level);
+        f.PlayToTheFinish();
+        for (var frame = 0; frame < 600 && !f.Showing("Canvas/LevelComplete"); frame++)
+        {
+            f.Run.Script("frames 1");
+        }
+
+        Assert.True(f.Showing("Canvas/LevelComplete"));
+        Assert.False(f.Showing("Canvas/RateUs"), "the rating prompt covers the results the moment they appear");
+        f.Run.Script("seconds 0.7");
+        Assert.False(f.Showing("Canvas/RateUs"));
+        f.Run.Script("seconds 0.15");
+        Assert.True(f.Showing("Canvas/RateUs"));
+    }
+
     [Fact]
     public void After_the_night_s_last_level_the_complete_panel_gives_way_to_the_mode_complete_screen_then_the_night_s_level_list()
     {

@@ -82,6 +82,7 @@ internal static class WholeGame
         WaitFor(run, "Canvas/LevelComplete", 6);
 
         // The rating prompt comes over the panel on some levels; the double reward waits for its video.
+        run.Script("seconds 0.85");
         run.TryScript("click @onRateUsNoButtonClick");
         run.Script("seconds 4");
         run.TryScript("click @showRewarded:1");

@@ -137,6 +137,7 @@ public class RefillTests
         Assert.True(f.Game.pausePanel!.ActiveSelf);
         Assert.True(f.Taxi.GetComponent<RigidBody>()!.IsKinematic);
         f.Game.onResumeButtonClick();
+        f.Host.RunSeconds(2); // the 3-2-1
 
         // The fuel panel stopped the countdown, not the pause: the resume leaves it to the fill.
         Assert.False(f.Timer.istimerstart);

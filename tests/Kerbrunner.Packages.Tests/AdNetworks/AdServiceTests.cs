@@ -26,6 +26,43 @@ public class AdServiceTests
         }
     }
 
+    /// <summary>The first full-screen ad opens the gap; inside it neither kind is ready, the rewarded video always is.</summary>
+    [Theory]
+    [InlineData("interstitial", AdServiceMode.Normal)]
+    [InlineData("video", AdServiceMode.Normal)]
+    [InlineData("video", AdServiceMode.Instant)]
+    [InlineData("rewarded", AdServiceMode.Normal)]
+    public void A_full_screen_ad_holds_back_interstitials_and_default_videos_for_the_gap_but_never_a_rewarded_video(string first, AdServiceMode mode)
+    {
+        var service = new AdService(new AdServiceOptions { Mode = mode, InterstitialLoadSeconds = 0, VideoLoadSeconds = 0, FullScreenGapSeconds = 120 });
+        service.Banners.Initialize("app");
+        service.Video.Initialize("game", testMode: false);
+        var ad = service.Banners.CreateInterstitial("unit");
+        ad.LoadAd(new AdRequest());
+        Run(service, 0.1);
+        if (first == "interstitial")
+        {
+            Assert.True(ad.Show());
+            ad.LoadAd(new AdRequest());
+        }
+        else
+        {
+            service.Video.Show(first == "video" ? VideoNetwork.DefaultPlacement : VideoNetwork.RewardedPlacement);
+        }
+
+        Run(service, 6);
+        service.CloseOverlay();
+        var heldBack = first != "rewarded";
+        Assert.Equal(heldBack, service.FullScreenHeldBack);
+        Assert.Equal(!heldBack, ad.IsLoaded());
+        Assert.Equal(!heldBack, service.Video.IsReady());
+        Assert.True(service.Video.IsReady(VideoNetwork.RewardedPlacement));
+
+        Run(service, 114);
+        Assert.True(ad.IsLoaded());
+        Assert.True(service.Video.IsReady());
+    }
+
     [Fact]
     public void An_interstitial_is_ready_after_its_delay_covers_the_screen_and_offers_its_close_button_after_2_seconds()
     {

@@ -146,6 +146,9 @@ public sealed class GameManager : Component
     /// <summary>Guard of the level-failed sequence.</summary>
     public bool isLevelFailed;
 
+    /// <summary>The 3-2-1 after a pause.</summary>
+    public ResumeCountdown? ResumeCount { get; set; }
+
     private DrivenTaxi _taxi = null!;
     private LevelSetUp _setUp = null!;
     private PickUpRide _ride = null!;
