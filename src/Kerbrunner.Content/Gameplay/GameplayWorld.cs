@@ -116,8 +116,9 @@ internal sealed class GameplayWorld
         var frame = map.GetComponent<RectTransform>()!;
         frame.Anchor(0f, 0f);
         frame.Pivot = new Vector2(0f, 0f);
-        frame.Position = new Vector2(20f, 30f);
-        frame.Size = new Vector2(240f, 240f);
+        // Below the top banner slot (50 units), centred over the fuel gauge and the goal's readout.
+        frame.Position = new Vector2(30f, 56f);
+        frame.Size = new Vector2(220f, 220f);
         return map;
     }
 }
