@@ -30,7 +30,7 @@ public sealed class RaylibRenderer : IRenderBackend
         var (regular, bold) = fonts;
         _fonts = new FontLibrary(regular, bold);
         Painter = new UiPainter(_fonts, _textures);
-        _world = new WorldRenderer(_textures);
+        _world = new WorldRenderer(_textures, window.SoftwareGl);
         _ui = new UiRenderer(Painter);
         _notices = new NoticeRenderer(Painter);
     }
