@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Kerbrunner.Engine.Options;
 using Kerbrunner.Raylib.Recording;
 using static Kerbrunner.Bench.ResultsFile;
 
@@ -21,7 +22,7 @@ internal sealed class DrawFigure : IFigure
 
     public string Name => "draw";
 
-    public string Description => "window frame of the gameplay scene per mode, ours against bare raylib (under a display) [--mode M] [--rounds N] [--frames N] [--msaa on|off] [--results FILE]";
+    public string Description => "window frame of the gameplay scene per mode, ours against bare raylib (under a display) [--mode M] [--rounds N] [--frames N] [--msaa on|off] [--quality auto|low|medium|high] [--results FILE]";
 
     public int Run(string[] args)
     {
@@ -45,7 +46,7 @@ internal sealed class DrawFigure : IFigure
 
             var r = JsonSerializer.Deserialize<ModeResult>(line)!;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"draw {mode}: ours median {r.OursMedian:0.00} ms p99 {r.OursP99:0.00} ms; bare median {r.BareMedian:0.00} ms p99 {r.BareP99:0.00} ms; ratio {r.OursMedian / r.BareMedian:0.00}; cpu ours {r.OursCpuMs:0.0} bare {r.BareCpuMs:0.0} ms; {r.Instances} instances ({r.Triangles} triangles) in {r.Calls} calls, {r.Flat} flat calls; peak working set {r.PeakWorkingSetMb:0} MB; ours allocates {r.OursBytesPerFrame:0} B/frame; multisampling {r.Multisampling}"));
+                $"draw {mode}: ours median {r.OursMedian:0.00} ms p99 {r.OursP99:0.00} ms; bare median {r.BareMedian:0.00} ms p99 {r.BareP99:0.00} ms; ratio {r.OursMedian / r.BareMedian:0.00}; cpu ours {r.OursCpuMs:0.0} bare {r.BareCpuMs:0.0} ms; {r.Instances} instances ({r.Triangles} triangles) in {r.Calls} calls, {r.Flat} flat calls; peak working set {r.PeakWorkingSetMb:0} MB; ours allocates {r.OursBytesPerFrame:0} B/frame; multisampling {r.Multisampling}; quality {r.Quality}"));
             results.Add(r);
         }
 
@@ -77,6 +78,7 @@ internal sealed class DrawFigure : IFigure
 
         var (host, level) = LevelPlay.StartInWindow(backends, mode);
         using var owner = host;
+        host.Options.Set(DisplayOptions.Quality, options.Text("--quality") ?? "auto");
         host.RunFrames(DriveFrames);
 
         var recordings = Enumerable.Range(0, frames).Select(_ => new DrawRecording()).ToArray();
@@ -154,7 +156,8 @@ internal sealed class DrawFigure : IFigure
             frames,
             oursCpu.TotalMilliseconds / n,
             bareCpu.TotalMilliseconds / n,
-            oursBytes / (double)(rounds == 1 ? n : n - frames));
+            oursBytes / (double)(rounds == 1 ? n : n - frames),
+            backends.Renderer.WorldQuality.ToString().ToLowerInvariant());
         Console.WriteLine("result " + JsonSerializer.Serialize(result));
         return 0;
     }
@@ -166,7 +169,7 @@ internal sealed class DrawFigure : IFigure
         md.AppendLine("## Drawn frame (window, software GL)");
         md.AppendLine();
         md.AppendLine(Machine());
-        md.AppendLine(CultureInfo.InvariantCulture, $"GL: {first.Gl}; display {Environment.GetEnvironmentVariable("DISPLAY")}; 1280 × 720, vsync off, multisampling {(first.Multisampling ? "4×" : "off")}.");
+        md.AppendLine(CultureInfo.InvariantCulture, $"GL: {first.Gl}; display {Environment.GetEnvironmentVariable("DISPLAY")}; 1280 × 720, vsync off, multisampling {(first.Multisampling ? "4×" : "off")}, quality {first.Quality} ({(first.Quality == "low" ? "ground patches" : "the sun's shadow map")}).");
         md.AppendLine();
         md.AppendLine(CultureInfo.InvariantCulture,
             $"The gameplay scene of each mode (its level that starts nearest the middle of the city), the taxi driven along the level's route for {DriveFrames} frames first and on through the measure. \"Ours\" is a whole frame of the game: input, physics, every component, the renderer's culling and batching, the sky, the world, the HUD. \"Bare raylib\" makes the same raylib calls as the game's renderer made for the same frames (recorded as it drew them: meshes, uniforms, instance matrices, sky, the HUD's shapes, pictures and text), with nothing in between. {first.Rounds} alternating rounds of {first.Frames} frames of each.");
@@ -191,5 +194,5 @@ internal sealed class DrawFigure : IFigure
         return md.ToString();
     }
 
-    private sealed record ModeResult(string Mode, int Level, double OursMedian, double OursP99, double BareMedian, double BareP99, int Instances, int Calls, int Flat, long Triangles, double PeakWorkingSetMb, string Gl, bool Multisampling, int Rounds, int Frames, double OursCpuMs, double BareCpuMs, double OursBytesPerFrame);
+    private sealed record ModeResult(string Mode, int Level, double OursMedian, double OursP99, double BareMedian, double BareP99, int Instances, int Calls, int Flat, long Triangles, double PeakWorkingSetMb, string Gl, bool Multisampling, int Rounds, int Frames, double OursCpuMs, double BareCpuMs, double OursBytesPerFrame, string Quality);
 }

@@ -53,6 +53,9 @@ public sealed class RaylibRenderer : IRenderBackend
     /// <summary>Instances, draw calls and culled renderers of the last frame's world.</summary>
     public (int Instances, int Calls, int Culled) WorldStats => _world.LastFrame;
 
+    /// <summary>The quality the last frame's world was drawn at ("auto" resolved for this machine).</summary>
+    public WorldQuality WorldQuality => _world.Quality;
+
     public void Render(GameHost host)
     {
         if (_window.Minimized)
