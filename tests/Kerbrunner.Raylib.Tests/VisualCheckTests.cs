@@ -26,12 +26,13 @@ public class VisualCheckTests
         switch (tour)
         {
             case "menus":
-                // A first run: past the profile's avatar to the main menu, then down to the levels.
+                // A first run: past the profile's avatar to the main menu, then down to the levels (by the
+                // buttons' handlers, which outlast a change of the menus' layout).
                 script.AddRange([
-                    "seconds 1.2", "click @Avatarsel:4", "click Canvas/MainMenu/ProfileScreen/Next", "seconds 1", "screenshot SHOT/main-menu.png",
+                    "seconds 1.2", "click @Avatarsel:4", "click @OnNext", "seconds 1", "screenshot SHOT/main-menu.png",
                     "click @turnOnModule:1", "seconds 1", "screenshot SHOT/garage.png",
-                    "click Canvas/Garage/Play", "seconds 1", "screenshot SHOT/mode-selection.png",
-                    "click Canvas/ModeSelection/Day", "seconds 1", "screenshot SHOT/level-selection.png",
+                    "click @onPlayButtonClick", "seconds 1", "screenshot SHOT/mode-selection.png",
+                    "click @modeToPlay:0", "seconds 1", "screenshot SHOT/level-selection.png",
                 ]);
                 break;
             case "levels":
