@@ -109,6 +109,8 @@ internal sealed class DrawFigure : IFigure
                     // The first round grows the recordings' buffers: that is the bench's, not the game's.
                     oursBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
                 }
+
+                recordings[i].MakeRoom();
                 instances += recordings[i].Instances;
                 calls += recordings[i].Draws.Count;
                 flat += recordings[i].Flat.Count;

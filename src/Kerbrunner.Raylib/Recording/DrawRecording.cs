@@ -88,6 +88,21 @@ internal sealed class DrawRecording
 
     public void Clear(RColor background) => Background = background;
 
+    /// <summary>
+    /// Doubles the room of every buffer more than half full, so that a later frame drawing a few
+    /// more calls than this one does not grow it while that frame is measured (the bench calls it
+    /// between frames).
+    /// </summary>
+    public void MakeRoom()
+    {
+        static void Room<T>(List<T> list) => list.Capacity = Math.Max(list.Capacity, list.Count * 2);
+        Room(Draws);
+        Room(ShadowDraws);
+        Room(Flat);
+        Grow(ref _matrices, MatrixCount * 2);
+        Grow(ref _vertices, VertexCount * 2);
+    }
+
     public void World(in SkyUniforms? sky, in FrameLighting lighting, float fieldOfView, float near, float far, in Matrix4x4 view)
     {
         HasWorld = true;
