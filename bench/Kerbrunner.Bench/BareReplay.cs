@@ -13,14 +13,16 @@ namespace Kerbrunner.Bench;
 /// </summary>
 internal sealed unsafe class BareReplay : IDisposable
 {
-    private readonly LitShader _shader = new();
+    private readonly LitShader _plain = new();
     private readonly SkyPass _sky = new();
+    private LitShader? _shadowed;
+    private ShadowMap? _shadowMap;
     private Raylib_cs.Material _material;
 
     public BareReplay()
     {
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        _material.Shader = _plain.Shader;
     }
 
     public void Draw(DrawRecording frame)
@@ -43,13 +45,23 @@ internal sealed unsafe class BareReplay : IDisposable
     public void Dispose()
     {
         _sky.Dispose();
-        _shader.Dispose();
+        _plain.Dispose();
+        _shadowed?.Dispose();
+        _shadowMap?.Dispose();
         Raylib_cs.Raylib.MemFree(_material.Maps);
     }
 
     private void World(DrawRecording frame)
     {
-        _shader.SetFrame(frame.Lighting);
+        var shader = _plain;
+        _material.Maps[(int)MaterialMapIndex.Specular].Texture = default;
+        if (frame.ShadowFit is { } fit)
+        {
+            shader = ShadowPass(frame, fit);
+        }
+
+        _material.Shader = shader.Shader;
+        shader.SetFrame(frame.Lighting);
         Rlgl.SetClipPlanes(frame.NearClip, frame.FarClip);
         Raylib_cs.Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, frame.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixModelView(frame.View);
@@ -69,7 +81,7 @@ internal sealed unsafe class BareReplay : IDisposable
                 ref var map = ref _material.Maps[(int)MaterialMapIndex.Diffuse];
                 map.Color = d.Color;
                 map.Texture = d.Texture;
-                _shader.SetSurface(d.Emissive, d.Unlit, d.Textured);
+                shader.SetSurface(d.Surface);
                 Raylib_cs.Raylib.DrawMeshInstanced(d.Mesh, _material, matrices + d.First, d.Count);
             }
         }
@@ -84,6 +96,33 @@ internal sealed unsafe class BareReplay : IDisposable
         Raylib_cs.Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
         Rlgl.SetClipPlanes(0.01, 1000.0);
+    }
+
+    /// <summary>The casters into the sun's shadow map, as the game's renderer drew them; the shadowed shader reads it.</summary>
+    private LitShader ShadowPass(DrawRecording frame, ShadowFit fit)
+    {
+        var look = frame.ShadowLook;
+        if (_shadowMap is { } old && old.Size != look.MapSize)
+        {
+            old.Dispose();
+            _shadowMap = null;
+        }
+
+        _shadowMap ??= new ShadowMap(look.MapSize);
+        _shadowed ??= new LitShader(shadowed: true);
+        _shadowMap.Begin(fit);
+        fixed (Matrix4x4* matrices = frame.Matrices)
+        {
+            foreach (var d in frame.ShadowDraws)
+            {
+                _shadowMap.Draw(d.Mesh, matrices + d.First, d.Count);
+            }
+        }
+
+        _shadowMap.End();
+        _shadowed.SetShadow(fit, look);
+        _material.Maps[(int)MaterialMapIndex.Specular].Texture = _shadowMap.Depth;
+        return _shadowed;
     }
 
     /// <summary>The sky comes after the opaque draws, as the game's renderer draws it.</summary>

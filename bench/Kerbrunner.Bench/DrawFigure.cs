@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Kerbrunner.Engine.Options;
 using Kerbrunner.Raylib.Recording;
 using static Kerbrunner.Bench.ResultsFile;
 
@@ -21,7 +22,7 @@ internal sealed class DrawFigure : IFigure
 
     public string Name => "draw";
 
-    public string Description => "window frame of the gameplay scene per mode, ours against bare raylib (under a display) [--mode M] [--rounds N] [--frames N] [--msaa on|off] [--scene menu [--module N]] [--results FILE]";
+    public string Description => "window frame of the gameplay scene per mode, ours against bare raylib (under a display) [--mode M] [--rounds N] [--frames N] [--msaa on|off] [--quality auto|low|medium|high] [--scene menu [--module N]] [--results FILE]";
 
     public int Run(string[] args)
     {
@@ -45,7 +46,7 @@ internal sealed class DrawFigure : IFigure
 
             var r = JsonSerializer.Deserialize<ModeResult>(line)!;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"draw {mode}: ours median {r.OursMedian:0.00} ms p99 {r.OursP99:0.00} ms; bare median {r.BareMedian:0.00} ms p99 {r.BareP99:0.00} ms; ratio {r.OursMedian / r.BareMedian:0.00}; cpu ours {r.OursCpuMs:0.0} bare {r.BareCpuMs:0.0} ms; {r.Instances} instances ({r.Triangles} triangles) in {r.Calls} calls, {r.Flat} flat calls; peak working set {r.PeakWorkingSetMb:0} MB; ours allocates {r.OursBytesPerFrame:0} B/frame; multisampling {r.Multisampling}"));
+                $"draw {mode}: ours median {r.OursMedian:0.00} ms p99 {r.OursP99:0.00} ms; bare median {r.BareMedian:0.00} ms p99 {r.BareP99:0.00} ms; ratio {r.OursMedian / r.BareMedian:0.00}; cpu ours {r.OursCpuMs:0.0} bare {r.BareCpuMs:0.0} ms; {r.Instances} instances ({r.Triangles} triangles) in {r.Calls} calls, {r.Flat} flat calls; peak working set {r.PeakWorkingSetMb:0} MB; ours allocates {r.OursBytesPerFrame:0} B/frame; multisampling {r.Multisampling}; quality {r.Quality}"));
             results.Add(r);
         }
 
@@ -80,6 +81,7 @@ internal sealed class DrawFigure : IFigure
             ? (LevelPlay.MenuInWindow(backends, mode, options.Int("--module", 0)), 0)
             : LevelPlay.StartInWindow(backends, mode) is var (h, l) ? (h, l.Index + 1) : default;
         using var owner = host;
+        host.Options.Set(DisplayOptions.Quality, options.Text("--quality") ?? "auto");
         host.RunFrames(DriveFrames);
 
         var recordings = Enumerable.Range(0, frames).Select(_ => new DrawRecording()).ToArray();
@@ -110,6 +112,8 @@ internal sealed class DrawFigure : IFigure
                     // The first round grows the recordings' buffers: that is the bench's, not the game's.
                     oursBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
                 }
+
+                recordings[i].MakeRoom();
                 instances += recordings[i].Instances;
                 calls += recordings[i].Draws.Count;
                 flat += recordings[i].Flat.Count;
@@ -157,7 +161,8 @@ internal sealed class DrawFigure : IFigure
             frames,
             oursCpu.TotalMilliseconds / n,
             bareCpu.TotalMilliseconds / n,
-            oursBytes / (double)(rounds == 1 ? n : n - frames));
+            oursBytes / (double)(rounds == 1 ? n : n - frames),
+            backends.Renderer.WorldQuality.ToString().ToLowerInvariant());
         Console.WriteLine("result " + JsonSerializer.Serialize(result));
         return 0;
     }
@@ -169,7 +174,7 @@ internal sealed class DrawFigure : IFigure
         md.AppendLine(menu ? "## Drawn frame of the menu (window, software GL)" : "## Drawn frame (window, software GL)");
         md.AppendLine();
         md.AppendLine(Machine());
-        md.AppendLine(CultureInfo.InvariantCulture, $"GL: {first.Gl}; display {Environment.GetEnvironmentVariable("DISPLAY")}; 1280 × 720, vsync off, multisampling {(first.Multisampling ? "4×" : "off")}.");
+        md.AppendLine(CultureInfo.InvariantCulture, $"GL: {first.Gl}; display {Environment.GetEnvironmentVariable("DISPLAY")}; 1280 × 720, vsync off, multisampling {(first.Multisampling ? "4×" : "off")}, quality {first.Quality} ({(first.Quality == "low" ? "ground patches" : "the sun's shadow map")}).");
         md.AppendLine();
         md.AppendLine(menu
             ? string.Create(CultureInfo.InvariantCulture, $"The menu scene with each mode chosen: the city of that season behind the main menu (`--module 1`: the garage), {DriveFrames} frames first. \"Ours\" and \"bare raylib\" as in the gameplay's figure. {first.Rounds} alternating rounds of {first.Frames} frames of each.")
@@ -195,5 +200,5 @@ internal sealed class DrawFigure : IFigure
         return md.ToString();
     }
 
-    private sealed record ModeResult(string Mode, int Level, double OursMedian, double OursP99, double BareMedian, double BareP99, int Instances, int Calls, int Flat, long Triangles, double PeakWorkingSetMb, string Gl, bool Multisampling, int Rounds, int Frames, double OursCpuMs, double BareCpuMs, double OursBytesPerFrame);
+    private sealed record ModeResult(string Mode, int Level, double OursMedian, double OursP99, double BareMedian, double BareP99, int Instances, int Calls, int Flat, long Triangles, double PeakWorkingSetMb, string Gl, bool Multisampling, int Rounds, int Frames, double OursCpuMs, double BareCpuMs, double OursBytesPerFrame, string Quality);
 }

@@ -30,7 +30,7 @@ public sealed class RaylibRenderer : IRenderBackend
         var (regular, bold) = fonts;
         _fonts = new FontLibrary(regular, bold);
         Painter = new UiPainter(_fonts, _textures);
-        _world = new WorldRenderer(_textures);
+        _world = new WorldRenderer(_textures, window.SoftwareGl);
         _ui = new UiRenderer(Painter);
         _notices = new NoticeRenderer(Painter);
     }
@@ -52,6 +52,9 @@ public sealed class RaylibRenderer : IRenderBackend
 
     /// <summary>Instances, draw calls and culled renderers of the last frame's world.</summary>
     public (int Instances, int Calls, int Culled) WorldStats => _world.LastFrame;
+
+    /// <summary>The quality the last frame's world was drawn at ("auto" resolved for this machine).</summary>
+    public WorldQuality WorldQuality => _world.Quality;
 
     public void Render(GameHost host)
     {

@@ -42,6 +42,11 @@ public static class VehicleModels
         };
         var (w, h, l) = (size.X, size.Y, size.Z);
         var model = b is null ? SceneObject.Create("Model", root) : b.Object("Model", root);
+        model.AddComponent<GroundShadow>(s =>
+        {
+            s.Size = new Vector2(size.X, size.Z);
+            s.Height = size.Y;
+        });
         var body = h * 0.42f;
         ModelBuilder.Box(b, model, "Body", paint, new Vector3(0, 0.3f + (body / 2f), 0), new Vector3(w, body, l));
         var cabinLength = vehicle == 3 ? l * 0.78f : l * 0.5f;

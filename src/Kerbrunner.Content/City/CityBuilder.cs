@@ -214,6 +214,13 @@ public static class CityBuilder
             var crown = round ? new Vector3(h * 0.5f, h * 0.6f, h * 0.5f) : new Vector3(h * 0.38f, h * 0.8f, h * 0.38f);
             var crownAt = round ? h * 0.68f : h * 0.6f;
             var stem = Part(b, $"Trunk {i}", group, Mesh.Cylinder, m.Trunk, new Vector3(p.X, trunk.Y / 2f, p.Y), new Vector3(trunk.X, trunk.Y, trunk.X), 0f, CityLayers.Trees);
+            var ground = city.Layout.BlockAt(p) is { Kind: BlockKind.Park } ? SlabHeight + 0.05f : SlabHeight;
+            b.Add<GroundShadow>(stem, s =>
+            {
+                s.Size = new Vector2(crown.X, crown.Z) * 0.8f;
+                s.Height = h;
+                s.Drop = (trunk.Y / 2f) - ground;
+            });
             var top = Part(b, $"Crown {i}", group, round ? Mesh.Sphere : Mesh.Cone, foliage, new Vector3(p.X, crownAt, p.Y), crown, 0f, CityLayers.Trees);
 
             // Measured from the trunk's middle, where the occluder sits.

@@ -42,6 +42,7 @@ public sealed class SeasonLook : Component
 
         var settings = Runtime.RenderSettings;
         settings.Snowfall = palette.Snowfall;
+        settings.RimLight = RimLight(Season);
         settings.Fog = palette.Fog;
         if (palette.Fog)
         {
@@ -57,4 +58,15 @@ public sealed class SeasonLook : Component
 
         NightChanged?.Invoke(Season == Season.Night);
     }
+
+    /// <summary>
+    /// The light along the edges of the player's taxi: moonlight at night, a cool sheen in the
+    /// snow, where dark paint on dark asphalt would lose its shape; none by day and in autumn.
+    /// </summary>
+    public static Color RimLight(Season season) => season switch
+    {
+        Season.Night => new Color(0.55f, 0.65f, 0.85f),
+        Season.Snow => new Color(0.5f, 0.55f, 0.62f),
+        _ => Color.Black,
+    };
 }

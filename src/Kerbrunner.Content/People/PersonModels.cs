@@ -31,6 +31,11 @@ public static class PersonModels
         var skin = Palette.Get($"skin {look % SkinTones.Length}", SkinTones[(look / 3) % SkinTones.Length]);
         var trousers = Palette.Get("trousers", new Color(0.18f, 0.2f, 0.28f));
         var model = b.Object("Model", root);
+        b.Add<GroundShadow>(model, s =>
+        {
+            s.Size = new Vector2(0.6f, 0.45f);
+            s.Height = 1.75f;
+        });
         SceneObject Limb(string name, Vector3 hip, Vector3 size, Material material)
         {
             var pivot = b.Object(name, model);

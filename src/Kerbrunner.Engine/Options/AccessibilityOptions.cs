@@ -10,4 +10,7 @@ public static class AccessibilityOptions
 
     /// <summary>Shapes beside the colours of the fuel gauge and the timer: a marked low band, a warning sign, a pulsing outline.</summary>
     public static readonly BoolOption ColourCues = new("accessibility.colourCues", OptionPage.Accessibility, "Colour-blind cues", false);
+
+    /// <summary>A thinner snowfall, for players whom a screen full of moving flakes tires or distracts.</summary>
+    public static readonly BoolOption FewerSnowflakes = new("accessibility.fewerSnowflakes", OptionPage.Accessibility, "Fewer snowflakes", false);
 }

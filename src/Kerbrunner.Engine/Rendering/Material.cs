@@ -24,5 +24,14 @@ public sealed class Material
     /// <summary>Ignores lights (signs, the sky dome, route arrows).</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>
+    /// Takes the scene's rim light (<see cref="RenderSettings.RimLight"/>) along its edges and
+    /// where it turns away from the viewer: the player's taxi keeps its shape on dark asphalt.
+    /// </summary>
+    public bool Outlined { get; set; }
+
+    /// <summary>A transparent surface nearer the camera than this (metres) fades out, none at all at a third of it (snowflakes on the lens); 0: never.</summary>
+    public float FadeNear { get; set; }
+
     public override string ToString() => Name;
 }

@@ -3,7 +3,7 @@ using Kerbrunner.Engine.Hosting;
 namespace Kerbrunner.Engine.Rendering;
 
 /// <summary>
-/// The live cameras, mesh renderers and lights, kept up to date as they activate and
+/// The live cameras, mesh renderers, lights and ground shadows, kept up to date as they activate and
 /// deactivate, so that a renderer walks only what it may draw instead of every component of
 /// the world each frame. Cleared with the other statics when a new host starts.
 /// </summary>
@@ -12,6 +12,7 @@ public static class RenderRegistry
     private static readonly List<Camera> CameraList = new();
     private static readonly List<MeshRenderer> RendererList = new();
     private static readonly List<Light> LightList = new();
+    private static readonly List<GroundShadow> GroundShadowList = new();
 
     static RenderRegistry() => Statics.Register(Clear);
 
@@ -24,6 +25,9 @@ public static class RenderRegistry
     /// <summary>Live lights, in the order they became live.</summary>
     public static IReadOnlyList<Light> Lights => LightList;
 
+    /// <summary>Live ground shadows, in no particular order.</summary>
+    public static IReadOnlyList<GroundShadow> GroundShadows => GroundShadowList;
+
     internal static void Add(Camera camera) => CameraList.Add(camera);
 
     internal static void Remove(Camera camera) => CameraList.Remove(camera);
@@ -31,6 +35,10 @@ public static class RenderRegistry
     internal static void Add(Light light) => LightList.Add(light);
 
     internal static void Remove(Light light) => LightList.Remove(light);
+
+    internal static void Add(GroundShadow shadow) => GroundShadowList.Add(shadow);
+
+    internal static void Remove(GroundShadow shadow) => GroundShadowList.Remove(shadow);
 
     internal static void Add(MeshRenderer renderer)
     {
@@ -58,6 +66,7 @@ public static class RenderRegistry
     {
         CameraList.Clear();
         LightList.Clear();
+        GroundShadowList.Clear();
         foreach (var r in RendererList)
         {
             r.RegistryIndex = -1;

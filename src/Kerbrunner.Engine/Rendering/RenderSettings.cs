@@ -1,6 +1,6 @@
 namespace Kerbrunner.Engine.Rendering;
 
-/// <summary>Scene-wide look: the sky, the ambient light and the fog.</summary>
+/// <summary>Scene-wide look: the sky, the ambient light, the fog, the snow and the rim light.</summary>
 public sealed class RenderSettings
 {
     /// <summary>The light from the sky a scene starts with.</summary>
@@ -21,6 +21,9 @@ public sealed class RenderSettings
     /// <summary>Snow falling in front of the camera (a look of the snow mode).</summary>
     public bool Snowfall { get; set; }
 
+    /// <summary>The light along the edges of outlined surfaces (<see cref="Material.Outlined"/>); black: none.</summary>
+    public Color RimLight { get; set; } = Color.Black;
+
     /// <summary>Puts everything back as a new scene starts.</summary>
     public void Reset()
     {
@@ -31,5 +34,6 @@ public sealed class RenderSettings
         FogStart = 150f;
         FogEnd = 450f;
         Snowfall = false;
+        RimLight = Color.Black;
     }
 }

@@ -53,6 +53,11 @@ public class PedestrianFactory
             c.Center = new Vector3(0f, 0.9f, 0f);
         });
 
+        root.AddComponent<GroundShadow>(s =>
+        {
+            s.Size = new Vector2(0.6f, 0.45f);
+            s.Height = 1.75f;
+        });
         var figure = Node("Figure", root, Vector3.Zero);
         var shirt = _shirts[index % _shirts.Length];
         var trousers = _trousers[(index / 3) % _trousers.Length];

@@ -57,6 +57,11 @@ public class TrafficCarFactory
             c.Size = new Vector3(2f * TrafficCar.HalfWidth, 1.5f, 2f * TrafficCar.HalfLength);
             c.Center = new Vector3(0f, 0.75f, 0f);
         });
+        car.AddComponent<GroundShadow>(s =>
+        {
+            s.Size = new Vector2(1.9f, 4.4f);
+            s.Height = 1.6f;
+        });
         var paint = _paint[index % _paint.Length];
         Part(car, "Body", Mesh.Box, paint, new Vector3(0f, 0.62f, 0f), new Vector3(1.86f, 0.7f, 4.3f));
         Part(car, "Cabin", Mesh.Box, _glass, new Vector3(0f, 1.25f, -0.2f), new Vector3(1.6f, 0.6f, 2.2f));

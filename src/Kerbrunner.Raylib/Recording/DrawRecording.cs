@@ -6,8 +6,8 @@ using RColor = Raylib_cs.Color;
 namespace Kerbrunner.Raylib.Recording;
 
 /// <summary>
-/// One frame's raylib calls written down as data while the renderer makes them: the world's
-/// camera, lights, sky and instanced draws, then the flat drawing of the UI. The benchmark
+/// One frame's raylib calls written down as data while the renderer makes them: the sun's
+/// shadow map, the world's camera, lights, sky and instanced draws, then the flat drawing of the UI. The benchmark
 /// replays it with nothing but raylib, to see how close the engine comes to the cost of the
 /// calls themselves. Buffers are kept from frame to frame, so recording allocates nothing
 /// once they have grown.
@@ -42,6 +42,14 @@ internal sealed class DrawRecording
 
     public List<MeshDraw> Draws { get; } = new();
 
+    /// <summary>Where the frame's shadow map lay, or null when the frame had none.</summary>
+    public ShadowFit? ShadowFit { get; private set; }
+
+    public ShadowLook ShadowLook { get; private set; }
+
+    /// <summary>The casters drawn into the shadow map, each a run of the recording's matrices.</summary>
+    public List<ShadowDraw> ShadowDraws { get; } = new();
+
     public List<FlatDraw> Flat { get; } = new();
 
     /// <summary>Instance matrices of all the draws, one after the other.</summary>
@@ -59,12 +67,18 @@ internal sealed class DrawRecording
     /// <summary>Triangles of all the world's draws, each instance counted.</summary>
     public long Triangles { get; private set; }
 
+    /// <summary>Triangles drawn into the shadow map, each instance counted.</summary>
+    public long ShadowTriangles { get; private set; }
+
     public void Begin(int width, int height)
     {
         (Width, Height) = (width, height);
         HasWorld = false;
         Sky = null;
         Draws.Clear();
+        ShadowFit = null;
+        ShadowDraws.Clear();
+        ShadowTriangles = 0;
         Flat.Clear();
         MatrixCount = 0;
         VertexCount = 0;
@@ -73,6 +87,21 @@ internal sealed class DrawRecording
     }
 
     public void Clear(RColor background) => Background = background;
+
+    /// <summary>
+    /// Doubles the room of every buffer more than half full, so that a later frame drawing a few
+    /// more calls than this one does not grow it while that frame is measured (the bench calls it
+    /// between frames).
+    /// </summary>
+    public void MakeRoom()
+    {
+        static void Room<T>(List<T> list) => list.Capacity = Math.Max(list.Capacity, list.Count * 2);
+        Room(Draws);
+        Room(ShadowDraws);
+        Room(Flat);
+        Grow(ref _matrices, MatrixCount * 2);
+        Grow(ref _vertices, VertexCount * 2);
+    }
 
     public void World(in SkyUniforms? sky, in FrameLighting lighting, float fieldOfView, float near, float far, in Matrix4x4 view)
     {
@@ -83,14 +112,21 @@ internal sealed class DrawRecording
         (FieldOfView, NearClip, FarClip, View) = (fieldOfView, near, far, view);
     }
 
-    public void Mesh(in Raylib_cs.Mesh mesh, RColor color, Texture2D texture, Vector3 emissive, bool unlit, bool textured, bool writesDepth, ReadOnlySpan<Matrix4x4> transforms)
+    public void Mesh(in Raylib_cs.Mesh mesh, RColor color, Texture2D texture, in SurfaceLook surface, bool writesDepth, ReadOnlySpan<Matrix4x4> transforms)
     {
-        Grow(ref _matrices, MatrixCount + transforms.Length);
-        transforms.CopyTo(_matrices.AsSpan(MatrixCount));
-        Draws.Add(new MeshDraw(mesh, color, texture, emissive, unlit, textured, writesDepth, MatrixCount, transforms.Length));
-        MatrixCount += transforms.Length;
+        Draws.Add(new MeshDraw(mesh, color, texture, surface, writesDepth, MatrixCount, transforms.Length));
+        Keep(transforms);
         Instances += transforms.Length;
         Triangles += (long)mesh.TriangleCount * transforms.Length;
+    }
+
+    public void Shadow(in ShadowFit fit, in ShadowLook look) => (ShadowFit, ShadowLook) = (fit, look);
+
+    public void ShadowMesh(in Raylib_cs.Mesh mesh, ReadOnlySpan<Matrix4x4> transforms)
+    {
+        ShadowDraws.Add(new ShadowDraw(mesh, MatrixCount, transforms.Length));
+        Keep(transforms);
+        ShadowTriangles += (long)mesh.TriangleCount * transforms.Length;
     }
 
     public void Add(in FlatDraw draw) => Flat.Add(draw);
@@ -104,6 +140,13 @@ internal sealed class DrawRecording
         VertexCount += pointsAndUvs.Length;
     }
 
+    private void Keep(ReadOnlySpan<Matrix4x4> transforms)
+    {
+        Grow(ref _matrices, MatrixCount + transforms.Length);
+        transforms.CopyTo(_matrices.AsSpan(MatrixCount));
+        MatrixCount += transforms.Length;
+    }
+
     private static void Grow<T>(ref T[] buffer, int needed)
     {
         if (needed > buffer.Length)
@@ -114,7 +157,10 @@ internal sealed class DrawRecording
 }
 
 /// <summary>One instanced draw of the world pass: its mesh, surface, and a run of the recording's matrices.</summary>
-internal readonly record struct MeshDraw(Raylib_cs.Mesh Mesh, RColor Color, Texture2D Texture, Vector3 Emissive, bool Unlit, bool Textured, bool WritesDepth, int First, int Count);
+internal readonly record struct MeshDraw(Raylib_cs.Mesh Mesh, RColor Color, Texture2D Texture, SurfaceLook Surface, bool WritesDepth, int First, int Count);
+
+/// <summary>One instanced draw into the sun's shadow map: its mesh and a run of the recording's matrices.</summary>
+internal readonly record struct ShadowDraw(Raylib_cs.Mesh Mesh, int First, int Count);
 
 internal enum FlatKind
 {

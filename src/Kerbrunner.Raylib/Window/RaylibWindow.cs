@@ -37,6 +37,9 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Whether the window draws with 4× multisampling (asked for, and not on software GL).</summary>
     public bool Multisampled { get; private init; }
 
+    /// <summary>Whether GL draws on the processor here (told by the display, or by the renderer's name): the world's "auto" quality is the cheap one then.</summary>
+    public bool SoftwareGl { get; private init; }
+
     public bool CloseRequested => _open && Raylib_cs.Raylib.WindowShouldClose();
 
     public bool Minimized => _open && (Raylib_cs.Raylib.IsWindowMinimized() || Raylib_cs.Raylib.IsWindowHidden());
@@ -110,6 +113,7 @@ public sealed class RaylibWindow : IDisposable
             GlRenderer = renderer,
             GlVersion = RaylibLog.GlVersion,
             Multisampled = multisampled,
+            SoftwareGl = softwareGl || IsSoftware(renderer),
         };
         window._display.Open();
         return window;

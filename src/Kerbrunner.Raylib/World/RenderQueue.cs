@@ -10,9 +10,6 @@ namespace Kerbrunner.Raylib.World;
 /// </summary>
 public sealed class RenderQueue
 {
-    /// <summary>A batch left empty this many frames is dropped, letting go of an unloaded scene's materials.</summary>
-    private const int KeepEmptyFrames = 120;
-
     /// <summary>
     /// An object whose bounding sphere would cover less than this radius in pixels is not drawn:
     /// a speck that size is a pixel or two of colour, yet costs its every triangle.
@@ -22,11 +19,8 @@ public sealed class RenderQueue
     /// <summary>A round primitive smaller than this radius in pixels is drawn with its coarse triangles.</summary>
     public const float CoarsePixelRadius = 12f;
 
-    private readonly Dictionary<(Mesh, Material), InstanceBatch> _batches = new();
-    private readonly List<InstanceBatch> _order = new();
-    private readonly List<InstanceBatch> _opaque = new();
+    private readonly BatchShelf<(Mesh, Material)> _shelf = new();
     private readonly List<TransparentItem> _transparent = new();
-    private long _frame;
 
     public RenderQueue(Material fallback) => Fallback = fallback;
 
@@ -34,7 +28,7 @@ public sealed class RenderQueue
     public Material Fallback { get; }
 
     /// <summary>The opaque batches that have objects this frame, the one with the nearest object first.</summary>
-    public IReadOnlyList<InstanceBatch> Opaque => _opaque;
+    public IReadOnlyList<InstanceBatch> Opaque => _shelf.Live;
 
     /// <summary>The transparent objects, farthest first.</summary>
     public IReadOnlyList<TransparentItem> Transparent => _transparent;
@@ -56,13 +50,7 @@ public sealed class RenderQueue
         // Sizes in pixels as radius over distance, against these.
         var speck = pixelsPerRadian > 0f ? MinPixelRadius / pixelsPerRadian : 0f;
         var small = pixelsPerRadian > 0f ? CoarsePixelRadius / pixelsPerRadian : 0f;
-        _frame++;
-        foreach (var b in _order)
-        {
-            b.Clear();
-        }
-
-        _opaque.Clear();
+        _shelf.Begin();
         _transparent.Clear();
         Culled = 0;
         Span<float> layerReach = stackalloc float[32];
@@ -105,55 +93,25 @@ public sealed class RenderQueue
                 continue;
             }
 
-            if (!_batches.TryGetValue((mesh, material), out var batch))
-            {
-                batch = new InstanceBatch(mesh, material);
-                _batches.Add((mesh, material), batch);
-                _order.Add(batch);
-            }
-
-            if (batch.Count == 0)
-            {
-                _opaque.Add(batch);
-            }
-
-            batch.LastUsed = _frame;
-            batch.Add(world, distanceSquared);
+            _shelf.For((mesh, material), mesh, material).Add(world, distanceSquared);
         }
 
         // Near first: what is drawn first hides what is behind it from the depth test, so a
         // pixel is coloured about once instead of once for every surface on its line of sight.
         // On software GL colouring pixels is most of a frame.
-        _opaque.Sort(NearFirst);
+        _shelf.Live.Sort(NearFirst);
         _transparent.Sort(static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));
-        DropStale();
+        _shelf.End();
     }
 
     private static readonly Comparison<InstanceBatch> NearFirst = static (a, b) => a.NearestSquared.CompareTo(b.NearestSquared);
 
-    private static float MaxScale(in Matrix4x4 m)
+    /// <summary>The largest of a world matrix's three scales.</summary>
+    internal static float MaxScale(in Matrix4x4 m)
     {
         var x = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
         var y = (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23);
         var z = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
-    }
-
-    private void DropStale()
-    {
-        if (_frame % KeepEmptyFrames != 0)
-        {
-            return;
-        }
-
-        for (var i = _order.Count - 1; i >= 0; i--)
-        {
-            var b = _order[i];
-            if (_frame - b.LastUsed > KeepEmptyFrames)
-            {
-                _order.RemoveAt(i);
-                _batches.Remove((b.Mesh, b.Material));
-            }
-        }
     }
 }

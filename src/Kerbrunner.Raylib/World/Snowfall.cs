@@ -6,10 +6,19 @@ namespace Kerbrunner.Raylib.World;
 /// <summary>
 /// Snowflakes in a box that travels with the camera: each flake falls and drifts, wrapping
 /// round the box, so the air near the viewer is always full without simulating a whole city.
+/// A flake fades out as it nears the camera (<see cref="Material.FadeNear"/>) instead of
+/// sweeping across the picture as a white disc on the lens.
 /// </summary>
 internal sealed class Snowfall
 {
     public const int FlakeCount = 900;
+
+    /// <summary>How many flakes fall for a player who asked for fewer (the Accessibility page).</summary>
+    public const int FewerFlakes = 250;
+
+    /// <summary>Flakes nearer than this fade out; at a third of it they are gone.</summary>
+    public const float FadeNear = 4f;
+
     private const float BoxSize = 28f;
 
     private readonly Vector3[] _start = new Vector3[FlakeCount];
@@ -28,14 +37,14 @@ internal sealed class Snowfall
             _size[i] = 0.05f + (random.NextSingle() * 0.07f);
         }
 
-        Material = new Material("snowflake", new Color(1f, 1f, 1f, 0.9f)) { Texture = SoftDot(), Unlit = true, Transparent = true };
+        Material = new Material("snowflake", new Color(1f, 1f, 1f, 0.9f)) { Texture = SoftDot(), Unlit = true, Transparent = true, FadeNear = FadeNear };
         _batch = new InstanceBatch(Mesh.Plane, Material);
     }
 
     public Material Material { get; }
 
-    /// <summary>Moves the flakes on and returns them as one batch around the camera.</summary>
-    public InstanceBatch Advance(double seconds, in CameraView view)
+    /// <summary>Moves the flakes on and returns the first <paramref name="count"/> of them as one batch around the camera.</summary>
+    public InstanceBatch Advance(double seconds, in CameraView view, int count = FlakeCount)
     {
         _time += seconds;
         var t = (float)(_time % 10_000.0);
@@ -48,7 +57,8 @@ internal sealed class Snowfall
             0, 0, 0, 1);
         var corner = view.Position - new Vector3(BoxSize / 2f);
         _batch.Clear();
-        for (var i = 0; i < FlakeCount; i++)
+        count = Math.Clamp(count, 0, FlakeCount);
+        for (var i = 0; i < count; i++)
         {
             var s = _start[i];
             var p = new Vector3(
@@ -56,7 +66,15 @@ internal sealed class Snowfall
                 s.Y - (t * _speed[i]),
                 s.Z + (MathF.Cos((t * 0.5f) + (i * 1.3f)) * 0.6f));
             var local = new Vector3(Wrap(p.X - corner.X), Wrap(p.Y - corner.Y), Wrap(p.Z - corner.Z));
-            var world = Matrix4x4.CreateScale(_size[i]) * rotation * Matrix4x4.CreateTranslation(corner + local);
+            var at = corner + local;
+
+            // Faded out wholly this near: not worth its pixels.
+            if (Vector3.DistanceSquared(at, view.Position) < FadeNear * FadeNear / 9f)
+            {
+                continue;
+            }
+
+            var world = Matrix4x4.CreateScale(_size[i]) * rotation * Matrix4x4.CreateTranslation(at);
             _batch.Add(world);
         }
 

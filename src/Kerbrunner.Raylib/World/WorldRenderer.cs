@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Options;
 using Kerbrunner.Engine.Rendering;
 using Kerbrunner.Raylib.Recording;
 using Raylib_cs;
@@ -10,8 +11,9 @@ using EMesh = Kerbrunner.Engine.Rendering.Mesh;
 namespace Kerbrunner.Raylib.World;
 
 /// <summary>
-/// Draws the 3D world from the main camera: the sky, the opaque batches, snow, then the
-/// transparent objects far to near.
+/// Draws the 3D world from the main camera: the sun's shadow map (medium and high quality),
+/// the opaque batches, the sky, the ground patches under cars and people (low quality), snow,
+/// then the transparent objects far to near.
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
@@ -23,10 +25,13 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures;
-    private readonly LitShader _shader = new();
+    private readonly bool _softwareGl;
+    private readonly LitShader _plain = new();
     private readonly SkyPass _sky = new();
-    private readonly Raylib_cs.Material _material;
+    private Raylib_cs.Material _material;
     private readonly RenderQueue _queue;
+    private readonly ShadowCasters _casters = new();
+    private readonly GroundPatches _patches = new();
     private readonly Light[] _picked = new Light[LitShader.MaxLights];
     private readonly ShaderLight[] _lights = new ShaderLight[LitShader.MaxLights];
     private readonly Func<EMesh, float> _radius;
@@ -34,12 +39,20 @@ internal sealed class WorldRenderer : IDisposable
     private Camera? _camera;
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
     private Snowfall? _snow;
+    private LitShader? _shadowed;
+    private ShadowMap? _shadowMap;
+    private LitShader _shader;
+    private Vector3 _rimLight;
 
-    public WorldRenderer(TextureCache textures)
+    /// <param name="textures">The pictures' uploads, shared with the UI.</param>
+    /// <param name="softwareGl">Whether GL runs on the processor: the "auto" quality is the cheap one there.</param>
+    public WorldRenderer(TextureCache textures, bool softwareGl)
     {
         _textures = textures;
+        _softwareGl = softwareGl;
+        _shader = _plain;
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        _material.Shader = _plain.Shader;
         _queue = new RenderQueue(new EMaterial("default", new EColor(0.8f, 0.8f, 0.8f, 1f)));
         _radius = m => _meshes.Get(m).Radius;
         _drawDistance = layer => _camera!.DrawDistance(layer);
@@ -51,7 +64,13 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Instances drawn in the last frame, and draw calls made for them.</summary>
     public (int Instances, int Calls, int Culled) LastFrame { get; private set; }
 
-    public void Draw(GameHost host, int width, int height)
+    /// <summary>The quality the last frame was drawn at, "auto" resolved for this machine.</summary>
+    public WorldQuality Quality { get; private set; }
+
+    /// <summary>Whether the last frame's sun cast shadows from a shadow map (else the ground patches stood in).</summary>
+    public bool ShadowMapped { get; private set; }
+
+    public unsafe void Draw(GameHost host, int width, int height)
     {
         var camera = Camera.Main;
         if (camera is null)
@@ -70,12 +89,15 @@ internal sealed class WorldRenderer : IDisposable
         _camera = camera;
         _queue.Build(RenderRegistry.Renderers, view, _drawDistance, _radius, height / 2f / view.TanHalfY);
         var lighting = Lighting(settings, view);
+        _rimLight = settings.RimLight.Rgb();
+        Recording?.Clear(camera.Background.ToRaylib());
+        Quality = WorldQualities.Resolve(host.Options.Get(DisplayOptions.Quality), _softwareGl);
+        ShadowMapped = ShadowLook.Of(Quality) is { } look && lighting.SunColor != Vector3.Zero && DrawShadowMap(look, view, lighting.SunDirection);
+        _shader = ShadowMapped ? _shadowed! : _plain;
+        _material.Shader = _shader.Shader;
+        _material.Maps[(int)MaterialMapIndex.Specular].Texture = ShadowMapped ? _shadowMap!.Depth : default;
         _shader.SetFrame(lighting);
-        if (Recording is { } recording)
-        {
-            recording.Clear(camera.Background.ToRaylib());
-            recording.World(sky, lighting, camera.FieldOfView, Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 0.01f, camera.FarClip), Matrix4x4.Transpose(view.ViewMatrix));
-        }
+        Recording?.World(sky, lighting, camera.FieldOfView, Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 0.01f, camera.FarClip), Matrix4x4.Transpose(view.ViewMatrix));
 
         Rlgl.SetClipPlanes(Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 0.01f, camera.FarClip));
         Raylib_cs.Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
@@ -97,10 +119,19 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         Rlgl.DisableDepthMask();
+        if (!ShadowMapped)
+        {
+            var patches = _patches.Build(RenderRegistry.GroundShadows, view, lighting.SunDirection);
+            DrawInstanced(patches.Mesh, patches.Material, patches.Transforms, patches.Count, writesDepth: false);
+            instances += patches.Count;
+            calls += patches.Count > 0 ? 1 : 0;
+        }
+
         if (settings.Snowfall)
         {
             _snow ??= new Snowfall();
-            var flakes = _snow.Advance(host.Clock.UnscaledDeltaTime, view);
+            var count = host.Options.Get(AccessibilityOptions.FewerSnowflakes) ? Snowfall.FewerFlakes : Snowfall.FlakeCount;
+            var flakes = _snow.Advance(host.Clock.UnscaledDeltaTime, view, count);
             DrawInstanced(flakes.Mesh, flakes.Material, flakes.Transforms, flakes.Count, writesDepth: false);
             calls++;
         }
@@ -124,7 +155,9 @@ internal sealed class WorldRenderer : IDisposable
     {
         _meshes.Dispose();
         _sky.Dispose();
-        _shader.Dispose();
+        _plain.Dispose();
+        _shadowed?.Dispose();
+        _shadowMap?.Dispose();
 
         // The material's maps were allocated by raylib; its shader and textures belong to us.
         unsafe
@@ -144,9 +177,48 @@ internal sealed class WorldRenderer : IDisposable
         ref var map = ref _material.Maps[(int)MaterialMapIndex.Diffuse];
         map.Color = material.Color.ToRaylib();
         map.Texture = material.Texture is { } t ? _textures.Get(t) : TextureCache.White;
-        _shader.SetSurface(material.Emissive.Rgb(), material.Unlit, material.Texture is not null);
+        var surface = new SurfaceLook(material.Emissive.Rgb(), material.Unlit, material.Texture is not null, material.Outlined ? _rimLight : Vector3.Zero, material.FadeNear);
+        _shader.SetSurface(surface);
         Raylib_cs.Raylib.DrawMeshInstanced(gpu.Mesh, _material, transforms, count);
-        Recording?.Mesh(gpu.Mesh, map.Color, map.Texture, material.Emissive.Rgb(), material.Unlit, material.Texture is not null, writesDepth, transforms.AsSpan(0, count));
+        Recording?.Mesh(gpu.Mesh, map.Color, map.Texture, surface, writesDepth, transforms.AsSpan(0, count));
+    }
+
+    /// <summary>
+    /// Draws the casters into the sun's shadow map for this frame; false (and nothing drawn) where
+    /// the driver cannot make one, so the frame falls back to the ground patches.
+    /// </summary>
+    private bool DrawShadowMap(ShadowLook look, in CameraView view, Vector3 sunDirection)
+    {
+        if (_shadowMap is { } old && old.Size != look.MapSize)
+        {
+            old.Dispose();
+            _shadowMap = null;
+        }
+
+        _shadowMap ??= new ShadowMap(look.MapSize);
+        if (!_shadowMap.Valid)
+        {
+            return false;
+        }
+
+        _shadowed ??= new LitShader(shadowed: true);
+        var fit = ShadowFit.For(view, sunDirection, look.Distance, look.MapSize);
+        _casters.Build(RenderRegistry.Renderers, fit, look.MapSize, view.Position, _drawDistance, _radius);
+        Recording?.Shadow(fit, look);
+        _shadowMap.Begin(fit);
+        foreach (var batch in _casters.Batches)
+        {
+            var gpu = _meshes.Get(batch.Mesh);
+            if (gpu.Valid)
+            {
+                _shadowMap.Draw(gpu.Mesh, batch.Transforms, batch.Count);
+                Recording?.ShadowMesh(gpu.Mesh, batch.Transforms.AsSpan(0, batch.Count));
+            }
+        }
+
+        _shadowMap.End();
+        _shadowed.SetShadow(fit, look);
+        return true;
     }
 
     private FrameLighting Lighting(RenderSettings settings, in CameraView view)
