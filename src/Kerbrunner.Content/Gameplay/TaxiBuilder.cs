@@ -24,6 +24,9 @@ internal static class TaxiBuilder
     /// <summary>Fuel burnt per second of accelerating, in percent of a tank.</summary>
     public const float BurnRate = 0.6f;
 
+    /// <summary>The taxi's child whose trigger volume holds the traffic cars it meets.</summary>
+    public const string VolumeName = "Volume";
+
     public static void Build(SceneBuilder b, GameManager gm, FuelUi fuel, SceneObject explosion)
     {
         gm.carToPlay = new SceneObject[4];
@@ -69,7 +72,7 @@ internal static class TaxiBuilder
             });
 
             // A volume a little larger than the body, so traffic and pumps are met before the bumpers touch.
-            var volume = b.Object("Volume", taxi);
+            var volume = b.Object(VolumeName, taxi);
             b.Add<BoxCollider>(volume, c =>
             {
                 c.IsTrigger = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Physics;
 using Kerbrunner.Engine.Rendering;
 using Kerbrunner.Engine.Timing;
 using Kerbrunner.Packages.Pooling;
@@ -20,8 +21,24 @@ public sealed class PopulationGenerator : PoolRoundTarget
 {
     private const float SightRadius = 1f;
 
+    /// <summary>How much room a person takes up, round their middle.</summary>
+    private const float PersonRadius = 0.3f;
+
+    /// <summary>Seconds a person stands before a car in their way, then walks back.</summary>
+    private const float TurnBackAfter = 2f;
+
+    /// <summary>The target is slow enough for people to step out of its way below this speed (m/s).</summary>
+    private const float SlowTarget = 4.5f;
+
+    private const float StepAsideSpeed = 1.8f;
+
+    /// <summary>How fast a person gets out of a car that came onto them (m/s).</summary>
+    private const float EscapeSpeed = 3f;
+    private const float MaxDodge = 3f;
+
     private Pedestrian[] _people = Array.Empty<Pedestrian>();
     private bool _spread;
+    private float _targetHalfWidth;
 
     public PopulationGenerator()
         : base(spawnMinDistance: 60f, spawnMaxDistance: 110f, despawnDistance: 130f, recycleInterval: 0.5f)
@@ -179,6 +196,8 @@ public sealed class PopulationGenerator : PoolRoundTarget
         person.WalkSpeed = random.Range(1.1f, 1.6f);
         person.Offset = new Vector2(random.Range(-0.55f, 0.55f), random.Range(-0.55f, 0.55f));
         person.Waiting = false;
+        person.Dodge = Vector2.Zero;
+        person.BlockedTime = 0f;
         person.Stride = random.Range(0f, MathF.Tau);
         Pose(person, g);
         return true;
@@ -210,6 +229,17 @@ public sealed class PopulationGenerator : PoolRoundTarget
             }
         }
 
+        var (edge, toward, progress) = (person.Edge, person.TowardNode, person.Progress);
+        var wasInCar = InCar(person.PlanePosition, out var carAt);
+        if (wasInCar)
+        {
+            // A car came onto them (turning in, pulling round): they get out of its way first.
+            var away = person.PlanePosition - carAt;
+            away = away.LengthSquared() > 1e-6f ? Vector2.Normalize(away) : Vector2.UnitX;
+            person.Dodge = ClampLength(person.Dodge + (away * EscapeSpeed * dt), MaxDodge);
+        }
+
+        var dodge = person.Dodge;
         var length = MathF.Max(g.EdgeLength(person.Edge), 0.01f);
         person.Progress += person.WalkSpeed * dt / length;
         if (person.Progress >= 1f)
@@ -226,8 +256,97 @@ public sealed class PopulationGenerator : PoolRoundTarget
             }
         }
 
+        StepAside(person, dt);
         Pose(person, g);
+        if (!wasInCar && InCar(person.PlanePosition, out _))
+        {
+            // Nobody walks into a car: the step is not taken, and after a moment they turn back.
+            (person.Edge, person.TowardNode, person.Progress, person.Dodge) = (edge, toward, progress, dodge);
+            person.Waiting = false;
+            person.BlockedTime += dt;
+            if (person.BlockedTime >= TurnBackAfter)
+            {
+                person.BlockedTime = 0f;
+                person.TowardNode = g.OtherEnd(edge, toward);
+                person.Progress = 1f - progress;
+            }
+
+            Pose(person, g);
+            Animate(person, 0f);
+            return;
+        }
+
+        person.BlockedTime = 0f;
         Animate(person, person.Waiting ? 0f : person.WalkSpeed * dt);
+    }
+
+    /// <summary>Whether a car's body, or the target's, stands where a person would stand at <paramref name="at"/>.</summary>
+    private bool InCar(Vector2 at, out Vector2 carAt)
+    {
+        var person = ColliderShape.Circle(at, PersonRadius, 0.1f, 1.7f);
+        if (TrafficManager.AnyCarCovers(person, out carAt))
+        {
+            return true;
+        }
+
+        carAt = TargetPosition(out _);
+        return Target is { IsAlive: true, ActiveInHierarchy: true } target
+            && target.GetComponent<BoxCollider>() is { IsLive: true } body
+            && body.WorldShape().Overlaps(person);
+    }
+
+    /// <summary>
+    /// A person in the way of the target coming at them slowly steps out of its path, to the
+    /// side they stand on; they drift back to their way once it has gone by. A fast car is on
+    /// them before they can move.
+    /// </summary>
+    private void StepAside(Pedestrian person, float dt)
+    {
+        var dodge = person.Dodge;
+        if (TargetBody() is { } body)
+        {
+            var velocity = GroundPlane.ToPlane(body.Velocity);
+            var speed = velocity.Length();
+            if (speed > 0.3f && speed < SlowTarget)
+            {
+                var heading = velocity / speed;
+                var to = person.PlanePosition - TargetPosition(out _);
+                var ahead = Vector2.Dot(to, heading);
+                var right = GroundPlane.RightOf(heading);
+                var side = Vector2.Dot(to, right);
+                if (ahead > 0f && ahead < 3f + (speed * 2f) && MathF.Abs(side) < _targetHalfWidth + 1.2f)
+                {
+                    var away = side >= 0f ? right : -right;
+                    person.Dodge = ClampLength(dodge + (away * StepAsideSpeed * dt), MaxDodge);
+                    return;
+                }
+            }
+        }
+
+        var back = MathF.Min(dodge.Length(), 0.5f * dt);
+        person.Dodge = back > 0f ? dodge - (Vector2.Normalize(dodge) * back) : dodge;
+    }
+
+    private RigidBody? TargetBody()
+    {
+        if (Target is not { IsAlive: true, ActiveInHierarchy: true } target)
+        {
+            return null;
+        }
+
+        var body = target.GetComponent<RigidBody>();
+        if (body is not null && _targetHalfWidth <= 0f)
+        {
+            _targetHalfWidth = target.GetComponent<BoxCollider>() is { } box ? box.Size.X / 2f : 1f;
+        }
+
+        return body;
+    }
+
+    private static Vector2 ClampLength(Vector2 v, float max)
+    {
+        var length = v.Length();
+        return length > max ? v * (max / length) : v;
     }
 
     private bool CarsComing(int crossing)
@@ -251,7 +370,7 @@ public sealed class PopulationGenerator : PoolRoundTarget
     {
         var to = g.Node(person.TowardNode);
         var from = g.Node(g.OtherEnd(person.Edge, person.TowardNode));
-        var p = Vector2.Lerp(from, to, Math.Clamp(person.Progress, 0f, 1f)) + person.Offset;
+        var p = Vector2.Lerp(from, to, Math.Clamp(person.Progress, 0f, 1f)) + person.Offset + person.Dodge;
         var dir = to - from;
         var t = person.Transform;
         t.Position = GroundPlane.ToWorld(p);
