@@ -28,6 +28,9 @@ public static class ControlOptions
     /// <summary>Keeps full throttle while steering from spinning the car.</summary>
     public static readonly BoolOption StabilityAssist = new("controls.stabilityAssist", OptionPage.Controls, "Stability assist", true);
 
+    /// <summary>How quickly the front wheels follow the keys and how strongly they follow the stick: 1 as the car comes, less gentler, more sharper.</summary>
+    public static readonly NumberOption SteeringSensitivity = new("controls.steeringSensitivity", OptionPage.Controls, "Steering sensitivity", 1f, 0.5f, 2f, 0.1f);
+
     private static readonly ControlBindingOption[] Bindings =
         [Accelerate, Brake, SteerLeft, SteerRight, Handbrake, Headlights, Horn, IndicatorLeft, IndicatorRight, Hazard];
 
