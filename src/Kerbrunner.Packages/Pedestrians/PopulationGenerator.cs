@@ -33,7 +33,10 @@ public sealed class PopulationGenerator : PoolRoundTarget
     private const float StepAsideSpeed = 1.8f;
 
     /// <summary>How fast a person gets out of a car that came onto them (m/s).</summary>
-    private const float EscapeSpeed = 3f;
+    private const float EscapeSpeed = 4f;
+
+    /// <summary>Seconds a person hemmed in by cars gives way before squeezing by.</summary>
+    private const float GiveWayFor = 6f;
     private const float MaxDodge = 3f;
 
     private Pedestrian[] _people = Array.Empty<Pedestrian>();
@@ -230,13 +233,13 @@ public sealed class PopulationGenerator : PoolRoundTarget
         }
 
         var (edge, toward, progress) = (person.Edge, person.TowardNode, person.Progress);
-        var wasInCar = InCar(person.PlanePosition, out var carAt);
-        if (wasInCar)
+        var near = InCar(person.PlanePosition);
+        if (CarOnto(person.PlanePosition) is { } onto)
         {
-            // A car came onto them (turning in, pulling round): they get out of its way first.
-            var away = person.PlanePosition - carAt;
-            away = away.LengthSquared() > 1e-6f ? Vector2.Normalize(away) : Vector2.UnitX;
-            person.Dodge = ClampLength(person.Dodge + (away * EscapeSpeed * dt), MaxDodge);
+            // A car coming onto them (cutting a corner, pulling round), or one they stand inside: they jump out to its side.
+            var right = GroundPlane.RightOf(GroundPlane.ToPlane(onto.Transform.Forward));
+            var side = Vector2.Dot(person.PlanePosition - GroundPlane.ToPlane(onto.Transform.Position), right) >= 0f ? right : -right;
+            person.Dodge = ClampLength(person.Dodge + (side * EscapeSpeed * dt), MaxDodge);
         }
 
         var dodge = person.Dodge;
@@ -258,15 +261,16 @@ public sealed class PopulationGenerator : PoolRoundTarget
 
         StepAside(person, dt);
         Pose(person, g);
-        if (!wasInCar && InCar(person.PlanePosition, out _))
+        if (!near && person.BlockedTime < GiveWayFor && InCar(person.PlanePosition))
         {
-            // Nobody walks into a car: the step is not taken, and after a moment they turn back.
+            // Nobody walks into a car: the step is not taken, and after a moment they turn back
+            // (hemmed in both ways for long, they squeeze by).
             (person.Edge, person.TowardNode, person.Progress, person.Dodge) = (edge, toward, progress, dodge);
             person.Waiting = false;
+            var was = person.BlockedTime;
             person.BlockedTime += dt;
-            if (person.BlockedTime >= TurnBackAfter)
+            if (was < TurnBackAfter && person.BlockedTime >= TurnBackAfter)
             {
-                person.BlockedTime = 0f;
                 person.TowardNode = g.OtherEnd(edge, toward);
                 person.Progress = 1f - progress;
             }
@@ -280,16 +284,25 @@ public sealed class PopulationGenerator : PoolRoundTarget
         Animate(person, person.Waiting ? 0f : person.WalkSpeed * dt);
     }
 
+    /// <summary>
+    /// A moving car about to run into a person at <paramref name="at"/>, or any car they stand
+    /// inside (a standing one only once they are inside, so that a car waiting for them is not
+    /// fled round for good).
+    /// </summary>
+    private static TrafficCar? CarOnto(Vector2 at)
+        => TrafficManager.CarCovering(ColliderShape.Circle(at, PersonRadius, 0.1f, 1.7f)) is { Speed: > 0.5f } moving
+            ? moving
+            : TrafficManager.CarCovering(ColliderShape.Circle(at, 0.05f, 0.1f, 1.7f));
+
     /// <summary>Whether a car's body, or the target's, stands where a person would stand at <paramref name="at"/>.</summary>
-    private bool InCar(Vector2 at, out Vector2 carAt)
+    private bool InCar(Vector2 at)
     {
         var person = ColliderShape.Circle(at, PersonRadius, 0.1f, 1.7f);
-        if (TrafficManager.AnyCarCovers(person, out carAt))
+        if (TrafficManager.AnyCarCovers(person))
         {
             return true;
         }
 
-        carAt = TargetPosition(out _);
         return Target is { IsAlive: true, ActiveInHierarchy: true } target
             && target.GetComponent<BoxCollider>() is { IsLive: true } body
             && body.WorldShape().Overlaps(person);

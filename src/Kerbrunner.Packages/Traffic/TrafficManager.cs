@@ -84,10 +84,12 @@ public sealed partial class TrafficManager : PoolRoundTarget
         return false;
     }
 
-    /// <summary>Whether the body of a car of any traffic on the road covers <paramref name="shape"/>, and where that car is.</summary>
-    public static bool AnyCarCovers(in ColliderShape shape, out Vector2 carAt)
+    /// <summary>Whether the body of a car of any traffic on the road covers <paramref name="shape"/>.</summary>
+    public static bool AnyCarCovers(in ColliderShape shape) => CarCovering(shape) is not null;
+
+    /// <summary>The car of any traffic on the road whose body covers <paramref name="shape"/>, if any.</summary>
+    public static TrafficCar? CarCovering(in ColliderShape shape)
     {
-        carAt = default;
         for (var m = 0; m < Managers.Count; m++)
         {
             var cars = Managers[m]._cars;
@@ -97,13 +99,12 @@ public sealed partial class TrafficManager : PoolRoundTarget
                 if (car.Piece >= 0 && Vector2.DistanceSquared(Plane(car), shape.Center) < 16f
                     && car.GetComponent<BoxCollider>() is { IsLive: true } box && box.WorldShape().Overlaps(shape))
                 {
-                    carAt = Plane(car);
-                    return true;
+                    return car;
                 }
             }
         }
 
-        return false;
+        return null;
     }
 
     /// <summary>Puts every car back on a lane round the target at once (as at the start).</summary>
