@@ -12,7 +12,8 @@ namespace Kerbrunner.Content.City;
 /// Turns a city layout into scene objects under one root. Small repeated things (buildings,
 /// trees, lamps, props) are scaled unit primitives sharing one mesh and one material per look,
 /// which the renderer draws instanced; many tiny things (road paint, windows) are merged into
-/// one mesh per chunk of the city. Buildings, shops and the city's edge have solid colliders;
+/// one mesh per chunk of the city. Buildings, shops, the city's edge and the street furniture a
+/// car can meet (tree trunks, lamp posts, bins, hydrants) have solid colliders;
 /// each pump is a trigger volume tagged "Fuelpump" with a minimap marker.
 /// </summary>
 public static class CityBuilder
@@ -209,7 +210,7 @@ public static class CityBuilder
             var trunk = round ? new Vector2(0.35f, h * 0.5f) : new Vector2(0.3f, h * 0.3f);
             var crown = round ? new Vector3(h * 0.5f, h * 0.6f, h * 0.5f) : new Vector3(h * 0.38f, h * 0.8f, h * 0.38f);
             var crownAt = round ? h * 0.68f : h * 0.6f;
-            Part(b, $"Trunk {i}", group, Mesh.Cylinder, m.Trunk, new Vector3(p.X, trunk.Y / 2f, p.Y), new Vector3(trunk.X, trunk.Y, trunk.X), 0f, CityLayers.Trees);
+            b.Add<BoxCollider>(Part(b, $"Trunk {i}", group, Mesh.Cylinder, m.Trunk, new Vector3(p.X, trunk.Y / 2f, p.Y), new Vector3(trunk.X, trunk.Y, trunk.X), 0f, CityLayers.Trees));
             Part(b, $"Crown {i}", group, round ? Mesh.Sphere : Mesh.Cone, foliage, new Vector3(p.X, crownAt, p.Y), crown, 0f, CityLayers.Trees);
             i++;
         }
@@ -224,7 +225,7 @@ public static class CityBuilder
         {
             var p = lamp.Position;
             var heading = GroundPlane.HeadingDegrees(lamp.Facing);
-            Part(b, $"Lamp Post {i}", group, Mesh.Cylinder, m.Metal, new Vector3(p.X, 3f, p.Y), new Vector3(0.16f, 6f, 0.16f), 0f, CityLayers.Props);
+            b.Add<BoxCollider>(Part(b, $"Lamp Post {i}", group, Mesh.Cylinder, m.Metal, new Vector3(p.X, 3f, p.Y), new Vector3(0.16f, 6f, 0.16f), 0f, CityLayers.Props));
             var head = p + (lamp.Facing * 0.7f);
             Part(b, $"Lamp Head {i}", group, Mesh.Box, m.LampGlass, new Vector3(head.X, 6f, head.Y), new Vector3(0.4f, 0.16f, 1.5f), heading, CityLayers.Props);
             city.LampHeads.Add(new Vector3(p.X + (lamp.Facing.X * 1.2f), 5.8f, p.Y + (lamp.Facing.Y * 1.2f)));
@@ -248,10 +249,10 @@ public static class CityBuilder
                     Part(b, $"Bench Back {i}", group, Mesh.Box, m.Wood, new Vector3(p.X + back.X, 0.8f, p.Y + back.Y), new Vector3(1.8f, 0.5f, 0.1f), prop.Heading, CityLayers.Props);
                     break;
                 case PropKind.Bin:
-                    Part(b, $"Bin {i}", group, Mesh.Cylinder, m.Metal, new Vector3(p.X, 0.6f, p.Y), new Vector3(0.5f, 0.9f, 0.5f), 0f, CityLayers.Props);
+                    b.Add<BoxCollider>(Part(b, $"Bin {i}", group, Mesh.Cylinder, m.Metal, new Vector3(p.X, 0.6f, p.Y), new Vector3(0.5f, 0.9f, 0.5f), 0f, CityLayers.Props));
                     break;
                 case PropKind.Hydrant:
-                    Part(b, $"Hydrant {i}", group, Mesh.Cylinder, m.Hydrant, new Vector3(p.X, 0.5f, p.Y), new Vector3(0.3f, 0.7f, 0.3f), 0f, CityLayers.Props);
+                    b.Add<BoxCollider>(Part(b, $"Hydrant {i}", group, Mesh.Cylinder, m.Hydrant, new Vector3(p.X, 0.5f, p.Y), new Vector3(0.3f, 0.7f, 0.3f), 0f, CityLayers.Props));
                     break;
                 default:
                     Part(b, $"Fountain {i}", group, Mesh.Cylinder, m.Stone, new Vector3(p.X, 0.5f, p.Y), new Vector3(5f, 0.6f, 5f), 0f, CityLayers.Props);

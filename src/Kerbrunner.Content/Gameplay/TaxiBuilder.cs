@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbrunner.Content.Art;
 using Kerbrunner.Content.People;
+using Kerbrunner.Content.Sound;
 using Kerbrunner.Engine.Animation;
 using Kerbrunner.Engine.Core;
 using Kerbrunner.Engine.Physics;
@@ -54,6 +55,7 @@ internal static class TaxiBuilder
                 // The HUD's horn and indicator buttons carry those keys (KeyShortcuts).
                 c.SwitchKeys = false;
             });
+            b.Add<ImpactResponse>(taxi, i => i.Clip = SoundBank.Impact);
             b.Add<CarCollisionController>(taxi, c =>
             {
                 c.FuelPannal = fuel.Panel;

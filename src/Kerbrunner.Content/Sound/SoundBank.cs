@@ -20,6 +20,7 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> IndicatorClip = Clip("indicator", Effects.Indicator);
     private static readonly Lazy<AudioClip> TaxiClip = Clip("taxi stops", Effects.TaxiStop);
     private static readonly Lazy<AudioClip> FailClip = Clip("level failed", Effects.Fail);
+    private static readonly Lazy<AudioClip> ImpactClip = Clip("impact", Effects.Impact);
 
     public static AudioClip MenuMusic => MenuClip.Value;
 
@@ -45,6 +46,9 @@ public static class SoundBank
 
     public static AudioClip LevelFailed => FailClip.Value;
 
+    /// <summary>A car hitting something; played louder the harder the hit.</summary>
+    public static AudioClip Impact => ImpactClip.Value;
+
     /// <summary>Makes every clip now (on a worker thread at start-up, so the first scene does not wait).</summary>
     public static void Prepare()
     {
@@ -60,6 +64,7 @@ public static class SoundBank
         _ = Indicator;
         _ = TaxiStop;
         _ = LevelFailed;
+        _ = Impact;
     }
 
     private static Lazy<AudioClip> Clip(string name, Func<float[]> make)
