@@ -24,6 +24,9 @@ public sealed class PopulationGenerator : PoolRoundTarget
     /// <summary>How much room a person takes up, round their middle.</summary>
     private const float PersonRadius = 0.3f;
 
+    /// <summary>Within this of a car's body a person stands inside it.</summary>
+    private const float InsideRadius = 0.05f;
+
     /// <summary>Seconds a person stands before a car in their way, then walks back.</summary>
     private const float TurnBackAfter = 2f;
 
@@ -36,7 +39,7 @@ public sealed class PopulationGenerator : PoolRoundTarget
     private const float EscapeSpeed = 4f;
 
     /// <summary>Seconds a person hemmed in by cars gives way before squeezing by.</summary>
-    private const float GiveWayFor = 6f;
+    private const float GiveWayFor = 12f;
     private const float MaxDodge = 3f;
 
     private Pedestrian[] _people = Array.Empty<Pedestrian>();
@@ -233,7 +236,8 @@ public sealed class PopulationGenerator : PoolRoundTarget
         }
 
         var (edge, toward, progress) = (person.Edge, person.TowardNode, person.Progress);
-        var near = InCar(person.PlanePosition);
+        var near = InCar(person.PlanePosition, PersonRadius);
+        var inside = InCar(person.PlanePosition, InsideRadius);
         if (CarOnto(person.PlanePosition) is { } onto)
         {
             // A car coming onto them (cutting a corner, pulling round), or one they stand inside: they jump out to its side.
@@ -261,10 +265,12 @@ public sealed class PopulationGenerator : PoolRoundTarget
 
         StepAside(person, dt);
         Pose(person, g);
-        if (!near && person.BlockedTime < GiveWayFor && InCar(person.PlanePosition))
+        var blocked = near ? !inside && InCar(person.PlanePosition, InsideRadius) : InCar(person.PlanePosition, PersonRadius);
+        if (blocked && person.BlockedTime < GiveWayFor)
         {
-            // Nobody walks into a car: the step is not taken, and after a moment they turn back
-            // (hemmed in both ways for long, they squeeze by).
+            // Nobody walks into a car (nor, right beside one, further in): the step is not taken, and after a moment they turn back;
+            // hemmed in both ways they step off their way to a free side (and only when there is
+            // none, after a long wait, squeeze by).
             (person.Edge, person.TowardNode, person.Progress, person.Dodge) = (edge, toward, progress, dodge);
             person.Waiting = false;
             var was = person.BlockedTime;
@@ -273,6 +279,14 @@ public sealed class PopulationGenerator : PoolRoundTarget
             {
                 person.TowardNode = g.OtherEnd(edge, toward);
                 person.Progress = 1f - progress;
+            }
+            else if (person.BlockedTime >= 2f * TurnBackAfter)
+            {
+                Pose(person, g);
+                var across = GroundPlane.RightOf(GroundPlane.ToPlane(person.Transform.Forward));
+                var at = person.PlanePosition;
+                var side = !InCar(at + (across * 0.5f), PersonRadius) ? across : !InCar(at - (across * 0.5f), PersonRadius) ? -across : Vector2.Zero;
+                person.Dodge = ClampLength(person.Dodge + (side * StepAsideSpeed * dt), MaxDodge);
             }
 
             Pose(person, g);
@@ -292,12 +306,12 @@ public sealed class PopulationGenerator : PoolRoundTarget
     private static TrafficCar? CarOnto(Vector2 at)
         => TrafficManager.CarCovering(ColliderShape.Circle(at, PersonRadius, 0.1f, 1.7f)) is { Speed: > 0.5f } moving
             ? moving
-            : TrafficManager.CarCovering(ColliderShape.Circle(at, 0.05f, 0.1f, 1.7f));
+            : TrafficManager.CarCovering(ColliderShape.Circle(at, InsideRadius, 0.1f, 1.7f));
 
-    /// <summary>Whether a car's body, or the target's, stands where a person would stand at <paramref name="at"/>.</summary>
-    private bool InCar(Vector2 at)
+    /// <summary>Whether a car's body, or the target's, comes within <paramref name="radius"/> of <paramref name="at"/>.</summary>
+    private bool InCar(Vector2 at, float radius)
     {
-        var person = ColliderShape.Circle(at, PersonRadius, 0.1f, 1.7f);
+        var person = ColliderShape.Circle(at, radius, 0.1f, 1.7f);
         if (TrafficManager.AnyCarCovers(person))
         {
             return true;
