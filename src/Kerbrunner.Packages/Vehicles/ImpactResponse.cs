@@ -95,23 +95,23 @@ public sealed class ImpactResponse : Component
         }
     }
 
-    private void OnContact(PhysicsContact contact)
+    /// <summary>A hit at a closing speed of <paramref name="speed"/> m/s that the physics does not report (a post knocked over).</summary>
+    public void Hit(float speed)
     {
-        if (!IsLive || contact.ApproachSpeed < MinSpeed || _since < Quiet)
-        {
-            return;
-        }
-
-        if (contact.A.SceneObject != SceneObject && contact.B.SceneObject != SceneObject)
+        if (!IsLive || speed < MinSpeed || _since < Quiet)
         {
             return;
         }
 
         _since = 0f;
-        _pending = MathF.Max(_pending, Math.Clamp((contact.ApproachSpeed - MinSpeed) / (FullSpeed - MinSpeed), 0f, 1f));
-        if (_pending <= 0f)
+        _pending = MathF.Max(_pending, MathF.Max(0.01f, Math.Clamp((speed - MinSpeed) / (FullSpeed - MinSpeed), 0f, 1f)));
+    }
+
+    private void OnContact(PhysicsContact contact)
+    {
+        if (contact.A.SceneObject == SceneObject || contact.B.SceneObject == SceneObject)
         {
-            _pending = 0.01f;
+            Hit(contact.ApproachSpeed);
         }
     }
 }

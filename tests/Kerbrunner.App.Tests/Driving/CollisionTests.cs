@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kerbrunner.App.Tests.Reliability;
+using Kerbrunner.Content.City;
 using Kerbrunner.Engine.Options;
 using Kerbrunner.Engine.Physics;
 using Kerbrunner.Game.State;
@@ -9,54 +10,78 @@ using Kerbrunner.Packages.Vehicles;
 
 namespace Kerbrunner.App.Tests.Driving;
 
-/// <summary>What meets the taxi answers, in the real gameplay scene: street furniture holds, a hit is heard and felt, people step aside.</summary>
+/// <summary>What meets the taxi answers, in the real gameplay scene: trees hold, posts and bins are knocked over, a hit is heard and felt, people step aside.</summary>
 public sealed class CollisionTests
 {
-    private static readonly string[] Furniture = ["Lamp Post", "Trunk", "Bin", "Hydrant"];
-
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
-    public void Lamp_posts_trees_bins_and_hydrants_stop_the_taxi_at_any_speed(int vehicle)
+    public void Tree_trunks_stop_the_taxi_at_any_speed(int vehicle)
     {
         using var run = GameRun.Driving((PrefKeys.BusToPlayInGame, vehicle));
         var body = VehicleController.Driven!.Body!;
         var halfWidth = body.GetComponent<BoxCollider>()!.Size.X / 2f;
         var halfLength = body.GetComponent<BoxCollider>()!.Size.Z / 2f;
         var through = new List<string>();
-        foreach (var kind in Furniture)
+        var at = Plane(run.Host.World.FindByName("Trunk 0")!.Transform.Position);
+        foreach (var kmh in new[] { 5f, 30f, 60f, 100f })
         {
-            // Props of all kinds share one count: the first of this kind.
-            var prop = Enumerable.Range(0, 400).Select(i => run.Host.World.FindByName($"{kind} {i}")).FirstOrDefault(o => o is not null)
-                ?? throw new InvalidOperationException($"no {kind} in the city");
-            var at = new Vector2(prop.Transform.Position.X, prop.Transform.Position.Z);
-            foreach (var kmh in new[] { 5f, 30f, 60f, 100f })
+            foreach (var direction in new[] { Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY })
             {
-                foreach (var direction in new[] { Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY })
+                var start = at - (direction * (halfLength + 4f));
+                body.MoveTo(new Vector3(start.X, 0f, start.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Y)));
+                var furthest = float.MinValue;
+                for (var frame = 0; frame < 60; frame++)
                 {
-                    var start = at - (direction * (halfLength + 4f));
-                    body.MoveTo(new Vector3(start.X, 0f, start.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Y)));
-                    var furthest = float.MinValue;
-                    for (var frame = 0; frame < 60; frame++)
+                    body.Velocity = body.Transform.Forward * (kmh / 3.6f);
+                    run.Host.RunFrames(1);
+                    var p = Plane(body.Transform.Position) - at;
+                    if (MathF.Abs(Vector2.Dot(p, new Vector2(direction.Y, -direction.X))) < halfWidth * 0.5f)
                     {
-                        body.Velocity = body.Transform.Forward * (kmh / 3.6f);
-                        run.Host.RunFrames(1);
-                        var p = new Vector2(body.Transform.Position.X, body.Transform.Position.Z) - at;
-                        if (MathF.Abs(Vector2.Dot(p, new Vector2(direction.Y, -direction.X))) < halfWidth * 0.5f)
-                        {
-                            furthest = MathF.Max(furthest, Vector2.Dot(p, direction));
-                        }
+                        furthest = MathF.Max(furthest, Vector2.Dot(p, direction));
                     }
+                }
 
-                    if (furthest > 0f)
-                    {
-                        through.Add(string.Create(CultureInfo.InvariantCulture, $"{kind} at {kmh} km/h heading ({direction.X}, {direction.Y}): centre {furthest:0.0} m past it"));
-                    }
+                if (furthest > 0f)
+                {
+                    through.Add(string.Create(CultureInfo.InvariantCulture, $"{kmh} km/h heading ({direction.X}, {direction.Y}): centre {furthest:0.0} m past the trunk"));
                 }
             }
         }
 
         Assert.True(through.Count == 0, string.Join("\n", through));
+    }
+
+    [Theory]
+    [InlineData("Lamp ")]
+    [InlineData("Bin ")]
+    [InlineData("Hydrant ")]
+    public void Lamp_posts_bins_and_hydrants_are_knocked_over_by_a_car_and_slow_it(string kind)
+    {
+        using var run = GameRun.Driving();
+        var body = VehicleController.Driven!.Body!;
+        var impacts = body.GetComponent<ImpactResponse>()!;
+
+        // Props of all kinds share one count: the first of this kind.
+        var thing = Enumerable.Range(0, 400).Select(i => run.Host.World.FindByName(kind + i)).First(o => o?.GetComponent<KnockedAside>() is not null)!;
+        var at = Plane(thing.Transform.Position);
+        var start = at - (Vector2.UnitX * 8f);
+        body.MoveTo(new Vector3(start.X, 0f, start.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        var hits = impacts.Hits;
+        var slowed = false;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            var down = thing.GetComponent<KnockedAside>()!.Down;
+            body.Velocity = body.Transform.Forward * (30f / 3.6f);
+            run.Host.RunFrames(1);
+            slowed |= !down && thing.GetComponent<KnockedAside>()!.Down && body.Velocity.Length() < 30f / 3.6f * 0.9f;
+        }
+
+        Assert.True(thing.GetComponent<KnockedAside>()!.Down, $"{thing.Name} still stands");
+        Assert.True(Vector3.Transform(Vector3.UnitY, thing.Transform.Rotation).Y < 0.3f, $"{thing.Name} did not tip over");
+        Assert.True(impacts.Hits > hits, "the knock was not heard");
+        Assert.True(slowed, "the knock did not slow the car");
+        Assert.True(Plane(body.Transform.Position).X > at.X, "the car did not get past");
     }
 
     [Fact]
@@ -66,7 +91,7 @@ public sealed class CollisionTests
         var taxi = VehicleController.Driven!;
         var impacts = taxi.GetComponent<ImpactResponse>()!;
         var camera = run.Host.Components.Live<ChaseCamera>().Single(c => c.Target == taxi);
-        var post = run.Host.World.FindByName("Lamp Post 0")!.Transform.Position;
+        var post = run.Host.World.FindByName("Trunk 0")!.Transform.Position;
 
         (float Strength, float Shake) Hit(float kmh)
         {
@@ -119,4 +144,6 @@ public sealed class CollisionTests
         Assert.True(person.IsAlive, "the bumper met them");
         Assert.True(person.Dodge.Length() > 0.8f, $"stepped {person.Dodge.Length():0.00} m aside");
     }
+
+    private static Vector2 Plane(Vector3 p) => new(p.X, p.Z);
 }
