@@ -28,6 +28,9 @@ public sealed partial class TrafficManager
     /// <summary>Seconds a car with a grant may stand short of its stop line behind something before giving the grant back.</summary>
     private const float GrantHoldWhileBlocked = 1f;
 
+    /// <summary>Seconds behind the standing target after which a car keeps new cars out of the oncoming lane until it can pull round.</summary>
+    private const float ClaimOncomingAfter = 10f;
+
     /// <summary>The target stands still once it has moved slower than this for a second.</summary>
     private const float TargetStandingSpeed = 0.3f;
 
@@ -239,7 +242,11 @@ public sealed partial class TrafficManager
         return true;
     }
 
-    /// <summary>A car out over the centre line of <paramref name="lane"/>'s opposite lane: nobody turns into it meanwhile.</summary>
+    /// <summary>
+    /// A car out over the centre line of <paramref name="lane"/>'s opposite lane, or one that has
+    /// waited long behind the target there for a gap in the oncoming traffic: nobody turns into
+    /// it meanwhile, so that the gap comes.
+    /// </summary>
     private bool PassingAgainst(int lane)
     {
         var g = Graph!;
@@ -248,7 +255,7 @@ public sealed partial class TrafficManager
         for (var i = 0; i < _cars.Length; i++)
         {
             var other = _cars[i];
-            if (other.Piece == opposite && other.PassOffset < -over)
+            if (other.Piece == opposite && (other.PassOffset < -over || other.BehindTarget >= ClaimOncomingAfter))
             {
                 return true;
             }
