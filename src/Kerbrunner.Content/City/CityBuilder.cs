@@ -228,6 +228,7 @@ public static class CityBuilder
 
             // Post and head under one object at the post's foot, which a car knocks over whole.
             var standing = b.Object($"Lamp {i}", group);
+            standing.Layer = CityLayers.Props;
             standing.Transform.LocalPosition = new Vector3(p.X, 0f, p.Y);
             Part(b, $"Lamp Post {i}", standing, Mesh.Cylinder, m.Metal, new Vector3(0f, 3f, 0f), new Vector3(0.16f, 6f, 0.16f), 0f, CityLayers.Props);
             var head = lamp.Facing * 0.7f;
