@@ -12,7 +12,8 @@ namespace Kerbrunner.Automation.Traffic;
 /// <summary>
 /// Watches the gameplay scene's traffic round a standing taxi, frame by frame: how long each car
 /// has stood still (not counting the cars queued right behind the taxi in its own lane, which
-/// wait for the player), and whether anyone stands inside a car. The bench's gridlock figure and
+/// wait for the player, nor those on the piece before it that has no other way on, the same road
+/// round a corner), and whether anyone stands inside a car. The bench's gridlock figure and
 /// the traffic tests read it.
 /// </summary>
 public sealed class GridlockWatch
@@ -66,7 +67,7 @@ public sealed class GridlockWatch
         for (var i = 0; i < cars.Count; i++)
         {
             var car = cars[i];
-            var queued = car.Piece == taxiLane && car.S < taxiS;
+            var queued = taxiLane >= 0 && ((car.Piece == taxiLane && car.S < taxiS) || (car.Piece >= 0 && LeadsOnlyInto(graph!, car.Piece, taxiLane)));
             if (car.Respawns != _respawns[i] || queued || car.Piece < 0 || (car.Speed >= StandingSpeed && !car.Held))
             {
                 _respawns[i] = car.Respawns;
@@ -140,6 +141,21 @@ public sealed class GridlockWatch
             var p = person.PlanePosition;
             FirstPersonInCar = string.Create(CultureInfo.InvariantCulture, $"{person.SceneObject.Name} inside {car} at ({p.X:0.0}, {p.Y:0.0}), {(person.Waiting ? "waiting" : "walking")}, frame {_host.Clock.FrameCount}");
         }
+    }
+
+    /// <summary>
+    /// The piece goes on into <paramref name="lane"/> and nowhere else: a turn into it, or a lane
+    /// whose one way on is into it (the same road round a corner), so a car on it queues for that lane.
+    /// </summary>
+    private static bool LeadsOnlyInto(RoadGraph graph, int piece, int lane)
+    {
+        if (graph.IsTurnPiece(piece))
+        {
+            return graph.TurnToLane(graph.TurnOfPiece(piece)) == lane;
+        }
+
+        var turns = graph.TurnsFrom(piece);
+        return turns.Length == 1 && graph.TurnToLane(turns[0]) == lane;
     }
 
     /// <summary>The lane the taxi stands in and how far along it, when it stands on one.</summary>
