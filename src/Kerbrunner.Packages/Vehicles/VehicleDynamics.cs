@@ -139,12 +139,11 @@ public sealed class VehicleDynamics
 
         drive = Math.Clamp(drive, -traction, traction);
 
-        // The brakes stop the car no harder than the tyres hold, with the drag the body has on top
-        // counted in; the handbrake locks the rear wheels alone.
-        var drag = body.Drag * MathF.Abs(vf);
+        // The brakes stop the car no harder than the tyres hold (the body's drag is the air's, on
+        // top); the handbrake locks the rear wheels alone.
         var footBrake = Model.BrakeForce / mass * brakePedal;
         var rearBrake = handbrake > 0f ? MathF.Min(Model.BrakeForce / mass * handbrake, tyre * RearShare * SlidingGrip) : 0f;
-        var braking = MathF.Min(footBrake + rearBrake, MathF.Max(0f, tyre - drag));
+        var braking = MathF.Min(footBrake + rearBrake, tyre);
         var resist = (RollingResistance * G) + braking;
         if (drivePedal <= 0f)
         {

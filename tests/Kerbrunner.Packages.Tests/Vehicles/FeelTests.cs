@@ -28,12 +28,14 @@ public sealed class FeelTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void No_brake_slows_a_car_harder_than_its_tyres_hold_drag_included(bool handbrake)
+    public void No_brake_slows_a_car_harder_than_its_tyres_hold(bool handbrake)
     {
         foreach (var model in VehicleSpec.Garage)
         {
-            // The foot brake with the drag of the pedal up; the handbrake with little, to see the rear axle alone.
+            // The foot brake with the drag of the pedal up; the handbrake with little, to see the rear
+            // axle alone. On snow, where the stronger brakes could lock the wheels.
             using var scene = new DriveScene(model);
+            VehicleController.RoadGrip = 0.75f;
             scene.Body.Drag = handbrake ? 0.05f : 0.3f;
             scene.Body.Velocity = new Vector3(0f, 0f, 100f / 3.6f);
             scene.Host.RunFrames(1);
@@ -47,10 +49,12 @@ public sealed class FeelTests
                 return scene.Speed < 0.05f;
             }, 15);
 
+            VehicleController.RoadGrip = 1f;
             Assert.NotNull(stopped);
 
-            // Rolling resistance comes on top of the tyres' hold; a locked rear axle holds about half.
-            var limit = handbrake ? (model.Grip * 9.81f * 0.4f) + (0.05f * 100f / 3.6f) + 0.3f : (model.Grip * 9.81f) + 0.3f;
+            // The body's drag and rolling resistance come on top of the tyres' hold; a locked rear axle holds about half.
+            var drag = scene.Body.Drag * 100f / 3.6f;
+            var limit = (model.Grip * 0.75f * 9.81f * (handbrake ? 0.4f : 1f)) + drag + 0.3f;
             Assert.True(worst <= limit, $"{model.Name}: {worst:0.0} m/s² against {limit:0.0}");
             Assert.True(worst > limit * 0.7f, $"{model.Name}: only {worst:0.0} m/s² against {limit:0.0}");
             Assert.True(worst > limit * 0.7f, $"{model.Name}: only {worst:0.0} m/s²");
