@@ -32,6 +32,9 @@ internal static class LevelPlay
         return i >= 0 ? i : throw new ArgumentException($"no mode '{name}' (day, autumn, snow, night)");
     }
 
+    /// <summary>Level <paramref name="index"/> (0 to 39) of the game.</summary>
+    public static LevelData Level(int index) => SharedLevels.Value[index];
+
     /// <summary>The mode's level whose start is nearest the middle of the city.</summary>
     public static LevelData Busiest(int mode)
     {
@@ -93,6 +96,13 @@ internal static class LevelPlay
     /// <summary>Loads the gameplay scene, presses the start objective's OK and puts a driver at the wheel.</summary>
     public static LevelDriver Start(GameHost host, LevelData level)
     {
+        StartParked(host, level);
+        return new LevelDriver(host, level, Layout.Roads);
+    }
+
+    /// <summary>Loads the gameplay scene and presses the start objective's OK, leaving the taxi standing.</summary>
+    public static void StartParked(GameHost host, LevelData level)
+    {
         Choose(host.Prefs, level);
         host.Start(2);
         host.RunFrame();
@@ -102,7 +112,5 @@ internal static class LevelPlay
         {
             throw new InvalidOperationException("the start objective's OK did not take the click");
         }
-
-        return new LevelDriver(host, level, Layout.Roads);
     }
 }

@@ -13,7 +13,8 @@ namespace Kerbrunner.Content.City;
 /// Turns a city layout into scene objects under one root. Small repeated things (buildings,
 /// trees, lamps, props) are scaled unit primitives sharing one mesh and one material per look,
 /// which the renderer draws instanced; many tiny things (road paint, windows) are merged into
-/// one mesh per chunk of the city. Buildings, shops and the city's edge have solid colliders;
+/// one mesh per chunk of the city. Buildings, shops, the city's edge and the tree trunks have
+/// solid colliders; lamp posts, bins and hydrants a car knocks aside (<see cref="KnockedAside"/>);
 /// each pump is a trigger volume tagged "Fuelpump" with a minimap marker.
 /// </summary>
 public static class CityBuilder
@@ -214,6 +215,7 @@ public static class CityBuilder
             var crown = round ? new Vector3(h * 0.5f, h * 0.6f, h * 0.5f) : new Vector3(h * 0.38f, h * 0.8f, h * 0.38f);
             var crownAt = round ? h * 0.68f : h * 0.6f;
             var stem = Part(b, $"Trunk {i}", group, Mesh.Cylinder, m.Trunk, new Vector3(p.X, trunk.Y / 2f, p.Y), new Vector3(trunk.X, trunk.Y, trunk.X), 0f, CityLayers.Trees);
+            b.Add<BoxCollider>(stem);
             var ground = city.Layout.BlockAt(p) is { Kind: BlockKind.Park } ? SlabHeight + 0.05f : SlabHeight;
             b.Add<GroundShadow>(stem, s =>
             {
@@ -247,17 +249,35 @@ public static class CityBuilder
         {
             var p = lamp.Position;
             var heading = GroundPlane.HeadingDegrees(lamp.Facing);
-            var post = Part(b, $"Lamp Post {i}", group, Mesh.Cylinder, m.Metal, new Vector3(p.X, 3f, p.Y), new Vector3(0.16f, 6f, 0.16f), 0f, CityLayers.Props);
-            var head = p + (lamp.Facing * 0.7f);
-            var light = Part(b, $"Lamp Head {i}", group, Mesh.Box, m.LampGlass, new Vector3(head.X, 6f, head.Y), new Vector3(0.4f, 0.16f, 1.5f), heading, CityLayers.Props);
+
+            // Post and head under one object at the post's foot, which a car knocks over whole.
+            var standing = b.Object($"Lamp {i}", group);
+            standing.Layer = CityLayers.Props;
+            standing.Transform.LocalPosition = new Vector3(p.X, 0f, p.Y);
+            var post = Part(b, $"Lamp Post {i}", standing, Mesh.Cylinder, m.Metal, new Vector3(0f, 3f, 0f), new Vector3(0.16f, 6f, 0.16f), 0f, CityLayers.Props);
+            var head = lamp.Facing * 0.7f;
+            var light = Part(b, $"Lamp Head {i}", standing, Mesh.Box, m.LampGlass, new Vector3(head.X, 6f, head.Y), new Vector3(0.4f, 0.16f, 1.5f), heading, CityLayers.Props);
             b.Add<SightOccluder>(post, o =>
             {
                 o.Renderers = [post.GetComponent<MeshRenderer>()!, light.GetComponent<MeshRenderer>()!];
                 o.Pieces = [new SightPiece(0.08f + SightMargin, -3f, 3.2f)];
             });
+            KnockedAsideBy(b, standing, new Vector3(0.16f, 6f, 0.16f), new Vector3(0f, 3f, 0f));
             city.LampHeads.Add(new Vector3(p.X + (lamp.Facing.X * 1.2f), 5.8f, p.Y + (lamp.Facing.Y * 1.2f)));
             i++;
         }
+    }
+
+    /// <summary>A trigger the size of the thing (a unit box on a scaled primitive) that lets a car knock it over.</summary>
+    private static void KnockedAsideBy(SceneBuilder b, SceneObject thing, Vector3? size = null, Vector3? center = null)
+    {
+        b.Add<BoxCollider>(thing, c =>
+        {
+            c.IsTrigger = true;
+            c.Size = size ?? Vector3.One;
+            c.Center = center ?? Vector3.Zero;
+        });
+        b.Add<KnockedAside>(thing);
     }
 
     private static void AddProps(SceneBuilder b, CityScene city)
@@ -276,10 +296,10 @@ public static class CityBuilder
                     Part(b, $"Bench Back {i}", group, Mesh.Box, m.Wood, new Vector3(p.X + back.X, 0.8f, p.Y + back.Y), new Vector3(1.8f, 0.5f, 0.1f), prop.Heading, CityLayers.Props);
                     break;
                 case PropKind.Bin:
-                    Part(b, $"Bin {i}", group, Mesh.Cylinder, m.Metal, new Vector3(p.X, 0.6f, p.Y), new Vector3(0.5f, 0.9f, 0.5f), 0f, CityLayers.Props);
+                    KnockedAsideBy(b, Part(b, $"Bin {i}", group, Mesh.Cylinder, m.Metal, new Vector3(p.X, 0.6f, p.Y), new Vector3(0.5f, 0.9f, 0.5f), 0f, CityLayers.Props));
                     break;
                 case PropKind.Hydrant:
-                    Part(b, $"Hydrant {i}", group, Mesh.Cylinder, m.Hydrant, new Vector3(p.X, 0.5f, p.Y), new Vector3(0.3f, 0.7f, 0.3f), 0f, CityLayers.Props);
+                    KnockedAsideBy(b, Part(b, $"Hydrant {i}", group, Mesh.Cylinder, m.Hydrant, new Vector3(p.X, 0.5f, p.Y), new Vector3(0.3f, 0.7f, 0.3f), 0f, CityLayers.Props));
                     break;
                 default:
                     Part(b, $"Fountain {i}", group, Mesh.Cylinder, m.Stone, new Vector3(p.X, 0.5f, p.Y), new Vector3(5f, 0.6f, 5f), 0f, CityLayers.Props);

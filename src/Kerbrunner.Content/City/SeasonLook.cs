@@ -1,6 +1,7 @@
 using Kerbrunner.Engine.Core;
 using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Rendering;
+using Kerbrunner.Packages.Vehicles;
 
 namespace Kerbrunner.Content.City;
 
@@ -56,6 +57,13 @@ public sealed class SeasonLook : Component
             settings.Skybox = Sky;
         }
 
+        // Snow on the road takes much of the tyres' grip, wet leaves a little.
+        VehicleController.RoadGrip = Season switch
+        {
+            Season.Snow => 0.75f,
+            Season.Autumn => 0.92f,
+            _ => 1f,
+        };
         NightChanged?.Invoke(Season == Season.Night);
     }
 

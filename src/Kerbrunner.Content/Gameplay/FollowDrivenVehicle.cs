@@ -1,4 +1,5 @@
 using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Physics;
 using Kerbrunner.Packages.Pedestrians;
 using Kerbrunner.Packages.Traffic;
 using Kerbrunner.Packages.Vehicles;
@@ -23,6 +24,13 @@ public sealed class FollowDrivenVehicle : Component
         if (Traffic is not null && Traffic.Target != taxi)
         {
             Traffic.Target = taxi;
+
+            // Cars passing the standing taxi keep clear of its volume, which holds any car it meets.
+            if (taxi.Find(TaxiBuilder.VolumeName)?.GetComponent<BoxCollider>() is { } volume)
+            {
+                Traffic.TargetHalfWidth = volume.Size.X / 2f;
+                Traffic.TargetHalfLength = volume.Size.Z / 2f;
+            }
         }
 
         if (People is not null && People.Target != taxi)

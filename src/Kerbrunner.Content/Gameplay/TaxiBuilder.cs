@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbrunner.Content.Art;
 using Kerbrunner.Content.People;
+using Kerbrunner.Content.Sound;
 using Kerbrunner.Engine.Animation;
 using Kerbrunner.Engine.Core;
 using Kerbrunner.Engine.Physics;
@@ -23,6 +24,9 @@ internal static class TaxiBuilder
 {
     /// <summary>Fuel burnt per second of accelerating, in percent of a tank.</summary>
     public const float BurnRate = 0.6f;
+
+    /// <summary>The taxi's child whose trigger volume holds the traffic cars it meets.</summary>
+    public const string VolumeName = "Volume";
 
     public static void Build(SceneBuilder b, GameManager gm, FuelUi fuel, SceneObject explosion)
     {
@@ -51,6 +55,7 @@ internal static class TaxiBuilder
                 // The HUD's horn and indicator buttons carry those keys (KeyShortcuts).
                 c.SwitchKeys = false;
             });
+            b.Add<ImpactResponse>(taxi, i => i.Clip = SoundBank.Impact);
             b.Add<CarCollisionController>(taxi, c =>
             {
                 c.FuelPannal = fuel.Panel;
@@ -69,7 +74,7 @@ internal static class TaxiBuilder
             });
 
             // A volume a little larger than the body, so traffic and pumps are met before the bumpers touch.
-            var volume = b.Object("Volume", taxi);
+            var volume = b.Object(VolumeName, taxi);
             b.Add<BoxCollider>(volume, c =>
             {
                 c.IsTrigger = true;

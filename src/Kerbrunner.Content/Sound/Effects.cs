@@ -64,4 +64,15 @@ internal static class Effects
 
         return b;
     }
+
+    /// <summary>A car hitting something: a dull body thump falling in pitch, with a crunch of metal on top.</summary>
+    public static float[] Impact()
+    {
+        var b = Synth.Buffer(0.5);
+        Synth.AddTone(b, 0, 0.35, 110f, Wave.Sine, 0.9f, attack: 0.002f, decay: 0.12f, sustain: 0.2f, release: 0.15f, endHz: 45f);
+        Synth.AddTone(b, 0, 0.2, 3000f, Wave.Noise, 0.45f, attack: 0.001f, decay: 0.06f, sustain: 0.15f, release: 0.08f, seed: 21);
+        Synth.AddTone(b, 0.01, 0.12, 620f, Wave.Square, 0.12f, attack: 0.001f, decay: 0.05f, sustain: 0.1f, release: 0.05f, endHz: 380f);
+        Synth.LowPass(b, 2800f);
+        return b;
+    }
 }

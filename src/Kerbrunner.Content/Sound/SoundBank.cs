@@ -28,6 +28,7 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> IndicatorClip = Loop("indicator", Effects.Indicator);
     private static readonly Lazy<AudioClip> TaxiClip = Clip("taxi stops", Effects.TaxiStop);
     private static readonly Lazy<AudioClip> FailClip = Clip("level failed", Effects.Fail);
+    private static readonly Lazy<AudioClip> ImpactClip = Clip("impact", Effects.Impact);
 
     public static AudioClip MenuMusic => MenuClip.Value;
 
@@ -53,6 +54,9 @@ public static class SoundBank
     public static AudioClip TaxiStop => TaxiClip.Value;
 
     public static AudioClip LevelFailed => FailClip.Value;
+
+    /// <summary>A car hitting something; played louder the harder the hit.</summary>
+    public static AudioClip Impact => ImpactClip.Value;
 
     /// <summary>
     /// Every clip the game plays, the vehicles' own among them: each of this class's clips (a
@@ -105,6 +109,7 @@ public static class SoundBank
             _ = Indicator;
             _ = TaxiStop;
             _ = LevelFailed;
+            _ = Impact;
         });
         Parallel.Invoke(work.ToArray());
     }

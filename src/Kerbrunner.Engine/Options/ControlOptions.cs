@@ -44,6 +44,9 @@ public static class ControlOptions
     /// <summary>Counts 3-2-1 before the taxi and the countdown go again after a pause.</summary>
     public static readonly BoolOption ResumeCountdown = new("controls.resumeCountdown", OptionPage.Controls, "3-2-1 after a pause", true);
 
+    /// <summary>How quickly the front wheels follow the keys and how strongly they follow the stick: 1 as the car comes, less gentler, more sharper.</summary>
+    public static readonly NumberOption SteeringSensitivity = new("controls.steeringSensitivity", OptionPage.Controls, "Steering sensitivity", 1f, 0.5f, 2f, 0.1f);
+
     private static readonly ControlBindingOption[] Bindings =
         [Accelerate, Brake, SteerLeft, SteerRight, Handbrake, Headlights, Horn, IndicatorLeft, IndicatorRight, Hazard, FullMap, FastForward];
 

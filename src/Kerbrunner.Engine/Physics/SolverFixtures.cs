@@ -106,6 +106,13 @@ internal static class SolverFixtures
 
     public static Fixture? CreateFixture(Body owner, bool isBox, Vector2 center, Vector2 half, float angle, float radius, Collider c)
     {
+        // A shape of no density never works out its centroid, which then stays at its body's
+        // origin; the solver starts its search for the face two polygons meet on from the line
+        // between their centroids, so a thin wall far from the scenery body's origin was met on its
+        // far face and pushed a car through from the near side. The density only sets where the
+        // centroid is: a dynamic body's mass is spread over its shapes afterwards (ApplyMass),
+        // and scenery has none.
+        const float Density = 1f;
         Fixture fixture;
         if (isBox)
         {
@@ -115,7 +122,7 @@ internal static class SolverFixtures
             }
 
             var vertices = PolygonTools.CreateRectangle(half.X, half.Y, GroundPlane.ToSolver(center), angle);
-            fixture = owner.CreateFixture(new PolygonShape(vertices, 0f));
+            fixture = owner.CreateFixture(new PolygonShape(vertices, Density));
         }
         else
         {
@@ -124,7 +131,7 @@ internal static class SolverFixtures
                 return null;
             }
 
-            fixture = owner.CreateFixture(new CircleShape(radius, 0f) { Position = GroundPlane.ToSolver(center) });
+            fixture = owner.CreateFixture(new CircleShape(radius, Density) { Position = GroundPlane.ToSolver(center) });
         }
 
         fixture.Tag = c;

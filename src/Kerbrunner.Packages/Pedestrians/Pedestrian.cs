@@ -43,7 +43,11 @@ public sealed class Pedestrian : Component
 
     public SceneObject? RightLeg { get; internal set; }
 
+    /// <summary>How far the person has stepped aside from their way, out of a slow taxi's path.</summary>
+    public Vector2 Dodge { get; internal set; }
+
     internal float Stride;
+    internal float BlockedTime;
     internal float WaitTime;
     internal int PoolIndex = -1;
 

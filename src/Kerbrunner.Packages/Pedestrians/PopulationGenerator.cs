@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Physics;
 using Kerbrunner.Engine.Rendering;
 using Kerbrunner.Engine.Timing;
 using Kerbrunner.Packages.Pooling;
@@ -20,8 +21,30 @@ public sealed class PopulationGenerator : PoolRoundTarget
 {
     private const float SightRadius = 1f;
 
+    /// <summary>How much room a person takes up, round their middle.</summary>
+    private const float PersonRadius = 0.3f;
+
+    /// <summary>Within this of a car's body a person stands inside it.</summary>
+    private const float InsideRadius = 0.05f;
+
+    /// <summary>Seconds a person stands before a car in their way, then walks back.</summary>
+    private const float TurnBackAfter = 2f;
+
+    /// <summary>The target is slow enough for people to step out of its way below this speed (m/s).</summary>
+    private const float SlowTarget = 4.5f;
+
+    private const float StepAsideSpeed = 1.8f;
+
+    /// <summary>How fast a person gets out of a car that came onto them (m/s).</summary>
+    private const float EscapeSpeed = 4f;
+
+    /// <summary>Seconds a person hemmed in by cars gives way before squeezing by.</summary>
+    private const float GiveWayFor = 12f;
+    private const float MaxDodge = 3f;
+
     private Pedestrian[] _people = Array.Empty<Pedestrian>();
     private bool _spread;
+    private float _targetHalfWidth;
 
     public PopulationGenerator()
         : base(spawnMinDistance: 60f, spawnMaxDistance: 110f, despawnDistance: 130f, recycleInterval: 0.5f)
@@ -179,6 +202,8 @@ public sealed class PopulationGenerator : PoolRoundTarget
         person.WalkSpeed = random.Range(1.1f, 1.6f);
         person.Offset = new Vector2(random.Range(-0.55f, 0.55f), random.Range(-0.55f, 0.55f));
         person.Waiting = false;
+        person.Dodge = Vector2.Zero;
+        person.BlockedTime = 0f;
         person.Stride = random.Range(0f, MathF.Tau);
         Pose(person, g);
         return true;
@@ -210,6 +235,18 @@ public sealed class PopulationGenerator : PoolRoundTarget
             }
         }
 
+        var (edge, toward, progress) = (person.Edge, person.TowardNode, person.Progress);
+        var near = InCar(person.PlanePosition, PersonRadius);
+        var inside = InCar(person.PlanePosition, InsideRadius);
+        if (CarOnto(person.PlanePosition) is { } onto)
+        {
+            // A car coming onto them (cutting a corner, pulling round), or one they stand inside: they jump out to its side.
+            var right = GroundPlane.RightOf(GroundPlane.ToPlane(onto.Transform.Forward));
+            var side = Vector2.Dot(person.PlanePosition - GroundPlane.ToPlane(onto.Transform.Position), right) >= 0f ? right : -right;
+            person.Dodge = ClampLength(person.Dodge + (side * EscapeSpeed * dt), MaxDodge);
+        }
+
+        var dodge = person.Dodge;
         var length = MathF.Max(g.EdgeLength(person.Edge), 0.01f);
         person.Progress += person.WalkSpeed * dt / length;
         if (person.Progress >= 1f)
@@ -226,8 +263,117 @@ public sealed class PopulationGenerator : PoolRoundTarget
             }
         }
 
+        StepAside(person, dt);
         Pose(person, g);
+        var blocked = near ? !inside && InCar(person.PlanePosition, InsideRadius) : InCar(person.PlanePosition, PersonRadius);
+        if (blocked && person.BlockedTime < GiveWayFor)
+        {
+            // Nobody walks into a car (nor, right beside one, further in): the step is not taken, and after a moment they turn back;
+            // hemmed in both ways they step off their way to a free side (and only when there is
+            // none, after a long wait, squeeze by).
+            (person.Edge, person.TowardNode, person.Progress, person.Dodge) = (edge, toward, progress, dodge);
+            person.Waiting = false;
+            var was = person.BlockedTime;
+            person.BlockedTime += dt;
+            if (was < TurnBackAfter && person.BlockedTime >= TurnBackAfter)
+            {
+                person.TowardNode = g.OtherEnd(edge, toward);
+                person.Progress = 1f - progress;
+            }
+            else if (person.BlockedTime >= 2f * TurnBackAfter)
+            {
+                Pose(person, g);
+                var across = GroundPlane.RightOf(GroundPlane.ToPlane(person.Transform.Forward));
+                var at = person.PlanePosition;
+                var side = !InCar(at + (across * 0.5f), PersonRadius) ? across : !InCar(at - (across * 0.5f), PersonRadius) ? -across : Vector2.Zero;
+                person.Dodge = ClampLength(person.Dodge + (side * StepAsideSpeed * dt), MaxDodge);
+            }
+
+            Pose(person, g);
+            Animate(person, 0f);
+            return;
+        }
+
+        person.BlockedTime = 0f;
         Animate(person, person.Waiting ? 0f : person.WalkSpeed * dt);
+    }
+
+    /// <summary>
+    /// A moving car about to run into a person at <paramref name="at"/>, or any car they stand
+    /// inside (a standing one only once they are inside, so that a car waiting for them is not
+    /// fled round for good).
+    /// </summary>
+    private static TrafficCar? CarOnto(Vector2 at)
+        => TrafficManager.CarCovering(ColliderShape.Circle(at, PersonRadius, 0.1f, 1.7f)) is { Speed: > 0.5f } moving
+            ? moving
+            : TrafficManager.CarCovering(ColliderShape.Circle(at, InsideRadius, 0.1f, 1.7f));
+
+    /// <summary>Whether a car's body, or the target's, comes within <paramref name="radius"/> of <paramref name="at"/>.</summary>
+    private bool InCar(Vector2 at, float radius)
+    {
+        var person = ColliderShape.Circle(at, radius, 0.1f, 1.7f);
+        if (TrafficManager.AnyCarCovers(person))
+        {
+            return true;
+        }
+
+        return Target is { IsAlive: true, ActiveInHierarchy: true } target
+            && target.GetComponent<BoxCollider>() is { IsLive: true } body
+            && body.WorldShape().Overlaps(person);
+    }
+
+    /// <summary>
+    /// A person in the way of the target coming at them slowly steps out of its path, to the
+    /// side they stand on; they drift back to their way once it has gone by. A fast car is on
+    /// them before they can move.
+    /// </summary>
+    private void StepAside(Pedestrian person, float dt)
+    {
+        var dodge = person.Dodge;
+        if (TargetBody() is { } body)
+        {
+            var velocity = GroundPlane.ToPlane(body.Velocity);
+            var speed = velocity.Length();
+            if (speed > 0.3f && speed < SlowTarget)
+            {
+                var heading = velocity / speed;
+                var to = person.PlanePosition - TargetPosition(out _);
+                var ahead = Vector2.Dot(to, heading);
+                var right = GroundPlane.RightOf(heading);
+                var side = Vector2.Dot(to, right);
+                if (ahead > 0f && ahead < 3f + (speed * 2f) && MathF.Abs(side) < _targetHalfWidth + 1.2f)
+                {
+                    var away = side >= 0f ? right : -right;
+                    person.Dodge = ClampLength(dodge + (away * StepAsideSpeed * dt), MaxDodge);
+                    return;
+                }
+            }
+        }
+
+        var back = MathF.Min(dodge.Length(), 0.5f * dt);
+        person.Dodge = back > 0f ? dodge - (Vector2.Normalize(dodge) * back) : dodge;
+    }
+
+    private RigidBody? TargetBody()
+    {
+        if (Target is not { IsAlive: true, ActiveInHierarchy: true } target)
+        {
+            return null;
+        }
+
+        var body = target.GetComponent<RigidBody>();
+        if (body is not null && _targetHalfWidth <= 0f)
+        {
+            _targetHalfWidth = target.GetComponent<BoxCollider>() is { } box ? box.Size.X / 2f : 1f;
+        }
+
+        return body;
+    }
+
+    private static Vector2 ClampLength(Vector2 v, float max)
+    {
+        var length = v.Length();
+        return length > max ? v * (max / length) : v;
     }
 
     private bool CarsComing(int crossing)
@@ -251,7 +397,7 @@ public sealed class PopulationGenerator : PoolRoundTarget
     {
         var to = g.Node(person.TowardNode);
         var from = g.Node(g.OtherEnd(person.Edge, person.TowardNode));
-        var p = Vector2.Lerp(from, to, Math.Clamp(person.Progress, 0f, 1f)) + person.Offset;
+        var p = Vector2.Lerp(from, to, Math.Clamp(person.Progress, 0f, 1f)) + person.Offset + person.Dodge;
         var dir = to - from;
         var t = person.Transform;
         t.Position = GroundPlane.ToWorld(p);

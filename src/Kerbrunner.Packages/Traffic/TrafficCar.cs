@@ -44,6 +44,30 @@ public sealed class TrafficCar : Component
 
     public RigidBody Body { get; internal set; } = null!;
 
+    /// <summary>How far right of its lane's centre line the car drives (negative: left, to pull round the standing target).</summary>
+    public float Offset { get; internal set; }
+
+    /// <summary>Pulling round the standing target.</summary>
+    public bool Passing => PassOffset < 0f;
+
     internal float StillTime;
     internal double WaitingSince = -1;
+
+    /// <summary>
+    /// The offset wanted while passing, the distance along the lane where the car starts to pull
+    /// out, and where it starts to pull back in.
+    /// </summary>
+    internal float PassOffset;
+    internal float PassFrom;
+    internal float PassUntil;
+
+    /// <summary>Seconds stopped right behind the standing target.</summary>
+    internal float BehindTarget;
+
+    /// <summary>Refused at the stop line because the lane beyond is full, and for how long.</summary>
+    internal bool ExitBlocked;
+    internal float ExitWait;
+
+    /// <summary>Seconds a car with a grant has stood short of its stop line behind something.</summary>
+    internal float GrantBlocked;
 }

@@ -1,17 +1,22 @@
+using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Timing;
 
 namespace Kerbrunner.Packages.Traffic;
 
 /// <summary>
-/// Giving way at junctions: a car at the stop line is let into the junction for its turn when no
-/// car holds a turn that crosses it, no car that has waited longer wants one, and the lane beyond
-/// has room for it.
+/// Giving way at junctions: a car at the stop line is let into the junction for its turn when the
+/// lane beyond has room for it, no car holds a turn that crosses it, and no car that has waited
+/// longer at its own line, with room beyond, wants one. A car whose lane beyond stays full takes
+/// another way.
 /// </summary>
 public sealed partial class TrafficManager
 {
+    /// <summary>Seconds a car waits at its line for room in the lane beyond before it picks another turn.</summary>
+    private const float ExitPatience = 3f;
+
     private List<TrafficCar>[] _holders = Array.Empty<List<TrafficCar>>();
 
-    private bool TryGrant(TrafficCar car)
+    private bool TryGrant(TrafficCar car, float dt)
     {
         var g = Graph!;
         var turn = car.NextTurn;
@@ -21,6 +26,22 @@ public sealed partial class TrafficManager
             car.WaitingSince = Time.Seconds;
         }
 
+        // Do not block the junction: the lane beyond must have room for the whole car. A car
+        // that cannot go for want of room gives way to nobody's turn meanwhile.
+        car.ExitBlocked = !HasRoom(car, g.TurnToLane(turn));
+        if (car.ExitBlocked)
+        {
+            car.ExitWait += dt;
+            if (car.ExitWait >= ExitPatience)
+            {
+                car.ExitWait = 0f;
+                car.NextTurn = ChooseTurnWithRoom(car, g.TurnFromLane(turn));
+            }
+
+            return false;
+        }
+
+        car.ExitWait = 0f;
         var holders = _holders[junction];
         for (var i = 0; i < holders.Count; i++)
         {
@@ -30,23 +51,12 @@ public sealed partial class TrafficManager
             }
         }
 
-        // Whoever has waited longer for a crossing way goes first.
+        // Whoever has waited longer at the line for a crossing way, and could take it, goes first.
         for (var i = 0; i < _cars.Length; i++)
         {
             var other = _cars[i];
-            if (other != car && other.WaitingSince >= 0 && other.WaitingSince < car.WaitingSince && other.GrantedTurn < 0
+            if (other != car && other.WaitingSince >= 0 && other.WaitingSince < car.WaitingSince && other.GrantedTurn < 0 && !other.ExitBlocked
                 && other.NextTurn >= 0 && g.TurnJunction(other.NextTurn) == junction && g.TurnsConflict(turn, other.NextTurn))
-            {
-                return false;
-            }
-        }
-
-        // Do not block the junction: the lane beyond must have room for the whole car.
-        var exit = g.TurnToLane(turn);
-        for (var i = 0; i < _cars.Length; i++)
-        {
-            var other = _cars[i];
-            if (other != car && other.Piece == exit && other.S < (3f * TrafficCar.HalfLength) + Standstill)
             {
                 return false;
             }
@@ -56,10 +66,51 @@ public sealed partial class TrafficManager
         return true;
     }
 
+    /// <summary>Room for a whole car at the start of <paramref name="lane"/>, where no car pulls round the target against it.</summary>
+    private bool HasRoom(TrafficCar car, int lane)
+    {
+        const float Room = (3f * TrafficCar.HalfLength) + Standstill;
+        for (var i = 0; i < _cars.Length; i++)
+        {
+            var other = _cars[i];
+            if (other != car && other.Piece == lane && other.S < Room)
+            {
+                return false;
+            }
+        }
+
+        if (_targetLane == lane && _targetS < Room + TargetHalfLength)
+        {
+            return false;
+        }
+
+        return !PassingAgainst(lane);
+    }
+
+    /// <summary>Another turn out of <paramref name="lane"/> into a lane with room, or the one it has when there is none.</summary>
+    private int ChooseTurnWithRoom(TrafficCar car, int lane)
+    {
+        var g = Graph!;
+        var turns = g.TurnsFrom(lane);
+        var start = turns.Length > 0 ? Runtime.Random.Range(0, turns.Length) : 0;
+        for (var k = 0; k < turns.Length; k++)
+        {
+            var turn = turns[(start + k) % turns.Length];
+            if (turn != car.NextTurn && HasRoom(car, g.TurnToLane(turn)))
+            {
+                return turn;
+            }
+        }
+
+        return car.NextTurn;
+    }
+
     private void ForceGrant(TrafficCar car)
     {
         car.GrantedTurn = car.NextTurn;
         car.WaitingSince = -1;
+        car.ExitBlocked = false;
+        car.ExitWait = 0f;
         _holders[Graph!.TurnJunction(car.NextTurn)].Add(car);
     }
 

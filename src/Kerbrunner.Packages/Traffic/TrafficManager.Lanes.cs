@@ -67,16 +67,20 @@ public sealed partial class TrafficManager
         var length = g.Pieces.Length(car.Piece);
         var toEnd = length - car.S;
         var limit = car.Cruise;
-        var gap = float.PositiveInfinity;
+        var look = 8f + (car.Speed * 2.5f);
+        var obstacle = ObstacleGap(car, position, look, out var blocker);
+        var gap = obstacle;
         if (!g.IsTurnPiece(car.Piece))
         {
+            KeepPassing(car, obstacle, blocker, dt);
             if (car.NextTurn >= 0)
             {
                 var turnSpeed = g.TurnSpeed(car.NextTurn);
-                limit = MathF.Min(limit, MathF.Sqrt((turnSpeed * turnSpeed) + (2f * ComfortBrake * MathF.Max(0f, toEnd - TrafficCar.HalfLength))));
-                if (car.GrantedTurn < 0 && toEnd < 30f && !TryGrant(car))
+                var toLine = toEnd - TrafficCar.HalfLength;
+                limit = MathF.Min(limit, MathF.Sqrt((turnSpeed * turnSpeed) + (2f * ComfortBrake * MathF.Max(0f, toLine))));
+                if (!MayCross(car, obstacle < toLine - 0.5f, toLine, dt))
                 {
-                    gap = toEnd - TrafficCar.HalfLength - 0.3f + Standstill;
+                    gap = MathF.Min(gap, toLine - 0.3f + Standstill);
                 }
             }
         }
@@ -85,8 +89,11 @@ public sealed partial class TrafficManager
             limit = MathF.Min(limit, g.TurnSpeed(g.TurnOfPiece(car.Piece)));
         }
 
-        var look = 8f + (car.Speed * 2.5f);
-        gap = MathF.Min(gap, ObstacleGap(car, position, look));
+        if (car.Passing)
+        {
+            limit = MathF.Min(limit, PassSpeed);
+        }
+
         car.Gap = gap;
         limit = MathF.Min(limit, MathF.Sqrt(2f * ComfortBrake * MathF.Max(0f, gap - Standstill)));
 
@@ -98,7 +105,7 @@ public sealed partial class TrafficManager
         // Pure pursuit of a point ahead on the path.
         var forward3 = car.Transform.Forward;
         var forward = Vector2.Normalize(new Vector2(forward3.X, forward3.Z));
-        var aim = PointAhead(car, MathF.Max(4f, speed * 0.9f)) - position;
+        var aim = PointAhead(car, MathF.Max(car.Passing ? 3f : 4f, speed * 0.9f)) - position;
         var distance = aim.Length();
         var turn = 0f;
         if (distance > 0.01f)
@@ -110,6 +117,38 @@ public sealed partial class TrafficManager
 
         body.Velocity = new Vector3(forward.X * speed, body.Velocity.Y, forward.Y * speed);
         body.AngularVelocity = speed > 0.05f ? Math.Clamp(turn, -2.5f, 2.5f) : 0f;
+    }
+
+    /// <summary>
+    /// Whether the car may drive on over its stop line: with its grant, or once it is granted.
+    /// It asks for the junction only at its stop line with nothing in between (a car queued
+    /// further back holds no turn that cross traffic would wait for), and gives a grant back
+    /// when something has stopped it short of the line.
+    /// </summary>
+    private bool MayCross(TrafficCar car, bool blocked, float toLine, float dt)
+    {
+        if (car.GrantedTurn >= 0)
+        {
+            car.GrantBlocked = blocked && car.Speed < 0.5f ? car.GrantBlocked + dt : 0f;
+            if (car.GrantBlocked < GrantHoldWhileBlocked)
+            {
+                return true;
+            }
+
+            ReleaseGrant(car);
+            car.GrantBlocked = 0f;
+            return false;
+        }
+
+        var atLine = toLine <= (car.Speed * car.Speed / (2f * ComfortBrake)) + 1.5f;
+        if (blocked || !atLine || car.Passing)
+        {
+            car.WaitingSince = -1;
+            car.ExitBlocked = false;
+            return false;
+        }
+
+        return TryGrant(car, dt);
     }
 
     /// <summary>Moves the car's place on its path up to where it is now, onto the next pieces as it passes their ends.</summary>
@@ -181,7 +220,9 @@ public sealed partial class TrafficManager
             piece = next;
         }
 
-        return g.Pieces.Sample(piece, s);
+        var point = g.Pieces.Sample(piece, s);
+        var offset = OffsetAt(car, piece, s);
+        return offset == 0f ? point : point + (GroundPlane.RightOf(g.LaneDirection(piece)) * offset);
     }
 
     private int NextPiece(TrafficCar car, int piece)
@@ -195,10 +236,11 @@ public sealed partial class TrafficManager
         return piece == car.Piece && car.NextTurn >= 0 ? g.PieceOfTurn(car.NextTurn) : -1;
     }
 
-    /// <summary>Metres from the car's front to the nearest thing on its path within <paramref name="look"/>.</summary>
-    private float ObstacleGap(TrafficCar car, Vector2 position, float look)
+    /// <summary>Metres from the car's front to the nearest thing on its path within <paramref name="look"/>, and what it is.</summary>
+    private float ObstacleGap(TrafficCar car, Vector2 position, float look, out Blocker blocker)
     {
         var best = float.PositiveInfinity;
+        blocker = Blocker.None;
         var reach = look + 6f;
         var reach2 = reach * reach;
         var forward3 = car.Transform.Forward;
@@ -214,7 +256,15 @@ public sealed partial class TrafficManager
             var q = Plane(other);
             if (Vector2.DistanceSquared(q, position) < reach2 && Vector2.Dot(q - position, forward) > 0f)
             {
-                best = MathF.Min(best, AlongPath(car, q, TrafficCar.HalfWidth, look) - TrafficCar.HalfLength);
+                // Cars going the other way may pass mirror to mirror (round the parked taxi).
+                var otherForward = other.Transform.Forward;
+                var oncoming = (forward.X * otherForward.X) + (forward.Y * otherForward.Z) < -0.7f;
+                var d = AlongPath(car, q, oncoming ? TrafficCar.HalfWidth - 0.2f : TrafficCar.HalfWidth, look) - TrafficCar.HalfLength;
+                if (d < best)
+                {
+                    best = d;
+                    blocker = Blocker.Car;
+                }
             }
         }
 
@@ -224,14 +274,26 @@ public sealed partial class TrafficManager
             var q = Plane(people[i]);
             if (Vector2.DistanceSquared(q, position) < reach2 && Vector2.Dot(q - position, forward) > 0f)
             {
-                best = MathF.Min(best, AlongPath(car, q, 0.35f, look) - 0.35f);
+                var d = AlongPath(car, q, 0.35f, look) - 0.35f;
+                if (d < best)
+                {
+                    best = d;
+                    blocker = Blocker.Person;
+                }
             }
         }
 
         var target = TargetPosition(out var has);
         if (has && Vector2.DistanceSquared(target, position) < reach2 && Vector2.Dot(target - position, forward) > 0f)
         {
-            best = MathF.Min(best, AlongPath(car, target, 1.1f, look) - TargetRadius);
+            // A standing target is given room to be pulled round.
+            var keep = TargetStanding && !car.Passing ? TargetHalfLength + StandingTargetRoom : TargetRadius;
+            var d = AlongPath(car, target, TargetHalfWidth, look) - keep;
+            if (d < best)
+            {
+                best = d;
+                blocker = Blocker.Target;
+            }
         }
 
         return best - TrafficCar.HalfLength;
@@ -260,6 +322,13 @@ public sealed partial class TrafficManager
                 var a = along[i] < from ? g.Pieces.Sample(piece, from) : points[i];
                 var start = MathF.Max(along[i], from);
                 var t = GroundPlane.ProjectOnSegment(q, a, points[i + 1], out var c);
+                var offset = OffsetAt(car, piece, start + (t * (along[i + 1] - start)));
+                if (offset != 0f)
+                {
+                    // The path of a car pulling out runs beside its lane's line.
+                    c += GroundPlane.RightOf(Vector2.Normalize(points[i + 1] - points[i])) * offset;
+                }
+
                 if (Vector2.DistanceSquared(q, c) < corridor2)
                 {
                     return walked + (start - from) + (t * (along[i + 1] - start));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbrunner.Engine.Core;
 using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Physics;
 using Kerbrunner.Engine.Timing;
 using Kerbrunner.Packages.Pooling;
 using Kerbrunner.Packages.Roads;
@@ -83,6 +84,29 @@ public sealed partial class TrafficManager : PoolRoundTarget
         return false;
     }
 
+    /// <summary>Whether the body of a car of any traffic on the road covers <paramref name="shape"/>.</summary>
+    public static bool AnyCarCovers(in ColliderShape shape) => CarCovering(shape) is not null;
+
+    /// <summary>The car of any traffic on the road whose body covers <paramref name="shape"/>, if any.</summary>
+    public static TrafficCar? CarCovering(in ColliderShape shape)
+    {
+        for (var m = 0; m < Managers.Count; m++)
+        {
+            var cars = Managers[m]._cars;
+            for (var i = 0; i < cars.Length; i++)
+            {
+                var car = cars[i];
+                if (car.Piece >= 0 && Vector2.DistanceSquared(Plane(car), shape.Center) < 16f
+                    && car.GetComponent<BoxCollider>() is { IsLive: true } box && box.WorldShape().Overlaps(shape))
+                {
+                    return car;
+                }
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Puts every car back on a lane round the target at once (as at the start).</summary>
     public void Populate()
     {
@@ -151,6 +175,7 @@ public sealed partial class TrafficManager : PoolRoundTarget
             Recycle();
         }
 
+        WatchTarget(dt);
         for (var i = 0; i < _cars.Length; i++)
         {
             Drive(_cars[i], dt);
@@ -255,6 +280,12 @@ public sealed partial class TrafficManager : PoolRoundTarget
         car.Speed = car.Cruise * 0.5f;
         car.StillTime = 0f;
         car.WaitingSince = -1;
+        car.ExitBlocked = false;
+        car.ExitWait = 0f;
+        car.GrantBlocked = 0f;
+        car.BehindTarget = 0f;
+        car.Offset = 0f;
+        car.PassOffset = 0f;
         car.Respawns++;
         var p = g.Pieces.Sample(lane, s, out var dir);
         var body = car.Body;

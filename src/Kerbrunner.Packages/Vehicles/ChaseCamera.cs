@@ -18,9 +18,14 @@ public sealed class ChaseCamera : Component
     /// <summary>Kept between the camera and a wall it is pulled in front of.</summary>
     private const float WallMargin = 0.4f;
 
+    /// <summary>Seconds a shake takes to die away.</summary>
+    private const float ShakeSeconds = 0.4f;
+
     private bool _placed;
     private float _heading;
     private Vector3 _position;
+    private float _shake;
+    private float _shakeTime;
 
     /// <summary>The vehicle followed.</summary>
     public VehicleController? Target { get; set; }
@@ -46,6 +51,19 @@ public sealed class ChaseCamera : Component
 
     /// <summary>Starts the next frame from scratch behind the car (after a teleport or a new target).</summary>
     public void Snap() => _placed = false;
+
+    /// <summary>How far the camera is shaken now, in metres (dying away after a hit).</summary>
+    public float ShakeOffset => _shake * MathF.Max(0f, 1f - (_shakeTime / ShakeSeconds));
+
+    /// <summary>Shakes the camera by up to <paramref name="metres"/>, dying away over a moment (a hit).</summary>
+    public void Shake(float metres)
+    {
+        if (metres > ShakeOffset)
+        {
+            _shake = metres;
+            _shakeTime = 0f;
+        }
+    }
 
     protected override void OnLateUpdate()
     {
@@ -76,6 +94,15 @@ public sealed class ChaseCamera : Component
         // Smoothing may lag it behind a corner: test the spot it will really take.
         var spot = Unobstructed(pivot, _position, target.Body);
         var look = car.Position + (ahead * LookAhead) + new Vector3(0f, PivotHeight * 0.7f, 0f);
+        if (_shake > 0f)
+        {
+            _shakeTime += dt;
+            var amount = ShakeOffset;
+            var t = _shakeTime * 40f;
+            spot += new Vector3(MathF.Sin(t * 1.3f), MathF.Sin(t * 1.9f) * 0.6f, MathF.Cos(t * 1.1f) * 0.5f) * amount;
+            _shake = amount > 0f ? _shake : 0f;
+        }
+
         camera.Transform.SetPositionAndRotation(spot, LookRotation(look - spot));
     }
 

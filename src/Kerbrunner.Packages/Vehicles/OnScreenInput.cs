@@ -1,6 +1,7 @@
 using Kerbrunner.Engine.Core;
 using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.Timing;
 using Kerbrunner.Engine.UI;
 
 namespace Kerbrunner.Packages.Vehicles;
@@ -25,12 +26,24 @@ public sealed class OnScreenInput : Component
     private const float ReleaseBelow = 0.3f;
     private const float StickDeadZone = 0.15f;
 
+    /// <summary>A trigger presses its pedal from this far down, and lets go below the lower figure.</summary>
+    private const float TriggerPressAt = 0.08f;
+    private const float TriggerReleaseBelow = 0.04f;
+
+    /// <summary>Seconds a key takes to bring its pedal all the way down.</summary>
+    public const float KeyRampSeconds = 0.25f;
+
     private Feed _accelerator = new();
     private Feed _brake = new();
     private Feed _steerRight = new();
     private Feed _steerLeft = new();
     private bool _wheelSteering;
     private bool _wheelReached;
+    private float _acceleratorKey;
+    private float _brakeKey;
+    private float _acceleratorPad;
+    private float _brakePad;
+    private float _stick;
 
     public SceneObject? Accelerator { get; set; }
 
@@ -45,6 +58,19 @@ public sealed class OnScreenInput : Component
     public bool AcceleratorHeld => Held(Accelerator);
 
     public bool BrakeHeld => Held(Brake);
+
+    /// <summary>
+    /// How far the accelerator is down, 0 to 1, while its slot is held: the trigger's own travel,
+    /// a key's ramp, or all the way for a finger or a click.
+    /// </summary>
+    public float AcceleratorValue => PedalValue(Accelerator, _acceleratorPad, _acceleratorKey);
+
+    public float BrakeValue => PedalValue(Brake, _brakePad, _brakeKey);
+
+    /// <summary>Steering from -1 to 1 as the stick gives it, past its dead zone; otherwise as <see cref="Steering"/>.</summary>
+    public float SteeringValue => VehicleController.ControllerType != OnScreenControllerType.SteeringWheel && MathF.Abs(_stick) > StickDeadZone
+        ? MathF.Sign(_stick) * Math.Clamp((MathF.Abs(_stick) - StickDeadZone) / (1f - StickDeadZone), 0f, 1f)
+        : Steering;
 
     /// <summary>Steering from -1 (left) to 1 (right), from the arrow buttons or the wheel as the controller type says.</summary>
     public float Steering => VehicleController.ControllerType == OnScreenControllerType.SteeringWheel
@@ -68,8 +94,14 @@ public sealed class OnScreenInput : Component
     {
         var controls = Runtime.Controls;
         var stick = controls.PadValue(InputAction.SteerRight) - controls.PadValue(InputAction.SteerLeft);
-        _accelerator.Set(Accelerator, controls.KeyHeld(InputAction.Accelerate) || Trigger(controls.PadValue(InputAction.Accelerate), _accelerator));
-        _brake.Set(Brake, controls.KeyHeld(InputAction.Brake) || Trigger(controls.PadValue(InputAction.Brake), _brake));
+        _stick = stick;
+        var dt = Time.DeltaTime;
+        _acceleratorPad = controls.PadValue(InputAction.Accelerate);
+        _brakePad = controls.PadValue(InputAction.Brake);
+        _acceleratorKey = Ramp(_acceleratorKey, controls.KeyHeld(InputAction.Accelerate), dt);
+        _brakeKey = Ramp(_brakeKey, controls.KeyHeld(InputAction.Brake), dt);
+        _accelerator.Set(Accelerator, controls.KeyHeld(InputAction.Accelerate) || Pedal(_acceleratorPad, _accelerator));
+        _brake.Set(Brake, controls.KeyHeld(InputAction.Brake) || Pedal(_brakePad, _brake));
 
         var right = controls.KeyHeld(InputAction.SteerRight);
         var left = controls.KeyHeld(InputAction.SteerLeft);
@@ -112,6 +144,11 @@ public sealed class OnScreenInput : Component
         _steerRight = new Feed();
         _steerLeft = new Feed();
         _wheelSteering = false;
+        _acceleratorKey = 0f;
+        _brakeKey = 0f;
+        _acceleratorPad = 0f;
+        _brakePad = 0f;
+        _stick = 0f;
     }
 
     private static bool Held(SceneObject? slot) => ButtonOf(slot) is { IsHeld: true };
@@ -122,6 +159,27 @@ public sealed class OnScreenInput : Component
 
     /// <summary>An analog axis as a held button, with a gap between pressing and letting go so it does not chatter.</summary>
     private static bool Trigger(float value, Feed feed) => value >= (feed.Owned ? ReleaseBelow : PressAt);
+
+    /// <summary>A trigger presses its pedal's slot as soon as it is pressed at all (the pedal's value is the trigger's travel).</summary>
+    private static bool Pedal(float value, Feed feed) => value >= (feed.Owned ? TriggerReleaseBelow : TriggerPressAt);
+
+    private static float Ramp(float value, bool held, float dt) => held ? MathF.Min(1f, value + (dt / KeyRampSeconds)) : 0f;
+
+    /// <summary>A pedal slot's travel: nothing unless its button is held; then a key's ramp, else the trigger's travel, else full (a finger).</summary>
+    private static float PedalValue(SceneObject? slot, float pad, float key)
+    {
+        if (!Held(slot))
+        {
+            return 0f;
+        }
+
+        if (key > 0f)
+        {
+            return MathF.Max(key, pad);
+        }
+
+        return pad >= TriggerReleaseBelow ? pad : 1f;
+    }
 
     private IEnumerable<(Feed Feed, SceneObject? Slot)> Slots()
     {

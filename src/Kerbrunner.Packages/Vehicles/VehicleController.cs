@@ -3,6 +3,7 @@ using Kerbrunner.Engine.Audio;
 using Kerbrunner.Engine.Core;
 using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Input;
+using Kerbrunner.Engine.Options;
 using Kerbrunner.Engine.Physics;
 using Kerbrunner.Engine.Timing;
 
@@ -44,8 +45,12 @@ public sealed class VehicleController : Component
     static VehicleController() => Statics.Register(static () =>
     {
         ControllerType = OnScreenControllerType.Buttons;
+        RoadGrip = 1f;
         _driven = null;
     });
+
+    /// <summary>The grip of the roads the cars drive on, against dry asphalt (the season sets it).</summary>
+    public static float RoadGrip { get; set; } = 1f;
 
     /// <summary>The player-input switch: while off, the vehicle ignores the controls and rolls to a stop.</summary>
     public bool PlayerInput { get; set; } = true;
@@ -201,6 +206,7 @@ public sealed class VehicleController : Component
     {
         if (Body is { IsLive: true } body)
         {
+            _dynamics.RoadGrip = RoadGrip;
             _dynamics.Step(body, _input, Time.DeltaTime);
         }
     }
@@ -237,11 +243,16 @@ public sealed class VehicleController : Component
         }
 
         var live = controls is { IsLive: true };
+        var sensitivity = Runtime.Options.Get(ControlOptions.SteeringSensitivity);
+        var steering = live ? controls!.SteeringValue : 0f;
+        steering = MathF.Sign(steering) * MathF.Pow(Math.Clamp(MathF.Abs(steering), 0f, 1f), 1f / sensitivity);
+        _dynamics.SteeringRate = sensitivity;
+        _dynamics.StabilityAssist = Runtime.Options.Get(ControlOptions.StabilityAssist);
         return new DriverInput(
-            live && controls!.AcceleratorHeld ? 1f : 0f,
-            live && controls!.BrakeHeld ? 1f : 0f,
-            live ? controls!.Steering : 0f,
-            keys.Held(InputAction.Handbrake) ? 1f : 0f,
+            live ? controls!.AcceleratorValue : 0f,
+            live ? controls!.BrakeValue : 0f,
+            steering,
+            keys.Value(InputAction.Handbrake),
             SwitchKeys && keys.Held(InputAction.Horn));
     }
 

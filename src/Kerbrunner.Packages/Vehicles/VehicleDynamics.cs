@@ -44,6 +44,18 @@ public sealed class VehicleDynamics
     /// <summary>Deceleration from the engine with the pedal up, at full revs (m/s²).</summary>
     private const float EngineBraking = 0.3f;
 
+    /// <summary>Share of the tyres' grip the rear axle carries: all a handbrake can stop with.</summary>
+    private const float RearShare = 0.5f;
+
+    /// <summary>Grip of a locked, sliding tyre against a rolling one.</summary>
+    private const float SlidingGrip = 0.8f;
+
+    /// <summary>Sideways grip left to the rear while the handbrake locks it: the tail steps out.</summary>
+    private const float LockedSideGrip = 0.3f;
+
+    /// <summary>The speed by which a car puts its whole grip down when pulling away (50 km/h).</summary>
+    private const float LaunchSpeed = 50f / 3.6f;
+
     private float _standstill;
 
     public VehicleDynamics(VehicleSpec model)
@@ -70,6 +82,15 @@ public sealed class VehicleDynamics
 
     public bool Reversing { get; private set; }
 
+    /// <summary>Grip of the road under the tyres against dry asphalt (snow and leaves less).</summary>
+    public float RoadGrip { get; set; } = 1f;
+
+    /// <summary>Keeps full throttle while steering from spinning the car: the pull is cut to what the turn leaves the tyres.</summary>
+    public bool StabilityAssist { get; set; } = true;
+
+    /// <summary>How fast the steering follows the control, against the car's own rate.</summary>
+    public float SteeringRate { get; set; } = 1f;
+
     public void Step(RigidBody body, DriverInput input, float dt)
     {
         var heading = Heading(body.Transform);
@@ -95,18 +116,35 @@ public sealed class VehicleDynamics
 
         ChooseDirection(input, vf, dt);
         var drivePedal = Math.Clamp(Reversing ? input.Brake : input.Accelerator, 0f, 1f);
-        var brakePedal = Math.Clamp(MathF.Max(Reversing ? input.Accelerator : input.Brake, input.Handbrake), 0f, 1f);
+        var brakePedal = Math.Clamp(Reversing ? input.Accelerator : input.Brake, 0f, 1f);
+        var handbrake = Math.Clamp(input.Handbrake, 0f, 1f);
         Throttle = drivePedal;
 
         var mass = body.Mass > 0f ? body.Mass : Model.Mass;
         var speed = velocity.Length();
-        var tyre = Model.Grip * G * (1f - (HighSpeedGripLoss * Math.Clamp(speed / Model.TopSpeed, 0f, 1f)));
+        var tyre = Model.Grip * RoadGrip * G * (1f - (HighSpeedGripLoss * Math.Clamp(speed / Model.TopSpeed, 0f, 1f)));
 
-        // Along the heading.
+        // Along the heading: the pull, as much of the grip as the car puts down pulling away.
         var drive = Drivetrain.Step(vf, drivePedal, Reversing, dt) / mass;
         drive *= Governor(MathF.Abs(vf), Reversing ? ReverseTopSpeed : Model.TopSpeed);
-        drive = Math.Clamp(drive, -tyre, tyre);
-        var resist = (RollingResistance * G) + MathF.Min(Model.BrakeForce / mass * brakePedal, tyre);
+        var launched = Math.Clamp(MathF.Abs(vf) / LaunchSpeed, 0f, 1f);
+        var traction = tyre * (Model.LaunchTraction + ((1f - Model.LaunchTraction) * launched * launched));
+        var wantedTurn = vf * MathF.Tan(Steering * LockAngle(vf)) / Model.Wheelbase;
+        if (StabilityAssist)
+        {
+            // Leave the tyres the grip the turn asks for.
+            var cornering = MathF.Min(MathF.Abs(vf * wantedTurn), tyre * 1.15f);
+            traction = MathF.Min(traction, MathF.Sqrt(MathF.Max((tyre * tyre) - (cornering * cornering), 0.09f * tyre * tyre)));
+        }
+
+        drive = Math.Clamp(drive, -traction, traction);
+
+        // The brakes stop the car no harder than the tyres hold (the body's drag is the air's, on
+        // top); the handbrake locks the rear wheels alone.
+        var footBrake = Model.BrakeForce / mass * brakePedal;
+        var rearBrake = handbrake > 0f ? MathF.Min(Model.BrakeForce / mass * handbrake, tyre * RearShare * SlidingGrip) : 0f;
+        var braking = MathF.Min(footBrake + rearBrake, tyre);
+        var resist = (RollingResistance * G) + braking;
         if (drivePedal <= 0f)
         {
             resist += EngineBraking * (0.3f + (0.7f * Drivetrain.RpmFraction));
@@ -121,9 +159,10 @@ public sealed class VehicleDynamics
         var used = MathF.Min(MathF.Abs(lengthwise) / dt, tyre);
         // Braking or pulling flat out still leaves the tyres 35% of their grip sideways.
         var sideways = MathF.Sqrt(MathF.Max((tyre * tyre) - (used * used), 0.1225f * tyre * tyre));
-        if (input.Handbrake > 0f)
+        var locked = handbrake > 0f && MathF.Abs(vf) > StandstillSpeed;
+        if (locked)
         {
-            sideways *= 0.5f;
+            sideways *= LockedSideGrip;
         }
 
         var side = -MathF.Sign(vs) * MathF.Min(MathF.Abs(vs), sideways * dt);
@@ -133,13 +172,29 @@ public sealed class VehicleDynamics
         // Turning.
         var wanted = Math.Clamp(input.Steering, -1f, 1f);
         var returning = MathF.Abs(wanted) < MathF.Abs(Steering) || MathF.Sign(wanted) != MathF.Sign(Steering);
-        Steering = MoveTowards(Steering, wanted, (returning ? SteerReturnRate : SteerRate) * dt);
-        var lockAngle = Model.SteeringLock * (MathF.PI / 180f) / (1f + (MathF.Abs(vf) / SteerFalloffSpeed));
-        var turn = vf * MathF.Tan(Steering * lockAngle) / Model.Wheelbase;
+        Steering = MoveTowards(Steering, wanted, (returning ? SteerReturnRate : SteerRate) * SteeringRate * dt);
+        var turn = vf * MathF.Tan(Steering * LockAngle(vf)) / Model.Wheelbase;
         var gripTurn = tyre * 1.15f / MathF.Max(speed, 1f);
+        if (locked)
+        {
+            // The rear slides: the car pivots round its front wheels, further than the grip would turn it.
+            gripTurn *= 1.8f;
+            turn *= 1.5f;
+        }
+        else if (!StabilityAssist && drivePedal > 0f && MathF.Abs(used) > 0.7f * tyre && speed > 5f)
+        {
+            // Full pull while turning takes the rear tyres' grip: the tail steps out.
+            var spin = 1f + (2f * ((MathF.Abs(used) / tyre) - 0.7f));
+            gripTurn *= spin;
+            turn *= spin;
+        }
+
         turn = Math.Clamp(turn, -gripTurn, gripTurn);
-        body.AngularVelocity = MoveTowards(body.AngularVelocity, turn, YawResponse * Model.Grip * dt);
+        body.AngularVelocity = MoveTowards(body.AngularVelocity, turn, YawResponse * Model.Grip * RoadGrip * dt * (locked ? 1.5f : 1f));
     }
+
+    /// <summary>The front wheels' angle at full lock, in radians: less as speed rises.</summary>
+    private float LockAngle(float vf) => Model.SteeringLock * (MathF.PI / 180f) / (1f + (MathF.Abs(vf) / SteerFalloffSpeed));
 
     /// <summary>Engages reverse after the brake has held the car at a standstill, and drive again with the accelerator.</summary>
     private void ChooseDirection(DriverInput input, float vf, float dt)

@@ -12,6 +12,7 @@ namespace Kerbrunner.Packages.Vehicles;
 /// <param name="SteeringLock">Front wheel angle at full lock, in degrees.</param>
 /// <param name="BrakeForce">Full braking force, in newtons.</param>
 /// <param name="Wheelbase">Front to rear axle, in metres.</param>
+/// <param name="LaunchTraction">Share of the grip the car puts down pulling away, rising to all of it by 50 km/h: a gentle clutch low, a sharp one high.</param>
 public sealed record VehicleSpec(
     string Name,
     float Mass,
@@ -20,16 +21,17 @@ public sealed record VehicleSpec(
     float Grip,
     float SteeringLock,
     float BrakeForce,
-    float Wheelbase = 2.7f)
+    float Wheelbase = 2.7f,
+    float LaunchTraction = 1f)
 {
     /// <summary>The starter cab: steady, heavy-ish, soft brakes.</summary>
-    public static VehicleSpec Cab { get; } = new("Cab", 1400f, 165f, 160f, 0.95f, 33f, 9500f);
+    public static VehicleSpec Cab { get; } = new("Cab", 1400f, 165f, 160f, 0.95f, 33f, 9500f, LaunchTraction: 0.55f);
 
     /// <summary>Light and nimble, the slowest at the top.</summary>
-    public static VehicleSpec Compact { get; } = new("Compact", 1050f, 150f, 150f, 1.05f, 38f, 8500f, 2.45f);
+    public static VehicleSpec Compact { get; } = new("Compact", 1050f, 150f, 150f, 1.05f, 38f, 8500f, 2.45f, 0.7f);
 
     /// <summary>A big saloon with a big engine and strong brakes, wide in the turns.</summary>
-    public static VehicleSpec Executive { get; } = new("Executive", 1800f, 320f, 190f, 1.0f, 30f, 16000f, 2.95f);
+    public static VehicleSpec Executive { get; } = new("Executive", 1800f, 320f, 190f, 1.0f, 30f, 16000f, 2.95f, 0.8f);
 
     /// <summary>The fastest, grippiest and best braked.</summary>
     public static VehicleSpec Sport { get; } = new("Sport", 1300f, 340f, 220f, 1.2f, 31f, 14000f, 2.6f);

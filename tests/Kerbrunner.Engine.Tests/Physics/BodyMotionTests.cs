@@ -160,6 +160,29 @@ public class BodyMotionTests
         Assert.True(ball.Transform.Position.Z < 10f, $"tunnelled to {ball.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(294f, 1f)]
+    [InlineData(306f, -1f)]
+    [InlineData(-294f, -1f)]
+    public void A_long_thin_wall_far_from_the_origin_holds_a_car_pushed_into_it_from_either_side(float startZ, float toward)
+    {
+        // Scenery shapes all live on one body at the origin; the side of this wall that faces
+        // the origin once let a car through, since the solver met it on its far face.
+        using var scene = new PhysicsScene();
+        var wallZ = MathF.Sign(startZ) * 300f;
+        scene.Wall("Wall", new Vector3(0, 0, wallZ), new Vector3(600, 1, 0.8f));
+        var car = scene.BoxBody("Car", new Vector3(0, 0, startZ), new Vector3(1.8f, 1.5f, 4.4f), mass: 1400f);
+        for (var frame = 0; frame < 120; frame++)
+        {
+            car.Velocity = new Vector3(0, 0, toward * 3f);
+            scene.Frames(1);
+        }
+
+        var side = MathF.Sign(startZ - wallZ);
+        var gap = (car.Transform.Position.Z - wallZ) * side;
+        Assert.InRange(gap, 2.4f, 2.7f);
+    }
+
     [Fact]
     public void A_body_placed_above_the_ground_falls_and_settles_on_it()
     {

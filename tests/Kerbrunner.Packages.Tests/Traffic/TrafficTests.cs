@@ -87,8 +87,9 @@ public class TrafficTests
         f.Host.RunSeconds(8);
 
         Assert.True(car.Speed < 0.05f, $"still doing {car.Speed} m/s");
+        // A standing player is given a few metres more, room for a car to pull out round it.
         var bumperGap = 28f - car.S - TrafficCar.HalfLength;
-        Assert.InRange(bumperGap, 0.5f, 5f);
+        Assert.InRange(bumperGap, 0.5f, person ? 5f : 10f);
 
         var blocker = person ? f.Host.World.FindPath("Walker")! : f.Player!;
         blocker.Transform.Position = new Vector3(-300f, 0f, -300f);

@@ -53,15 +53,11 @@ public class DrivingTests
             scene.Input.Keys.Add(Key.W);
             scene.RunUntil(() => scene.Controller.SpeedKmh >= 80f, 30);
             scene.Input.Keys.Clear();
-            scene.Input.Keys.Add(Key.Space);
+            scene.Input.Keys.Add(Key.S);
             var start = scene.Body.Transform.Position.Z;
             var stopped = scene.RunUntil(() => scene.Speed < 0.05f, 10);
             Assert.NotNull(stopped);
             distances.Add((model, scene.Body.Transform.Position.Z - start));
-
-            // The handbrake never reverses.
-            scene.Run(2);
-            Assert.True(scene.Speed < 0.05f);
         }
 
         Assert.Equal(

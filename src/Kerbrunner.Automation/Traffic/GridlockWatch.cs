@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Numerics;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Packages.Pedestrians;
+using Kerbrunner.Packages.Roads;
+using Kerbrunner.Packages.Traffic;
+using Kerbrunner.Packages.Vehicles;
+
+namespace Kerbrunner.Automation.Traffic;
+
+/// <summary>
+/// Watches the gameplay scene's traffic round a standing taxi, frame by frame: how long each car
+/// has stood still (not counting the cars queued right behind the taxi in its own lane, which
+/// wait for the player, nor those on the piece before it that has no other way on, the same road
+/// round a corner), and whether anyone stands inside a car. The bench's gridlock figure and
+/// the traffic tests read it.
+/// </summary>
+public sealed class GridlockWatch
+{
+    /// <summary>Slower than this a car counts as standing.</summary>
+    private const float StandingSpeed = 0.3f;
+
+    private readonly GameHost _host;
+    private readonly TrafficManager _traffic;
+    private float[] _standing = Array.Empty<float>();
+    private int[] _respawns = Array.Empty<int>();
+
+    public GridlockWatch(GameHost host)
+    {
+        _host = host;
+        _traffic = host.Components.Live<TrafficManager>().FirstOrDefault()
+            ?? throw new InvalidOperationException("the scene has no traffic to watch");
+    }
+
+    /// <summary>The longest any car stood still, in seconds, except while queued behind the taxi.</summary>
+    public float LongestStand { get; private set; }
+
+    /// <summary>Where and why the longest stand happened, for a report.</summary>
+    public string LongestStandAt { get; private set; } = "none";
+
+    /// <summary>Frames in which somebody stood inside a car (or walked through one).</summary>
+    public int FramesWithPersonInCar { get; private set; }
+
+    public string FirstPersonInCar { get; private set; } = "none";
+
+    /// <summary>The longest one person stayed inside a car without a break, in seconds (a brush as a car comes on them is a frame or two).</summary>
+    public float LongestInCar { get; private set; }
+
+    private readonly Dictionary<Pedestrian, float> _inCar = new();
+    private readonly HashSet<Pedestrian> _inCarNow = new();
+
+    /// <summary>Call after each frame.</summary>
+    public void Observe()
+    {
+        var cars = _traffic.Cars;
+        if (_standing.Length != cars.Count)
+        {
+            _standing = new float[cars.Count];
+            _respawns = cars.Select(c => c.Respawns).ToArray();
+        }
+
+        var dt = _host.Clock.DeltaTime;
+        var taxi = VehicleController.Driven;
+        var graph = _traffic.Graph;
+        var (taxiLane, taxiS) = taxi is not null && graph is not null ? LaneOf(graph, taxi) : (-1, 0f);
+        for (var i = 0; i < cars.Count; i++)
+        {
+            var car = cars[i];
+            var queued = taxiLane >= 0 && ((car.Piece == taxiLane && car.S < taxiS) || (car.Piece >= 0 && LeadsOnlyInto(graph!, car.Piece, taxiLane)));
+            if (car.Respawns != _respawns[i] || queued || car.Piece < 0 || (car.Speed >= StandingSpeed && !car.Held))
+            {
+                _respawns[i] = car.Respawns;
+                _standing[i] = 0f;
+                continue;
+            }
+
+            _standing[i] += dt;
+            if (_standing[i] > LongestStand)
+            {
+                LongestStand = _standing[i];
+                var p = car.Transform.Position;
+                LongestStandAt = string.Create(CultureInfo.InvariantCulture,
+                    $"{car.SceneObject.Name} at ({p.X:0}, {p.Z:0}) on piece {car.Piece}{(car.Held ? ", held" : string.Empty)}, gap {car.Gap:0.0} m, granted {car.GrantedTurn}; taxi at ({taxi?.Transform.Position.X:0}, {taxi?.Transform.Position.Z:0}) on lane {taxiLane}");
+            }
+        }
+
+        WatchPeople(cars, taxi);
+    }
+
+    private void WatchPeople(IReadOnlyList<TrafficCar> cars, VehicleController? taxi)
+    {
+        var people = Pedestrian.Live;
+        var any = false;
+        _inCarNow.Clear();
+        for (var k = 0; k < people.Count; k++)
+        {
+            var at = people[k].PlanePosition;
+            var person = ColliderShape.Circle(at, 0.05f, 0.1f, 1.7f);
+            string? car = null;
+            for (var i = 0; i < cars.Count && car is null; i++)
+            {
+                if (cars[i].Piece >= 0 && Inside(cars[i].GetComponent<BoxCollider>(), person))
+                {
+                    car = cars[i].SceneObject.Name;
+                }
+            }
+
+            if (car is null && taxi is not null && Inside(taxi.GetComponent<BoxCollider>(), person))
+            {
+                car = taxi.SceneObject.Name;
+            }
+
+            if (car is not null)
+            {
+                if (!any)
+                {
+                    Report(people[k], car);
+                    any = true;
+                }
+
+                _inCarNow.Add(people[k]);
+                var stay = _inCar.GetValueOrDefault(people[k]) + _host.Clock.DeltaTime;
+                _inCar[people[k]] = stay;
+                LongestInCar = MathF.Max(LongestInCar, stay);
+            }
+        }
+
+        foreach (var gone in _inCar.Keys.Where(p => !_inCarNow.Contains(p)).ToList())
+        {
+            _inCar.Remove(gone);
+        }
+    }
+
+    private static bool Inside(BoxCollider? body, in ColliderShape person) => body is { IsLive: true } && body.WorldShape().Overlaps(person);
+
+    private void Report(Pedestrian person, string car)
+    {
+        if (FramesWithPersonInCar++ == 0)
+        {
+            var p = person.PlanePosition;
+            FirstPersonInCar = string.Create(CultureInfo.InvariantCulture, $"{person.SceneObject.Name} inside {car} at ({p.X:0.0}, {p.Y:0.0}), {(person.Waiting ? "waiting" : "walking")}, frame {_host.Clock.FrameCount}");
+        }
+    }
+
+    /// <summary>
+    /// The piece goes on into <paramref name="lane"/> and nowhere else: a turn into it, or a lane
+    /// whose one way on is into it (the same road round a corner), so a car on it queues for that lane.
+    /// </summary>
+    private static bool LeadsOnlyInto(RoadGraph graph, int piece, int lane)
+    {
+        if (graph.IsTurnPiece(piece))
+        {
+            return graph.TurnToLane(graph.TurnOfPiece(piece)) == lane;
+        }
+
+        var turns = graph.TurnsFrom(piece);
+        return turns.Length == 1 && graph.TurnToLane(turns[0]) == lane;
+    }
+
+    /// <summary>The lane the taxi stands in and how far along it, when it stands on one.</summary>
+    private static (int Lane, float S) LaneOf(RoadGraph graph, VehicleController taxi)
+    {
+        var p = GroundPlane.ToPlane(taxi.Transform.Position);
+        var f = GroundPlane.ToPlane(taxi.Transform.Forward);
+        var point = graph.Nearest(p, f);
+        return Vector2.Distance(point.Position, p) < graph.LaneWidth ? (point.Lane, point.S) : (-1, 0f);
+    }
+}
