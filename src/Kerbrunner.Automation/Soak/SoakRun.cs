@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Kerbrunner.Automation.Pilot;
 using Kerbrunner.Content;
+using Kerbrunner.Content.Options;
 using Kerbrunner.Engine.Core;
 using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Scenes;
@@ -67,6 +68,13 @@ public static class SoakRun
         {
             // Quitting (and relaunching) is part of the run, but not every other minute.
             return 0.05;
+        }
+
+        if (Calls(b => b is { Handler: "Close", Target: OptionsMenu }))
+        {
+            // The options screen holds dozens of controls: a few of them tried, the monkey goes
+            // back to playing rather than spending the run in it.
+            return 10;
         }
 
         if (leaving)

@@ -21,7 +21,8 @@ public class CityPreviewTests
             f.Host.RunSeconds(1);
             Assert.Equal(40, p.Traffic!.Cars.Count(c => c.Piece >= 0 && c.SceneObject.ActiveInHierarchy));
             Assert.Equal(100, p.Population!.People.Count(x => x.IsAlive && x.IsLive));
-            Assert.All(p.Population.People, x => Assert.True(walks.Nearest(GroundPlane.ToPlane(x.Transform.Position)).Offset < 1f));
+            // On their walks, but for the step a person takes aside from a car (at most 3 m).
+            Assert.All(p.Population.People, x => Assert.True(walks.Nearest(GroundPlane.ToPlane(x.Transform.Position) - x.Dodge).Offset < 1f && x.Dodge.Length() <= 3.01f, $"{x.SceneObject.Name} at {x.Transform.Position}, {x.Dodge.Length():0.00} m aside"));
         }
 
         Assert.True(Vector3.Distance(startedAt, p.Player.Transform.Position) > 50f || p.Player.GetComponent<RouteDriver>()!.RoutesDone > 0);
