@@ -38,7 +38,7 @@ internal sealed class GridlockFigure : IFigure
             return 0;
         }
 
-        var (from, to) = Range(options.Text("--levels"));
+        var (from, to) = Options.LevelRange(options.Text("--levels"));
         var parallel = options.Int("--parallel", Math.Clamp(Environment.ProcessorCount / 3, 1, 6));
         var rows = new string?[to - from + 1];
         Parallel.For(from, to + 1, new ParallelOptions { MaxDegreeOfParallelism = parallel }, level =>
@@ -77,19 +77,6 @@ internal sealed class GridlockFigure : IFigure
         }
 
         return (watch.LongestStand, watch.LongestStandAt, watch.FramesWithPersonInCar, watch.FirstPersonInCar, watch.LongestInCar);
-    }
-
-    private static (int From, int To) Range(string? text)
-    {
-        if (text is null)
-        {
-            return (0, 39);
-        }
-
-        var parts = text.Split('-');
-        var a = int.Parse(parts[0], CultureInfo.InvariantCulture) - 1;
-        var b = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) - 1 : a;
-        return (Math.Clamp(a, 0, 39), Math.Clamp(b, a, 39));
     }
 
     private static Result Parse(int level, string line)

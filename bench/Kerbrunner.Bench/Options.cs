@@ -22,4 +22,18 @@ internal sealed class Options
     public double Double(string name, double fallback) => Text(name) is { } s ? double.Parse(s, CultureInfo.InvariantCulture) : fallback;
 
     public bool Flag(string name) => Array.IndexOf(_args, name) >= 0;
+
+    /// <summary>A <c>--levels</c> range "A-B" or "A" (counted from 1) as indices 0 to 39; all forty when not given.</summary>
+    public static (int From, int To) LevelRange(string? text)
+    {
+        if (text is null)
+        {
+            return (0, 39);
+        }
+
+        var parts = text.Split('-');
+        var a = int.Parse(parts[0], CultureInfo.InvariantCulture) - 1;
+        var b = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) - 1 : a;
+        return (Math.Clamp(a, 0, 39), Math.Clamp(b, a, 39));
+    }
 }

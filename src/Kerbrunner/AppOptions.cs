@@ -44,6 +44,9 @@ public sealed record AppOptions
     /// <summary>The autopilot drives the gameplay scene's levels and presses their objective buttons.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The autopilot drives at a player's pace (<c>--autoplay human</c>), for its own run and a script's autodrive.</summary>
+    public bool HumanPace { get; init; }
+
     public const string Usage = """
         usage: kerbrunner [options]
 
@@ -63,7 +66,8 @@ public sealed record AppOptions
           --monkey            soak run: play at random for --seconds of game time (default 1800)
                               with --headless, and report stuck screens and memory growth
           --levels FILE       play the levels of FILE (made by the level tool) instead of the game's own
-          --autoplay          the autopilot drives each level of the gameplay scene to its end
+          --autoplay [PACE]   the autopilot drives each level of the gameplay scene to its end;
+                              PACE full (the default) or human (a player's pace, slower by about half)
           --debug             print debug trace lines (into the log file too)
 
         The log of each run is kerbrunner.log in the data folder (the run before: kerbrunner.1.log);
@@ -107,7 +111,9 @@ public sealed record AppOptions
                 "--stats" => o with { Stats = true },
                 "--screenshot" => o with { Screenshot = Value() },
                 "--levels" => o with { Levels = Value() },
-                "--autoplay" => o with { Autoplay = true },
+                "--autoplay" => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                    ? o with { Autoplay = true, HumanPace = Choice(a, args[++i], "full", "human") == "human" }
+                    : o with { Autoplay = true },
                 "--debug" => o with { Debug = true },
                 "--monkey" => o with { Monkey = true },
                 _ => throw new ArgumentException($"unknown option '{MessageText.Escape(a)}' (see --help)"),

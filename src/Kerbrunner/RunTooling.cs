@@ -48,7 +48,7 @@ internal sealed class RunTooling
         => SoakRun.Run(_options.Seed, _options.Seconds, scenes, dataDir, output);
 
     /// <summary>Seats the autopilot in the host's gameplay scenes; called before the first scene loads.</summary>
-    public void Attach(GameHost host) => AutopilotSeat.Install(host, _options.Autoplay);
+    public void Attach(GameHost host) => AutopilotSeat.Install(host, _options.Autoplay, _options.HumanPace ? AutopilotPace.Human : AutopilotPace.Full);
 
     /// <summary>Runs the checked script on the started host: its exit code, or null when the run has no script.</summary>
     public int? RunScript(GameHost host, TextWriter output)

@@ -155,10 +155,24 @@ public class AppRunTests : IDisposable
     [InlineData(new[] { "--warp" }, "unknown option '--warp' (see --help)")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window: leave out --headless")]
     [InlineData(new[] { "--monkey", "--seconds", "60" }, "--monkey runs with --headless, and without --script or --frames")]
+    [InlineData(new[] { "--autoplay", "fast" }, "--autoplay takes one of full, human, not 'fast'")]
     public void A_bad_command_line_is_refused_with_a_message(string[] args, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args));
         Assert.Equal(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, false)]
+    [InlineData(new[] { "--autoplay", "--headless" }, false)]
+    [InlineData(new[] { "--autoplay", "full", "--headless" }, false)]
+    [InlineData(new[] { "--headless", "--autoplay", "human" }, true)]
+    public void The_autoplay_takes_a_pace_when_one_follows_it(string[] args, bool human)
+    {
+        var o = AppOptions.Parse(args);
+        Assert.True(o.Autoplay);
+        Assert.Equal(human, o.HumanPace);
+        Assert.Equal(args.Contains("--headless"), o.Headless);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kerbrunner.Content.Levels;
 using Kerbrunner.Engine.Core;
 using Kerbrunner.Engine.Timing;
 using Kerbrunner.Game.Play.Level;
@@ -94,8 +93,8 @@ public sealed partial class Autopilot
         Steer(input, car, steer);
 
         // The speed the bends allow, then what is in the way.
-        var horizon = (v * v / (2f * RouteTiming.Braking)) + 12f;
-        var wanted = _way.SpeedLimit(horizon, RouteTiming.Braking);
+        var pace = PaceLimits.Of(Pace);
+        var wanted = MathF.Min(pace.Limit(_way, v), JunctionLimit(pace));
         var pathLimit = wanted;
         var blocked = Traffic(at, forward, v, ref wanted);
         if (_creepUntil > Time.Seconds)
@@ -114,5 +113,29 @@ public sealed partial class Autopilot
         Unstick(speed, wanted, blocked, dt);
         // Close to a stop the brake comes in early: coasting alone would roll on into the car ahead.
         Pedals(input, accelerate: speed < wanted - 0.4f, brake: speed > 0.6f && speed > wanted + (wanted < 3f ? 0.3f : 1f));
+    }
+
+    /// <summary>The speed a pace allows for the junctions on the way: eased down to before each stop line, and held there until through.</summary>
+    private float JunctionLimit(PaceLimits pace)
+    {
+        if (float.IsPositiveInfinity(pace.JunctionSpeed))
+        {
+            return float.PositiveInfinity;
+        }
+
+        var front = _way.Progress + TaxiHalfLength;
+        var limit = float.PositiveInfinity;
+        foreach (var (_, along) in _turns)
+        {
+            var toStop = along - front;
+            if (toStop < -PaceLimits.JunctionReach || toStop > 60f)
+            {
+                continue;
+            }
+
+            limit = MathF.Min(limit, MathF.Sqrt((pace.JunctionSpeed * pace.JunctionSpeed) + (2f * pace.Braking * MathF.Max(0f, toStop))));
+        }
+
+        return limit;
     }
 }

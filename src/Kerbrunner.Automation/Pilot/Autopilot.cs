@@ -39,6 +39,9 @@ public sealed partial class Autopilot : Component
     /// <summary>The run's --autoplay: the scene starts with the autopilot driving its level to the end.</summary>
     public bool Autoplay { get; set; }
 
+    /// <summary>How briskly it drives: the level tool's speeds, or a player's (the run's <c>--autoplay human</c>).</summary>
+    public AutopilotPace Pace { get; set; }
+
     public AutopilotGoal Goal => _goal;
 
     /// <summary>The goal has been reached, or given up (see <see cref="Failure"/>).</summary>

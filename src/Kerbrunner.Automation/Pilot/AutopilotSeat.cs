@@ -10,14 +10,18 @@ namespace Kerbrunner.Automation.Pilot;
 /// </summary>
 public static class AutopilotSeat
 {
-    /// <summary>Adds the autopilot to the gameplay scenes of <paramref name="host"/>; with <paramref name="autoplay"/> it drives each level from its start.</summary>
-    public static void Install(GameHost host, bool autoplay = false)
+    /// <summary>Adds the autopilot to the gameplay scenes of <paramref name="host"/>; with <paramref name="autoplay"/> it drives each level from its start, at <paramref name="pace"/>.</summary>
+    public static void Install(GameHost host, bool autoplay = false, AutopilotPace pace = AutopilotPace.Full)
         => host.Scenes.Built += scene =>
         {
             if (scene.SceneIndex == GameScenes.Gameplay)
             {
                 // First in the scene, so that what it presses in a frame is read by the taxi in the same frame.
-                scene.Add<Autopilot>(scene.FirstObject("Autopilot"), a => a.Autoplay = autoplay);
+                scene.Add<Autopilot>(scene.FirstObject("Autopilot"), a =>
+                {
+                    a.Autoplay = autoplay;
+                    a.Pace = pace;
+                });
             }
         };
 }

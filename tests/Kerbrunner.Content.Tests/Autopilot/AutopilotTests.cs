@@ -3,6 +3,7 @@ using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Game.Play.Level;
 using Kerbrunner.Game.State;
 using Kerbrunner.Game.Vehicle;
+using Kerbrunner.Packages.Vehicles;
 
 namespace Kerbrunner.Content.Tests.Autopilot;
 
@@ -85,5 +86,38 @@ public sealed class AutopilotTests : IDisposable
         Assert.InRange(roots.IndexOf("Autopilot"), 0, roots.IndexOf("Music") - 1);
         var pilot = Assert.Single(_host.Components.Live<Kerbrunner.Automation.Pilot.Autopilot>());
         Assert.Equal(AutopilotGoal.Idle, pilot.Goal);
+    }
+
+    [Fact]
+    public void At_a_players_pace_it_drives_the_same_way_slower_and_longer_and_still_gets_there()
+    {
+        var full = DriveToTheFirstStop(AutopilotPace.Full);
+        var human = DriveToTheFirstStop(AutopilotPace.Human);
+
+        Assert.True(human.Top < 7f && full.Top > 10f, $"top speeds: {full.Top:0.0} m/s at its own pace, {human.Top:0.0} m/s at a player's");
+        Assert.InRange(human.Seconds / full.Seconds, 1.3, 3.0);
+    }
+
+    /// <summary>Level 1 from its start to the pick-up at a pace, in a host of its own: the countdown's seconds and the top speed.</summary>
+    private static (double Seconds, float Top) DriveToTheFirstStop(AutopilotPace pace)
+    {
+        using var host = new GameHost(new HostOptions { Scenes = GameScenes.All(), Clock = new DrivenClock(1.0 / 60.0) });
+        AutopilotSeat.Install(host, pace: pace);
+        host.Start(GameScenes.Gameplay);
+        host.RunFrame();
+        var pilot = host.World.FindComponent<Kerbrunner.Automation.Pilot.Autopilot>()!;
+        Assert.Equal(pace, pilot.Pace);
+        pilot.Engage(AutopilotGoal.Arrive);
+        var top = 0f;
+        var start = -1f;
+        while (!pilot.Finished && host.Clock.ScaledTime < 300)
+        {
+            host.RunFrame();
+            top = MathF.Max(top, VehicleController.Driven?.ForwardSpeed ?? 0f);
+            start = MathF.Max(start, pilot.TimeLeft);
+        }
+
+        Assert.Null(pilot.Failure);
+        return (start - pilot.TimeLeft, top);
     }
 }
