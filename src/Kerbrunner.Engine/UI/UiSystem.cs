@@ -437,8 +437,10 @@ public sealed class UiSystem
             return;
         }
 
-        foreach (var o in order)
+        // By index: an enumerator through the interface would be allocated every frame.
+        for (var i = 0; i < order.Count; i++)
         {
+            var o = order[i];
             if (o.GetComponent<Button>() is { CanPress: true, SkipFocus: false } b && PanelOf(o) == panel)
             {
                 result.Add(b);
