@@ -158,7 +158,7 @@ internal sealed class SimulationFigure : IFigure
         if (worstSteady > 0)
         {
             md.AppendLine();
-            md.AppendLine("What stands in the way: the bytes left are allocated inside the physics library (Aether.Physics2D). Its continuous collision (the time-of-impact check that keeps fast cars from passing through walls) copies both shapes' corners into new arrays for every pair of bodies whose boxes overlap, at every step: a car running close to a building or another car costs a hundred bytes or so a step. Switching continuous collision off leaves 0 B a frame but changes how the cars collide, and the library has no way to reuse the copies; it would take a change to the library itself.");
+            md.AppendLine("What stands in the way: the bytes left come in a few frames, not in every one. The physics library (Aether.Physics2D) copies both shapes' corners into new arrays whenever it sweeps a pair of bodies, and it now sweeps only a body a step could carry past half its thickness (a car above about 15 m/s near a building or another car); the rest are the level's own events in the window measured (a trigger, a panel, a sound started). Run with continuous collision off, the same drive allocates as much, so what is left is not the sweep at the speeds driven here.");
         }
 
         return md.ToString();
