@@ -10,9 +10,9 @@ namespace Kerbrunner.Bench;
 
 /// <summary>
 /// Start-up, each time in a new process under the display: the game itself from its process's
-/// start to its first frame of the menu (through the splash, as a player starts it), and, in one
-/// process, a press of a level button in the menu's level list to the first frame of the
-/// gameplay scene.
+/// start to its first frame on screen (the splash) and to its first frame of the menu (through
+/// the splash, as a player starts it), and, in one process, a press of a level button in the
+/// menu's level list to the first frame of the gameplay scene.
 /// </summary>
 internal sealed class StartupFigure : IFigure
 {
@@ -23,7 +23,10 @@ internal sealed class StartupFigure : IFigure
 
     public string Name => "startup";
 
-    public string Description => "process start to the menu's first frame, level button to the gameplay's first frame (under a display) [--runs N] [--results FILE]";
+    public string Description => "process start to the splash's and the menu's first frames, level button to the gameplay's first frame (under a display) [--runs N] [--results FILE]";
+
+    /// <summary>The goals, in milliseconds: the splash's first frame, the menu's (the splash's bar takes 0.8 s of it), the gameplay's after a level button.</summary>
+    internal const double SplashGoalMs = 300, MenuGoalMs = 1100, GameplayGoalMs = 600;
 
     public int Run(string[] args)
     {
@@ -38,6 +41,7 @@ internal sealed class StartupFigure : IFigure
         var data = Directory.CreateTempSubdirectory("kerbrunner-startup-");
         var script = Path.Combine(data.FullName, "menu.txt");
         File.WriteAllText(script, MenuScript);
+        var splash = new List<double>();
         var menu = new List<double>();
         var level = new List<double>();
         try
@@ -45,15 +49,16 @@ internal sealed class StartupFigure : IFigure
             // The first launch creates the save and warms the system's file cache: not counted.
             for (var r = -1; r < runs; r++)
             {
-                if (MenuFirstFrame(app, data.FullName, script) is not { } ms)
+                if (FirstFrames(app, data.FullName, script) is not { } ms)
                 {
                     return 4;
                 }
 
                 if (r >= 0)
                 {
-                    menu.Add(ms);
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup run {r + 1}: menu's first frame {ms:0} ms after the process started"));
+                    splash.Add(ms.Splash);
+                    menu.Add(ms.Menu);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup run {r + 1}: splash's first frame {ms.Splash:0} ms, menu's {ms.Menu:0} ms after the process started"));
                 }
             }
 
@@ -76,14 +81,14 @@ internal sealed class StartupFigure : IFigure
 
         if (options.Text("--results") is { } path)
         {
-            ResultsFile.Write(path, Name, Section(menu, level));
+            ResultsFile.Write(path, Name, Section(splash, menu, level));
         }
 
         return 0;
     }
 
-    /// <summary>The game's own report (<c>--stats</c>) of when its first frame of scene 1 ended, counted from its process's start.</summary>
-    internal static double? MenuFirstFrame(string app, string dataDir, string script)
+    /// <summary>The game's own report (<c>--stats</c>) of when its first frames of scenes 0 and 1 ended, counted from its process's start.</summary>
+    internal static (double Splash, double Menu)? FirstFrames(string app, string dataDir, string script)
     {
         var start = new ProcessStartInfo(app) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--data-dir", dataDir, "--fps", "0", "--stats", "--script", script })
@@ -94,23 +99,25 @@ internal sealed class StartupFigure : IFigure
         using var game = Process.Start(start)!;
         game.ErrorDataReceived += (_, _) => { };
         game.BeginErrorReadLine();
-        double? ms = null;
+        double? splash = null, menu = null;
         while (game.StandardOutput.ReadLine() is { } line)
         {
-            if (line.StartsWith("first_frame_ms_scene_1: ", StringComparison.Ordinal))
-            {
-                ms = double.Parse(line["first_frame_ms_scene_1: ".Length..], CultureInfo.InvariantCulture);
-            }
+            splash = Reported(line, "first_frame_ms_scene_0: ") ?? splash;
+            menu = Reported(line, "first_frame_ms_scene_1: ") ?? menu;
         }
 
         game.WaitForExit();
-        if (ms is null)
+        if (splash is null || menu is null)
         {
             Console.Error.WriteLine($"startup: the game ({app}) ended with {game.ExitCode} without reaching the menu");
+            return null;
         }
 
-        return ms;
+        return (splash.Value, menu.Value);
     }
+
+    private static double? Reported(string line, string key)
+        => line.StartsWith(key, StringComparison.Ordinal) ? double.Parse(line[key.Length..], CultureInfo.InvariantCulture) : null;
 
     /// <summary>In a process of its own: the menu through the splash, to the day's level list, then level 1's button, timed to the first gameplay frame.</summary>
     private static int LevelChild()
@@ -161,19 +168,23 @@ internal sealed class StartupFigure : IFigure
         return File.Exists(app) ? app : throw new FileNotFoundException($"build the game first (dotnet build src/Kerbrunner -c {config}): {app} is missing");
     }
 
-    private static string Section(List<double> menu, List<double> level)
+    private static string Section(List<double> splash, List<double> menu, List<double> level)
     {
         var md = new StringBuilder();
         md.AppendLine("## Start-up (window)");
         md.AppendLine();
         md.AppendLine(Machine());
         md.AppendLine();
-        md.AppendLine(CultureInfo.InvariantCulture, $"Each run a new process. \"Menu\": the game (`kerbrunner --stats`) from its process's start (as the system counts it, so the runtime's own start is in it) to the end of its first frame of the menu, through the splash and its 0.8 s bar, with a save made by an earlier run. \"Gameplay\": in one process, the window open and the menu shown, a press of level 1's button in the day's level list to the end of the first frame of the gameplay scene (the loading panel's frames and the scene's build in between). {menu.Count} runs of each.");
+        md.AppendLine(CultureInfo.InvariantCulture, $"Each run a new process. \"Splash\": the game (`kerbrunner --stats`) from its process's start to the end of its first frame, the splash's. \"Menu\": the game (`kerbrunner --stats`) from its process's start (as the system counts it, so the runtime's own start is in it) to the end of its first frame of the menu, through the splash and its 0.8 s bar, with a save made by an earlier run. \"Gameplay\": in one process, the window open and the menu shown, a press of level 1's button in the day's level list to the end of the first frame of the gameplay scene (the loading panel's frames and the scene's build in between). {menu.Count} runs of each.");
         md.AppendLine();
         md.AppendLine("| | median ms | p99 ms | goal |");
         md.AppendLine("|---|---|---|---|");
-        md.AppendLine(CultureInfo.InvariantCulture, $"| process start → menu's first frame | {F(Stats.Median(menu), "0")} | {F(Stats.P99(menu), "0")} | under 2000: **{(Stats.Median(menu) < 2000 ? "met" : "not met")}** |");
-        md.AppendLine(CultureInfo.InvariantCulture, $"| level button → gameplay's first frame | {F(Stats.Median(level), "0")} | {F(Stats.P99(level), "0")} | under 1500: **{(Stats.Median(level) < 1500 ? "met" : "not met")}** |");
+        Row(md, "process start → first frame on screen (the splash)", splash, SplashGoalMs);
+        Row(md, "process start → menu's first frame", menu, MenuGoalMs);
+        Row(md, "level button → gameplay's first frame", level, GameplayGoalMs);
         return md.ToString();
     }
+
+    private static void Row(StringBuilder md, string figure, List<double> ms, double goal)
+        => md.AppendLine(CultureInfo.InvariantCulture, $"| {figure} | {F(Stats.Median(ms), "0")} | {F(Stats.P99(ms), "0")} | ≤ {goal:0}: **{(Stats.Median(ms) <= goal ? "met" : "not met")}** |");
 }

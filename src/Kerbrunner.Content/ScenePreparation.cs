@@ -3,6 +3,7 @@ using Kerbrunner.Content.Art;
 using Kerbrunner.Content.Gameplay;
 using Kerbrunner.Content.Menu;
 using Kerbrunner.Content.Sound;
+using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Rendering;
 using Kerbrunner.Game.Config;
 
@@ -41,11 +42,14 @@ public static class ScenePreparation
             _ = GameCovers.Cover(game);
         }
 
+        StartupTrace.Mark("pictures made");
         SoundBank.Prepare();
+        StartupTrace.Mark("sounds made");
 
         // The mode cards' pictures, painted on workers of their own while the rest goes on.
         _ = SeasonPicture.ForModes(GameplayWorld.CityLayout);
         _ = GameplayWorld.Levels;
         _ = GameplayWorld.Minimap;
+        StartupTrace.Mark("the city and its levels made");
     }
 }

@@ -9,6 +9,7 @@ using Kerbrunner.Engine.Services;
 using Kerbrunner.Engine.Settings;
 using Kerbrunner.Engine.Storage;
 using Kerbrunner.Game.Config;
+using Kerbrunner.Raylib.Window;
 
 namespace Kerbrunner.App;
 
@@ -25,6 +26,7 @@ public static class Program
     public static int Main(string[] args)
     {
         WindowsConsole.JoinParent();
+        GlLibraries.PreloadInBackground();
         Log.Sink = static line => Console.Error.WriteLine(line);
         AppDomain.CurrentDomain.UnhandledException += static (_, e) => Crash.OnOtherThread(e.ExceptionObject);
         AppOptions options;
@@ -51,6 +53,7 @@ public static class Program
         }
 
         Log.DebugEnabled = options.Debug;
+        StartupTrace.Mark("the command line read");
         try
         {
             FaultInjection.Configure(Environment.GetEnvironmentVariable(FaultInjection.Variable));
@@ -111,18 +114,6 @@ public static class Program
         // The sounds, pictures and city the scenes are built from are made while the window
         // opens and the splash shows; a scene that needs one first waits for it or makes it.
         ScenePreparation.Start();
-        try
-        {
-            var settingsFile = SettingsFile.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(dataDir, "settings.json"));
-            var settings = GameSettings.From(settingsFile);
-            // The command line's ad mode wins over the settings file's.
-            GameSettings.Current = options.AdsMode is { } adsMode ? settings with { Ads = settings.Ads with { ServiceMode = adsMode } } : settings;
-        }
-        catch (SettingsException e)
-        {
-            Log.Print(LogLevel.Error, "kerbrunner: the game's settings are not usable:\n" + e.Message);
-            return 3;
-        }
 
         // Every line of a script is checked before the save is opened, so a bad one changes nothing.
         var tooling = RunTooling.For(options);
@@ -132,42 +123,53 @@ public static class Program
             return 2;
         }
 
-        IReadOnlyList<ISceneSource> scenes;
-        try
-        {
-            scenes = GameScenes.All(options.Levels);
-        }
-        catch (ContentException e)
-        {
-            Log.Print(LogLevel.Error, "kerbrunner: " + e.Message);
-            return 3;
-        }
-
+        // The settings and the scenes are read and checked on a worker while the window opens,
+        // then the save opens there (they wait on the disk and on the display); a problem with
+        // them still ends the run before its first frame, with the save unopened.
+        var checks = Task.Run(() => CheckContent(options, dataDir));
+        var openPrefs = checks.ContinueWith(c => c.Result.Problem is null ? PrefsStoreFile.Open(dataDir) : null, TaskScheduler.Default);
         if (options.Monkey)
         {
-            Log.File?.Started("display: none (headless)");
-            return tooling!.Soak(scenes, dataDir, output);
-        }
-
-        // The save opens while the window does (they wait on the disk and on the display).
-        var openPrefs = Task.Run(() => PrefsStoreFile.Open(dataDir));
-        var playerOptions = PlayerOptions.Load(dataDir);
-        WindowSession? window = null;
-        if (!options.Headless)
-        {
-            window = WindowSession.TryOpen(options, dataDir, playerOptions, out var why);
-            if (window is null)
+            var soak = checks.GetAwaiter().GetResult();
+            if (soak.Problem is { } problem)
             {
-                Log.Print(LogLevel.Error, why ?? string.Empty);
-                openPrefs.Result.Dispose();
-                return 4;
+                return problem;
             }
 
-            run.Window = window;
+            openPrefs.GetAwaiter().GetResult()?.Dispose();
+            Log.File?.Started("display: none (headless)");
+            return tooling!.Soak(soak.Scenes!, dataDir, output);
         }
 
+        var playerOptions = PlayerOptions.Load(dataDir);
+        StartupTrace.Mark("player options read");
+        WindowSession? window = null;
+        string? noWindow = null;
+        if (!options.Headless)
+        {
+            window = WindowSession.TryOpen(options, dataDir, playerOptions, out noWindow);
+            StartupTrace.Mark(window is null ? "no window" : "window open");
+        }
+
+        var content = checks.GetAwaiter().GetResult();
+        if (content.Problem is not null || (!options.Headless && window is null))
+        {
+            window?.Renderer.Dispose();
+            openPrefs.GetAwaiter().GetResult()?.Dispose();
+            if (content.Problem is { } problem)
+            {
+                return problem;
+            }
+
+            Log.Print(LogLevel.Error, noWindow ?? string.Empty);
+            return 4;
+        }
+
+        run.Window = window;
+        var scenes = content.Scenes!;
         Log.File?.Started(window is null ? "display: none (headless)" : window.Describe());
-        var prefs = openPrefs.Result;
+        var prefs = openPrefs.GetAwaiter().GetResult()!;
+        StartupTrace.Mark("save open");
         foreach (var notice in prefs.Notices)
         {
             Log.Print(LogLevel.Warning, notice);
@@ -202,7 +204,9 @@ public static class Program
             host.FrameEnded += stats.OnFrame;
         }
 
+        StartupTrace.Mark("host made");
         host.Start(options.Scene);
+        StartupTrace.Mark("first scene built");
         var exit = 0;
         try
         {
@@ -230,6 +234,36 @@ public static class Program
         run.Host = null;
         host.Dispose();
         return unsaved ?? exit;
+    }
+
+    /// <summary>The settings and the scenes, or the exit code of what is wrong with them (said in the log).</summary>
+    private static (int? Problem, IReadOnlyList<ISceneSource>? Scenes) CheckContent(AppOptions options, string dataDir)
+    {
+        try
+        {
+            var settingsFile = SettingsFile.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(dataDir, "settings.json"));
+            var settings = GameSettings.From(settingsFile);
+            // The command line's ad mode wins over the settings file's.
+            GameSettings.Current = options.AdsMode is { } adsMode ? settings with { Ads = settings.Ads with { ServiceMode = adsMode } } : settings;
+            StartupTrace.Mark("settings read");
+        }
+        catch (SettingsException e)
+        {
+            Log.Print(LogLevel.Error, "kerbrunner: the game's settings are not usable:\n" + e.Message);
+            return (3, null);
+        }
+
+        try
+        {
+            var scenes = GameScenes.All(options.Levels);
+            StartupTrace.Mark("scenes listed");
+            return (null, scenes);
+        }
+        catch (ContentException e)
+        {
+            Log.Print(LogLevel.Error, "kerbrunner: " + e.Message);
+            return (3, null);
+        }
     }
 
     /// <summary>5, said in one line, when the run ends with progress the disk would not take.</summary>
