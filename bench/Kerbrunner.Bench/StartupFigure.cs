@@ -44,6 +44,7 @@ internal sealed class StartupFigure : IFigure
         var splash = new List<double>();
         var menu = new List<double>();
         var level = new List<double>();
+        var trace = new List<string>();
         try
         {
             // The first launch creates the save and warms the system's file cache: not counted.
@@ -60,6 +61,12 @@ internal sealed class StartupFigure : IFigure
                     menu.Add(ms.Menu);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup run {r + 1}: splash's first frame {ms.Splash:0} ms, menu's {ms.Menu:0} ms after the process started"));
                 }
+            }
+
+            // One more run with the game's start-up trace, to show where the time goes.
+            if (FirstFrames(app, data.FullName, script, trace) is null)
+            {
+                return 4;
             }
 
             for (var r = 0; r < runs; r++)
@@ -81,14 +88,15 @@ internal sealed class StartupFigure : IFigure
 
         if (options.Text("--results") is { } path)
         {
-            ResultsFile.Write(path, Name, Section(splash, menu, level));
+            ResultsFile.Write(path, Name, Section(splash, menu, level, trace));
         }
 
         return 0;
     }
 
     /// <summary>The game's own report (<c>--stats</c>) of when its first frames of scenes 0 and 1 ended, counted from its process's start.</summary>
-    internal static (double Splash, double Menu)? FirstFrames(string app, string dataDir, string script)
+    /// <param name="trace">When given, the run is made with <c>--debug</c> and its start-up trace lines are added here.</param>
+    internal static (double Splash, double Menu)? FirstFrames(string app, string dataDir, string script, List<string>? trace = null)
     {
         var start = new ProcessStartInfo(app) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--data-dir", dataDir, "--fps", "0", "--stats", "--script", script })
@@ -96,8 +104,23 @@ internal sealed class StartupFigure : IFigure
             start.ArgumentList.Add(a);
         }
 
+        if (trace is not null)
+        {
+            start.ArgumentList.Add("--debug");
+        }
+
         using var game = Process.Start(start)!;
-        game.ErrorDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, e) =>
+        {
+            const string Step = "debug: start-up: ";
+            if (trace is not null && e.Data is { } line && line.StartsWith(Step, StringComparison.Ordinal))
+            {
+                lock (trace)
+                {
+                    trace.Add(line[Step.Length..]);
+                }
+            }
+        };
         game.BeginErrorReadLine();
         double? splash = null, menu = null;
         while (game.StandardOutput.ReadLine() is { } line)
@@ -122,6 +145,8 @@ internal sealed class StartupFigure : IFigure
     /// <summary>In a process of its own: the menu through the splash, to the day's level list, then level 1's button, timed to the first gameplay frame.</summary>
     private static int LevelChild()
     {
+        // As the game does at launch: the scenes' data is made on a worker while the menu shows.
+        ScenePreparation.Start();
         if (LevelPlay.OpenWindow() is not { } backends)
         {
             return 4;
@@ -168,7 +193,7 @@ internal sealed class StartupFigure : IFigure
         return File.Exists(app) ? app : throw new FileNotFoundException($"build the game first (dotnet build src/Kerbrunner -c {config}): {app} is missing");
     }
 
-    private static string Section(List<double> splash, List<double> menu, List<double> level)
+    private static string Section(List<double> splash, List<double> menu, List<double> level, List<string> trace)
     {
         var md = new StringBuilder();
         md.AppendLine("## Start-up (window)");
@@ -182,7 +207,37 @@ internal sealed class StartupFigure : IFigure
         Row(md, "process start → first frame on screen (the splash)", splash, SplashGoalMs);
         Row(md, "process start → menu's first frame", menu, MenuGoalMs);
         Row(md, "level button → gameplay's first frame", level, GameplayGoalMs);
+        md.AppendLine();
+        md.AppendLine("Where the start goes, from one more run with `--debug` (the game's start-up trace: each step's end, in ms since the process started, and the thread it ran on):");
+        md.AppendLine();
+        foreach (var step in trace.Where(t => !t.Contains("scene 2", StringComparison.Ordinal)))
+        {
+            md.AppendLine("- " + step);
+        }
+
+        if (At(trace, "the command line read") is { } main && At(trace, "player options read") is { } before && At(trace, "GL context made") is { } gl
+            && At(trace, "first frame of scene 0 drawn") is { } first && At(trace, "scene 1 asked for") is { } asked && At(trace, "first frame of scene 1 drawn") is { } menuDrawn)
+        {
+            md.AppendLine();
+            md.AppendLine(CultureInfo.InvariantCulture, $"In that run: {main:0} ms before the game's own code runs (the runtime's start), {gl - before:0} ms in raylib's call that opens the window and makes its GL context on the main thread (the GL libraries loaded beforehand by a worker), {first - gl:0} ms from there to the end of the splash's first frame (the shaders, the fonts, the first scene and its first frame); then the splash's bar until the menu is asked for, {asked - first:0} ms, and {menuDrawn - asked:0} ms to the end of the menu's first frame (its build, the live city's meshes and the first frame of the 3D world). The menu's goal leaves 300 ms beside the bar's 800 for both the splash's first frame and the menu's.");
+        }
+
         return md.ToString();
+    }
+
+    /// <summary>When a traced step ended, in ms since the process started.</summary>
+    private static double? At(List<string> trace, string step)
+    {
+        foreach (var line in trace)
+        {
+            var comma = line.IndexOf(" ms, ", StringComparison.Ordinal);
+            if (comma > 0 && line[(comma + 5)..].StartsWith(step + " (", StringComparison.Ordinal))
+            {
+                return double.Parse(line[..comma], CultureInfo.InvariantCulture);
+            }
+        }
+
+        return null;
     }
 
     private static void Row(StringBuilder md, string figure, List<double> ms, double goal)

@@ -127,7 +127,6 @@ public static class Program
         // then the save opens there (they wait on the disk and on the display); a problem with
         // them still ends the run before its first frame, with the save unopened.
         var checks = Task.Run(() => CheckContent(options, dataDir));
-        var openPrefs = checks.ContinueWith(c => c.Result.Problem is null ? PrefsStoreFile.Open(dataDir) : null, TaskScheduler.Default);
         if (options.Monkey)
         {
             var soak = checks.GetAwaiter().GetResult();
@@ -136,10 +135,11 @@ public static class Program
                 return problem;
             }
 
-            openPrefs.GetAwaiter().GetResult()?.Dispose();
             Log.File?.Started("display: none (headless)");
             return tooling!.Soak(soak.Scenes!, dataDir, output);
         }
+
+        var openPrefs = checks.ContinueWith(c => c.Result.Problem is null ? PrefsStoreFile.Open(dataDir) : null, TaskScheduler.Default);
 
         var playerOptions = PlayerOptions.Load(dataDir);
         StartupTrace.Mark("player options read");
