@@ -215,7 +215,7 @@ internal sealed class StartupFigure : IFigure
             md.AppendLine("- " + step);
         }
 
-        if (At(trace, "the command line read") is { } main && At(trace, "player options read") is { } before && At(trace, "GL context made") is { } gl
+        if (At(trace, "the command line read") is { } main && At(trace, "settings, scenes, script and player options read") is { } before && At(trace, "GL context made") is { } gl
             && At(trace, "first frame of scene 0 drawn") is { } first && At(trace, "scene 1 asked for") is { } asked && At(trace, "first frame of scene 1 drawn") is { } menuDrawn)
         {
             md.AppendLine();

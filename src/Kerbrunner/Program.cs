@@ -115,60 +115,60 @@ public static class Program
         // opens and the splash shows; a scene that needs one first waits for it or makes it.
         ScenePreparation.Start();
 
+        // The settings and the scenes are read and checked on a worker while the script and the
+        // player's options are read here; the window opens only once they are found sound, and
+        // the save opens on a worker while it does (they wait on the disk and on the display).
+        var checks = Task.Run(() => CheckContent(options, dataDir));
+
         // Every line of a script is checked before the save is opened, so a bad one changes nothing.
         var tooling = RunTooling.For(options);
-        if (tooling?.CheckScript(GameScenes.Count) is { } scriptProblem)
+        var scriptProblem = tooling?.CheckScript(GameScenes.Count);
+        var content = checks.GetAwaiter().GetResult();
+
+        // In the order they are read: the settings, the script, the scenes' level file.
+        if (content.SettingsProblem is { } settingsProblem)
+        {
+            return settingsProblem;
+        }
+
+        if (scriptProblem is not null)
         {
             Log.Print(LogLevel.Error, "kerbrunner: " + scriptProblem);
             return 2;
         }
 
-        // The settings and the scenes are read and checked on a worker while the window opens,
-        // then the save opens there (they wait on the disk and on the display); a problem with
-        // them still ends the run before its first frame, with the save unopened.
-        var checks = Task.Run(() => CheckContent(options, dataDir));
-        if (options.Monkey)
+        if (content.Scenes is null)
         {
-            var soak = checks.GetAwaiter().GetResult();
-            if (soak.Problem is { } problem)
-            {
-                return problem;
-            }
-
-            Log.File?.Started("display: none (headless)");
-            return tooling!.Soak(soak.Scenes!, dataDir, output);
+            return 3;
         }
-
-        var openPrefs = checks.ContinueWith(c => c.Result.Problem is null ? PrefsStoreFile.Open(dataDir) : null, TaskScheduler.Default);
 
         var playerOptions = PlayerOptions.Load(dataDir);
-        StartupTrace.Mark("player options read");
-        WindowSession? window = null;
-        string? noWindow = null;
-        if (!options.Headless)
+        StartupTrace.Mark("settings, scenes, script and player options read");
+        if (options.Monkey)
         {
-            window = WindowSession.TryOpen(options, dataDir, playerOptions, out noWindow);
-            StartupTrace.Mark(window is null ? "no window" : "window open");
+            Log.File?.Started("display: none (headless)");
+            return tooling!.Soak(content.Scenes!, dataDir, output);
         }
 
-        var content = checks.GetAwaiter().GetResult();
-        if (content.Problem is not null || (!options.Headless && window is null))
+        var openPrefs = Task.Run(() => PrefsStoreFile.Open(dataDir));
+        WindowSession? window = null;
+        if (!options.Headless)
         {
-            window?.Renderer.Dispose();
-            openPrefs.GetAwaiter().GetResult()?.Dispose();
-            if (content.Problem is { } problem)
+            window = WindowSession.TryOpen(options, dataDir, playerOptions, out var why);
+            if (window is null)
             {
-                return problem;
+                Log.Print(LogLevel.Error, why ?? string.Empty);
+                openPrefs.GetAwaiter().GetResult().Dispose();
+                return 4;
             }
 
-            Log.Print(LogLevel.Error, noWindow ?? string.Empty);
-            return 4;
+            StartupTrace.Mark("window open");
         }
 
         run.Window = window;
         var scenes = content.Scenes!;
         Log.File?.Started(window is null ? "display: none (headless)" : window.Describe());
-        var prefs = openPrefs.GetAwaiter().GetResult()!;
+        var prefs = openPrefs.GetAwaiter().GetResult();
         StartupTrace.Mark("save open");
         foreach (var notice in prefs.Notices)
         {
@@ -236,8 +236,8 @@ public static class Program
         return unsaved ?? exit;
     }
 
-    /// <summary>The settings and the scenes, or the exit code of what is wrong with them (said in the log).</summary>
-    private static (int? Problem, IReadOnlyList<ISceneSource>? Scenes) CheckContent(AppOptions options, string dataDir)
+    /// <summary>The settings and the scenes; the exit code of bad settings, or no scenes for a bad level file (said in the log).</summary>
+    private static (int? SettingsProblem, IReadOnlyList<ISceneSource>? Scenes) CheckContent(AppOptions options, string dataDir)
     {
         try
         {
@@ -262,7 +262,7 @@ public static class Program
         catch (ContentException e)
         {
             Log.Print(LogLevel.Error, "kerbrunner: " + e.Message);
-            return (3, null);
+            return (null, null);
         }
     }
 
