@@ -57,15 +57,15 @@ internal sealed class ReleaseFigure : IFigure
             {
                 foreach (var (name, app) in apps)
                 {
-                    if (StartupFigure.MenuFirstFrame(app, data, script) is not { } ms)
+                    if (StartupFigure.FirstFrames(app, data, script) is not { } ms)
                     {
                         return 4;
                     }
 
                     if (r >= 0)
                     {
-                        starts[name].Add(ms);
-                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"release run {r + 1}: {name} menu's first frame {ms:0} ms after the process started"));
+                        starts[name].Add(ms.Menu);
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"release run {r + 1}: {name} menu's first frame {ms.Menu:0} ms after the process started"));
                     }
                 }
             }

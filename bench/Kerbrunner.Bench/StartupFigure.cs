@@ -10,9 +10,9 @@ namespace Kerbrunner.Bench;
 
 /// <summary>
 /// Start-up, each time in a new process under the display: the game itself from its process's
-/// start to its first frame of the menu (through the splash, as a player starts it), and, in one
-/// process, a press of a level button in the menu's level list to the first frame of the
-/// gameplay scene.
+/// start to its first frame on screen (the splash) and to its first frame of the menu (through
+/// the splash, as a player starts it), and, in one process, a press of a level button in the
+/// menu's level list to the first frame of the gameplay scene.
 /// </summary>
 internal sealed class StartupFigure : IFigure
 {
@@ -23,7 +23,10 @@ internal sealed class StartupFigure : IFigure
 
     public string Name => "startup";
 
-    public string Description => "process start to the menu's first frame, level button to the gameplay's first frame (under a display) [--runs N] [--results FILE]";
+    public string Description => "process start to the splash's and the menu's first frames, level button to the gameplay's first frame (under a display) [--runs N] [--results FILE]";
+
+    /// <summary>The goals, in milliseconds: the splash's first frame, the menu's (the splash's bar takes 0.8 s of it), the gameplay's after a level button.</summary>
+    internal const double SplashGoalMs = 300, MenuGoalMs = 1100, GameplayGoalMs = 600;
 
     public int Run(string[] args)
     {
@@ -38,23 +41,32 @@ internal sealed class StartupFigure : IFigure
         var data = Directory.CreateTempSubdirectory("kerbrunner-startup-");
         var script = Path.Combine(data.FullName, "menu.txt");
         File.WriteAllText(script, MenuScript);
+        var splash = new List<double>();
         var menu = new List<double>();
         var level = new List<double>();
+        var trace = new List<string>();
         try
         {
             // The first launch creates the save and warms the system's file cache: not counted.
             for (var r = -1; r < runs; r++)
             {
-                if (MenuFirstFrame(app, data.FullName, script) is not { } ms)
+                if (FirstFrames(app, data.FullName, script) is not { } ms)
                 {
                     return 4;
                 }
 
                 if (r >= 0)
                 {
-                    menu.Add(ms);
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup run {r + 1}: menu's first frame {ms:0} ms after the process started"));
+                    splash.Add(ms.Splash);
+                    menu.Add(ms.Menu);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup run {r + 1}: splash's first frame {ms.Splash:0} ms, menu's {ms.Menu:0} ms after the process started"));
                 }
+            }
+
+            // One more run with the game's start-up trace, to show where the time goes.
+            if (FirstFrames(app, data.FullName, script, trace) is null)
+            {
+                return 4;
             }
 
             for (var r = 0; r < runs; r++)
@@ -76,14 +88,15 @@ internal sealed class StartupFigure : IFigure
 
         if (options.Text("--results") is { } path)
         {
-            ResultsFile.Write(path, Name, Section(menu, level));
+            ResultsFile.Write(path, Name, Section(splash, menu, level, trace));
         }
 
         return 0;
     }
 
-    /// <summary>The game's own report (<c>--stats</c>) of when its first frame of scene 1 ended, counted from its process's start.</summary>
-    internal static double? MenuFirstFrame(string app, string dataDir, string script)
+    /// <summary>The game's own report (<c>--stats</c>) of when its first frames of scenes 0 and 1 ended, counted from its process's start.</summary>
+    /// <param name="trace">When given, the run is made with <c>--debug</c> and its start-up trace lines are added here.</param>
+    internal static (double Splash, double Menu)? FirstFrames(string app, string dataDir, string script, List<string>? trace = null)
     {
         var start = new ProcessStartInfo(app) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--data-dir", dataDir, "--fps", "0", "--stats", "--script", script })
@@ -91,30 +104,49 @@ internal sealed class StartupFigure : IFigure
             start.ArgumentList.Add(a);
         }
 
+        if (trace is not null)
+        {
+            start.ArgumentList.Add("--debug");
+        }
+
         using var game = Process.Start(start)!;
-        game.ErrorDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, e) =>
+        {
+            const string Step = "debug: start-up: ";
+            if (trace is not null && e.Data is { } line && line.StartsWith(Step, StringComparison.Ordinal))
+            {
+                lock (trace)
+                {
+                    trace.Add(line[Step.Length..]);
+                }
+            }
+        };
         game.BeginErrorReadLine();
-        double? ms = null;
+        double? splash = null, menu = null;
         while (game.StandardOutput.ReadLine() is { } line)
         {
-            if (line.StartsWith("first_frame_ms_scene_1: ", StringComparison.Ordinal))
-            {
-                ms = double.Parse(line["first_frame_ms_scene_1: ".Length..], CultureInfo.InvariantCulture);
-            }
+            splash = Reported(line, "first_frame_ms_scene_0: ") ?? splash;
+            menu = Reported(line, "first_frame_ms_scene_1: ") ?? menu;
         }
 
         game.WaitForExit();
-        if (ms is null)
+        if (splash is null || menu is null)
         {
             Console.Error.WriteLine($"startup: the game ({app}) ended with {game.ExitCode} without reaching the menu");
+            return null;
         }
 
-        return ms;
+        return (splash.Value, menu.Value);
     }
+
+    private static double? Reported(string line, string key)
+        => line.StartsWith(key, StringComparison.Ordinal) ? double.Parse(line[key.Length..], CultureInfo.InvariantCulture) : null;
 
     /// <summary>In a process of its own: the menu through the splash, to the day's level list, then level 1's button, timed to the first gameplay frame.</summary>
     private static int LevelChild()
     {
+        // As the game does at launch: the scenes' data is made on a worker while the menu shows.
+        ScenePreparation.Start();
         if (LevelPlay.OpenWindow() is not { } backends)
         {
             return 4;
@@ -161,19 +193,53 @@ internal sealed class StartupFigure : IFigure
         return File.Exists(app) ? app : throw new FileNotFoundException($"build the game first (dotnet build src/Kerbrunner -c {config}): {app} is missing");
     }
 
-    private static string Section(List<double> menu, List<double> level)
+    private static string Section(List<double> splash, List<double> menu, List<double> level, List<string> trace)
     {
         var md = new StringBuilder();
         md.AppendLine("## Start-up (window)");
         md.AppendLine();
         md.AppendLine(Machine());
         md.AppendLine();
-        md.AppendLine(CultureInfo.InvariantCulture, $"Each run a new process. \"Menu\": the game (`kerbrunner --stats`) from its process's start (as the system counts it, so the runtime's own start is in it) to the end of its first frame of the menu, through the splash and its 0.8 s bar, with a save made by an earlier run. \"Gameplay\": in one process, the window open and the menu shown, a press of level 1's button in the day's level list to the end of the first frame of the gameplay scene (the loading panel's frames and the scene's build in between). {menu.Count} runs of each.");
+        md.AppendLine(CultureInfo.InvariantCulture, $"Each run a new process. \"Splash\": the game (`kerbrunner --stats`) from its process's start to the end of its first frame, the splash's. \"Menu\": the game (`kerbrunner --stats`) from its process's start (as the system counts it, so the runtime's own start is in it) to the end of its first frame of the menu, through the splash and its 0.8 s bar, with a save made by an earlier run. \"Gameplay\": in one process, the window open and the menu shown, a press of level 1's button in the day's level list to the end of the first frame of the gameplay scene (the loading panel's frames and the scene's build in between). {menu.Count} runs of each.");
         md.AppendLine();
         md.AppendLine("| | median ms | p99 ms | goal |");
         md.AppendLine("|---|---|---|---|");
-        md.AppendLine(CultureInfo.InvariantCulture, $"| process start → menu's first frame | {F(Stats.Median(menu), "0")} | {F(Stats.P99(menu), "0")} | under 2000: **{(Stats.Median(menu) < 2000 ? "met" : "not met")}** |");
-        md.AppendLine(CultureInfo.InvariantCulture, $"| level button → gameplay's first frame | {F(Stats.Median(level), "0")} | {F(Stats.P99(level), "0")} | under 1500: **{(Stats.Median(level) < 1500 ? "met" : "not met")}** |");
+        Row(md, "process start → first frame on screen (the splash)", splash, SplashGoalMs);
+        Row(md, "process start → menu's first frame", menu, MenuGoalMs);
+        Row(md, "level button → gameplay's first frame", level, GameplayGoalMs);
+        md.AppendLine();
+        md.AppendLine("Where the start goes, from one more run with `--debug` (the game's start-up trace: each step's end, in ms since the process started, and the thread it ran on):");
+        md.AppendLine();
+        foreach (var step in trace.Where(t => !t.Contains("scene 2", StringComparison.Ordinal)))
+        {
+            md.AppendLine("- " + step);
+        }
+
+        if (At(trace, "the command line read") is { } main && At(trace, "settings, scenes, script and player options read") is { } before && At(trace, "GL context made") is { } gl
+            && At(trace, "first frame of scene 0 drawn") is { } first && At(trace, "scene 1 asked for") is { } asked && At(trace, "first frame of scene 1 drawn") is { } menuDrawn)
+        {
+            md.AppendLine();
+            md.AppendLine(CultureInfo.InvariantCulture, $"In that run: {main:0} ms before the game's own code runs (the runtime's start), {gl - before:0} ms in raylib's call that opens the window and makes its GL context on the main thread (the GL libraries loaded beforehand by a worker), {first - gl:0} ms from there to the end of the splash's first frame (the shaders, the fonts, the first scene and its first frame); then the splash's bar until the menu is asked for, {asked - first:0} ms, and {menuDrawn - asked:0} ms to the end of the menu's first frame (its build, the live city's meshes and the first frame of the 3D world). The menu's goal leaves 300 ms beside the bar's 800 for both the splash's first frame and the menu's.");
+        }
+
         return md.ToString();
     }
+
+    /// <summary>When a traced step ended, in ms since the process started.</summary>
+    private static double? At(List<string> trace, string step)
+    {
+        foreach (var line in trace)
+        {
+            var comma = line.IndexOf(" ms, ", StringComparison.Ordinal);
+            if (comma > 0 && line[(comma + 5)..].StartsWith(step + " (", StringComparison.Ordinal))
+            {
+                return double.Parse(line[..comma], CultureInfo.InvariantCulture);
+            }
+        }
+
+        return null;
+    }
+
+    private static void Row(StringBuilder md, string figure, List<double> ms, double goal)
+        => md.AppendLine(CultureInfo.InvariantCulture, $"| {figure} | {F(Stats.Median(ms), "0")} | {F(Stats.P99(ms), "0")} | ≤ {goal:0}: **{(Stats.Median(ms) <= goal ? "met" : "not met")}** |");
 }

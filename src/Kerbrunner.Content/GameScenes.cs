@@ -22,17 +22,18 @@ public static class GameScenes
 
     /// <summary>
     /// The scenes, with the levels the game ships with, or those of <paramref name="levelFile"/>.
-    /// The levels are read and checked here, before anything opens, so a bad file stops the game
-    /// with a message instead of failing when the gameplay scene loads.
+    /// A level file is read and checked here, before anything opens, so a bad one stops the game
+    /// with a message instead of failing when the gameplay scene loads. The game's own levels are
+    /// not waited for: they are made on the preparation worker while the window opens.
     /// </summary>
     public static IReadOnlyList<ISceneSource> All(string? levelFile = null)
     {
-        var levels = levelFile is null ? GameplayWorld.Levels : LevelFile.Load(levelFile, GameplayWorld.CityLayout);
+        var levels = levelFile is null ? null : LevelFile.Load(levelFile, GameplayWorld.CityLayout);
         return new ISceneSource[]
         {
             new SceneSource("splash", SplashScene.Build),
             new SceneSource("menu", MenuScene.Build),
-            new SceneSource("gameplay", b => GameplayScene.Build(b, levels)),
+            new SceneSource("gameplay", b => GameplayScene.Build(b, levels ?? GameplayWorld.Levels)),
         };
     }
 }

@@ -3,6 +3,7 @@ using Kerbrunner.Content.Art;
 using Kerbrunner.Content.Gameplay;
 using Kerbrunner.Content.Menu;
 using Kerbrunner.Content.Sound;
+using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Rendering;
 using Kerbrunner.Game.Config;
 
@@ -20,8 +21,14 @@ public static class ScenePreparation
 {
     public static Task Start() => Task.Run(Prepare);
 
-    /// <summary>Everything, in the order the scenes need it: the menu's first, then the gameplay's.</summary>
-    public static void Prepare()
+    /// <summary>
+    /// Everything: the sounds side by side with the pictures and the city, each in the order the
+    /// scenes need it (the menu's first, then the gameplay's). Making the sounds takes longer than
+    /// the splash shows; one after the other, the menu's city and pictures would wait behind them.
+    /// </summary>
+    public static void Prepare() => Parallel.Invoke(PrepareSights, PrepareSounds);
+
+    private static void PrepareSights()
     {
         foreach (var icon in typeof(Icons).GetProperties(BindingFlags.Public | BindingFlags.Static))
         {
@@ -41,11 +48,18 @@ public static class ScenePreparation
             _ = GameCovers.Cover(game);
         }
 
-        SoundBank.Prepare();
+        StartupTrace.Mark("pictures made");
 
         // The mode cards' pictures, painted on workers of their own while the rest goes on.
         _ = SeasonPicture.ForModes(GameplayWorld.CityLayout);
         _ = GameplayWorld.Levels;
         _ = GameplayWorld.Minimap;
+        StartupTrace.Mark("the city and its levels made");
+    }
+
+    private static void PrepareSounds()
+    {
+        SoundBank.Prepare();
+        StartupTrace.Mark("sounds made");
     }
 }

@@ -15,9 +15,11 @@ public sealed class RaylibBackends
     {
         Window = window;
         Renderer = new RaylibRenderer(window, fonts);
+        StartupTrace.Mark("renderer made");
         Input = new RaylibInput(window);
         Audio = window.Options.Sound ? RaylibAudio.Open() : new NullAudioBackend();
         Device = new WindowDeviceServices(print);
+        StartupTrace.Mark("audio device opened");
     }
 
     public RaylibWindow Window { get; }

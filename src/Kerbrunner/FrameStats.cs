@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Kerbrunner.Engine.Hosting;
 
 namespace Kerbrunner.App;
 
@@ -9,7 +10,6 @@ public sealed class FrameStats
     private readonly List<double> _frameMs = new(4096);
     private readonly Stopwatch _watch = Stopwatch.StartNew();
     private readonly Func<int> _scene;
-    private readonly DateTime _processStart;
     private readonly SortedDictionary<int, double> _firstFrames = new();
     private double _last;
     private long _peakWorkingSet;
@@ -18,8 +18,6 @@ public sealed class FrameStats
     public FrameStats(Func<int> scene)
     {
         _scene = scene;
-        using var process = Process.GetCurrentProcess();
-        _processStart = process.StartTime.ToUniversalTime();
     }
 
     public void OnFrame()
@@ -28,7 +26,7 @@ public sealed class FrameStats
         var scene = _scene();
         if (!_firstFrames.ContainsKey(scene))
         {
-            _firstFrames[scene] = (DateTime.UtcNow - _processStart).TotalMilliseconds;
+            _firstFrames[scene] = StartupTrace.SinceProcessStart;
         }
 
         var now = _watch.Elapsed.TotalMilliseconds;

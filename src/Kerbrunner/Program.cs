@@ -9,6 +9,7 @@ using Kerbrunner.Engine.Services;
 using Kerbrunner.Engine.Settings;
 using Kerbrunner.Engine.Storage;
 using Kerbrunner.Game.Config;
+using Kerbrunner.Raylib.Window;
 
 namespace Kerbrunner.App;
 
@@ -25,6 +26,7 @@ public static class Program
     public static int Main(string[] args)
     {
         WindowsConsole.JoinParent();
+        GlLibraries.PreloadInBackground();
         Log.Sink = static line => Console.Error.WriteLine(line);
         AppDomain.CurrentDomain.UnhandledException += static (_, e) => Crash.OnOtherThread(e.ExceptionObject);
         AppOptions options;
@@ -51,6 +53,7 @@ public static class Program
         }
 
         Log.DebugEnabled = options.Debug;
+        StartupTrace.Mark("the command line read");
         try
         {
             FaultInjection.Configure(Environment.GetEnvironmentVariable(FaultInjection.Variable));
@@ -111,47 +114,43 @@ public static class Program
         // The sounds, pictures and city the scenes are built from are made while the window
         // opens and the splash shows; a scene that needs one first waits for it or makes it.
         ScenePreparation.Start();
-        try
-        {
-            var settingsFile = SettingsFile.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(dataDir, "settings.json"));
-            var settings = GameSettings.From(settingsFile);
-            // The command line's ad mode wins over the settings file's.
-            GameSettings.Current = options.AdsMode is { } adsMode ? settings with { Ads = settings.Ads with { ServiceMode = adsMode } } : settings;
-        }
-        catch (SettingsException e)
-        {
-            Log.Print(LogLevel.Error, "kerbrunner: the game's settings are not usable:\n" + e.Message);
-            return 3;
-        }
+
+        // The settings and the scenes are read and checked on a worker while the script and the
+        // player's options are read here; the window opens only once they are found sound, and
+        // the save opens on a worker while it does (they wait on the disk and on the display).
+        var checks = Task.Run(() => CheckContent(options, dataDir));
 
         // Every line of a script is checked before the save is opened, so a bad one changes nothing.
         var tooling = RunTooling.For(options);
-        if (tooling?.CheckScript(GameScenes.Count) is { } scriptProblem)
+        var scriptProblem = tooling?.CheckScript(GameScenes.Count);
+        var content = checks.GetAwaiter().GetResult();
+
+        // In the order they are read: the settings, the script, the scenes' level file.
+        if (content.SettingsProblem is { } settingsProblem)
+        {
+            return settingsProblem;
+        }
+
+        if (scriptProblem is not null)
         {
             Log.Print(LogLevel.Error, "kerbrunner: " + scriptProblem);
             return 2;
         }
 
-        IReadOnlyList<ISceneSource> scenes;
-        try
+        if (content.Scenes is null)
         {
-            scenes = GameScenes.All(options.Levels);
-        }
-        catch (ContentException e)
-        {
-            Log.Print(LogLevel.Error, "kerbrunner: " + e.Message);
             return 3;
         }
 
+        var playerOptions = PlayerOptions.Load(dataDir);
+        StartupTrace.Mark("settings, scenes, script and player options read");
         if (options.Monkey)
         {
             Log.File?.Started("display: none (headless)");
-            return tooling!.Soak(scenes, dataDir, output);
+            return tooling!.Soak(content.Scenes!, dataDir, output);
         }
 
-        // The save opens while the window does (they wait on the disk and on the display).
         var openPrefs = Task.Run(() => PrefsStoreFile.Open(dataDir));
-        var playerOptions = PlayerOptions.Load(dataDir);
         WindowSession? window = null;
         if (!options.Headless)
         {
@@ -159,15 +158,18 @@ public static class Program
             if (window is null)
             {
                 Log.Print(LogLevel.Error, why ?? string.Empty);
-                openPrefs.Result.Dispose();
+                openPrefs.GetAwaiter().GetResult().Dispose();
                 return 4;
             }
 
-            run.Window = window;
+            StartupTrace.Mark("window open");
         }
 
+        run.Window = window;
+        var scenes = content.Scenes!;
         Log.File?.Started(window is null ? "display: none (headless)" : window.Describe());
-        var prefs = openPrefs.Result;
+        var prefs = openPrefs.GetAwaiter().GetResult();
+        StartupTrace.Mark("save open");
         foreach (var notice in prefs.Notices)
         {
             Log.Print(LogLevel.Warning, notice);
@@ -202,7 +204,9 @@ public static class Program
             host.FrameEnded += stats.OnFrame;
         }
 
+        StartupTrace.Mark("host made");
         host.Start(options.Scene);
+        StartupTrace.Mark("first scene built");
         var exit = 0;
         try
         {
@@ -230,6 +234,36 @@ public static class Program
         run.Host = null;
         host.Dispose();
         return unsaved ?? exit;
+    }
+
+    /// <summary>The settings and the scenes; the exit code of bad settings, or no scenes for a bad level file (said in the log).</summary>
+    private static (int? SettingsProblem, IReadOnlyList<ISceneSource>? Scenes) CheckContent(AppOptions options, string dataDir)
+    {
+        try
+        {
+            var settingsFile = SettingsFile.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(dataDir, "settings.json"));
+            var settings = GameSettings.From(settingsFile);
+            // The command line's ad mode wins over the settings file's.
+            GameSettings.Current = options.AdsMode is { } adsMode ? settings with { Ads = settings.Ads with { ServiceMode = adsMode } } : settings;
+            StartupTrace.Mark("settings read");
+        }
+        catch (SettingsException e)
+        {
+            Log.Print(LogLevel.Error, "kerbrunner: the game's settings are not usable:\n" + e.Message);
+            return (3, null);
+        }
+
+        try
+        {
+            var scenes = GameScenes.All(options.Levels);
+            StartupTrace.Mark("scenes listed");
+            return (null, scenes);
+        }
+        catch (ContentException e)
+        {
+            Log.Print(LogLevel.Error, "kerbrunner: " + e.Message);
+            return (null, null);
+        }
     }
 
     /// <summary>5, said in one line, when the run ends with progress the disk would not take.</summary>

@@ -84,14 +84,13 @@ public static class SoundBank
 
     /// <summary>
     /// Makes every clip now (on a worker thread at start-up, so the first scene does not wait):
-    /// the menu's music first, then the rest side by side.
+    /// what the menu plays first (its music, the garage's and the button's click), then the rest side by side.
     /// </summary>
     public static void Prepare()
     {
-        _ = MenuMusic;
+        Parallel.Invoke(() => _ = MenuMusic, () => _ = GarageMusic, () => _ = ButtonClick);
         var work = new List<Action>
         {
-            () => _ = GarageMusic,
             () => VehicleSounds.Prepare(),
         };
         for (var mode = 0; mode < SeasonClips.Length; mode++)

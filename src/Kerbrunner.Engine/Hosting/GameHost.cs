@@ -43,6 +43,7 @@ public sealed class GameHost : IDisposable
     private double _physicsAccumulator;
     private bool _disposed;
     private double _retryTimer;
+    private int _lastDrawnScene = -1;
 
     public GameHost(HostOptions options)
     {
@@ -205,6 +206,12 @@ public sealed class GameHost : IDisposable
 
         // 10. options written, end of frame
         Options.SaveIfChanged();
+        if (_lastDrawnScene != Scenes.CurrentIndex)
+        {
+            _lastDrawnScene = Scenes.CurrentIndex;
+            StartupTrace.Mark($"first frame of scene {_lastDrawnScene} drawn");
+        }
+
         FrameEnded?.Invoke();
     }
 

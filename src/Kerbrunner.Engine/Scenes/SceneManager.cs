@@ -44,6 +44,7 @@ public sealed class SceneManager
 
         _pendingIndex = index;
         _async = null;
+        StartupTrace.Mark($"scene {index} asked for");
     }
 
     /// <summary>Starts a background load; the scene replaces the current one once activation is allowed.</summary>
@@ -57,6 +58,7 @@ public sealed class SceneManager
 
         _pendingIndex = null;
         _async = new SceneLoadOperation(index);
+        StartupTrace.Mark($"scene {index} asked for, in the background");
         return _async;
     }
 
@@ -123,6 +125,7 @@ public sealed class SceneManager
         var builder = new SceneBuilder(index);
         _scenes[index].Build(builder);
         Built?.Invoke(builder);
+        StartupTrace.Mark($"scene {index} built");
         return builder;
     }
 
@@ -133,6 +136,7 @@ public sealed class SceneManager
         LoadCount++;
         prepared.AttachToWorld();
         _host.Components.RunPendingStarts();
+        StartupTrace.Mark($"scene {index} started");
     }
 
     private void CheckIndex(int index)

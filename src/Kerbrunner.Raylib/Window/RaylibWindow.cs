@@ -103,6 +103,7 @@ public sealed class RaylibWindow : IDisposable
             Log.Debug($"GL runs in software ({renderer}) on a display that offers a GPU: multisampling stays on");
         }
 
+        StartupTrace.Mark("GL context made");
         GpuContext.Opened();
         WindowIcon.Set(options.Icons?.Result ?? []);
         Raylib_cs.Raylib.SetWindowMinSize(WindowPrefs.MinWidth, WindowPrefs.MinHeight);
