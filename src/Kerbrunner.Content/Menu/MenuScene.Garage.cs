@@ -103,13 +103,13 @@ public sealed partial class MenuScene
             return new GarageCard.Gauge(fill, figure, rating, text);
         }
 
-        var specs = VehicleSpec.Garage;
+        var cars = VehicleSpec.Garage;
         card.Gauges = new[]
         {
-            Gauge("Acceleration", -80, v => specs[v].AccelerationRating, v => GarageCard.OutOfTen(specs[v].AccelerationRating), s => g.accelerationSlider = s),
-            Gauge("Top speed", -27, v => specs[v].TopSpeedKmh / GarageCard.FullTopSpeedKmh, GarageCard.TopSpeed),
-            Gauge("Handling", 27, v => specs[v].HandlingRating, v => GarageCard.OutOfTen(specs[v].HandlingRating), s => g.handlingSlider = s),
-            Gauge("Braking", 80, v => specs[v].BrakeRating, v => GarageCard.OutOfTen(specs[v].BrakeRating), s => g.brakeSlider = s),
+            Gauge("Acceleration", -80, v => cars[v].AccelerationRating, v => GarageCard.OutOfTen(cars[v].AccelerationRating), s => g.accelerationSlider = s),
+            Gauge("Top speed", -27, v => cars[v].TopSpeedKmh / GarageCard.FullTopSpeedKmh, GarageCard.TopSpeed),
+            Gauge("Handling", 27, v => cars[v].HandlingRating, v => GarageCard.OutOfTen(cars[v].HandlingRating), s => g.handlingSlider = s),
+            Gauge("Braking", 80, v => cars[v].BrakeRating, v => GarageCard.OutOfTen(cars[v].BrakeRating), s => g.brakeSlider = s),
         };
     }
 
