@@ -13,6 +13,9 @@ internal sealed class WorldTarget : IDisposable
 {
     private RenderTexture2D _texture;
 
+    /// <summary>A size the driver would not make a texture of: not asked again each frame.</summary>
+    private (int Width, int Height) _refused;
+
     public int Width => _texture.Texture.Width;
 
     public int Height => _texture.Texture.Height;
@@ -29,12 +32,17 @@ internal sealed class WorldTarget : IDisposable
             Release();
         }
 
-        if (_texture.Id == 0)
+        if (_texture.Id == 0 && _refused != (width, height))
         {
             _texture = Raylib_cs.Raylib.LoadRenderTexture(width, height);
-            if (_texture.Id != 0)
+            if (_texture.Id != 0 && _texture.Texture.Id != 0)
             {
                 Raylib_cs.Raylib.SetTextureFilter(_texture.Texture, TextureFilter.Bilinear);
+            }
+            else
+            {
+                Release();
+                _refused = (width, height);
             }
         }
 
