@@ -15,6 +15,7 @@ internal sealed unsafe class BareReplay : IDisposable
 {
     private readonly LitShader _plain = new();
     private readonly SkyPass _sky = new();
+    private readonly WorldTarget _target = new();
     private LitShader? _shadowed;
     private ShadowMap? _shadowMap;
     private Raylib_cs.Material _material;
@@ -29,14 +30,23 @@ internal sealed unsafe class BareReplay : IDisposable
     {
         Raylib_cs.Raylib.BeginDrawing();
         Rlgl.EnableBackfaceCulling();
-        Raylib_cs.Raylib.ClearBackground(frame.Background);
+        var scaled = frame.HasWorld && frame.WorldSize.Width > 0;
         if (frame.HasWorld)
         {
-            World(frame);
+            World(frame, scaled);
+        }
+        else
+        {
+            Raylib_cs.Raylib.ClearBackground(frame.Background);
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        if (scaled)
+        {
+            _target.DrawStretched(frame.Width, frame.Height);
+        }
+
         Flat(frame);
         Raylib_cs.Raylib.EndDrawing();
         Rlgl.EnableBackfaceCulling();
@@ -45,13 +55,15 @@ internal sealed unsafe class BareReplay : IDisposable
     public void Dispose()
     {
         _sky.Dispose();
+        _target.Dispose();
         _plain.Dispose();
         _shadowed?.Dispose();
         _shadowMap?.Dispose();
         Raylib_cs.Raylib.MemFree(_material.Maps);
     }
 
-    private void World(DrawRecording frame)
+    /// <param name="scaled">Whether the world went into a smaller picture (<see cref="DrawRecording.WorldSize"/>), stretched over the window after.</param>
+    private void World(DrawRecording frame, bool scaled)
     {
         var shader = _plain;
         _material.Maps[(int)MaterialMapIndex.Specular].Texture = default;
@@ -59,6 +71,13 @@ internal sealed unsafe class BareReplay : IDisposable
         {
             shader = ShadowPass(frame, fit);
         }
+
+        if (scaled && _target.Ensure(frame.WorldSize.Width, frame.WorldSize.Height, out var into))
+        {
+            Raylib_cs.Raylib.BeginTextureMode(into);
+        }
+
+        Raylib_cs.Raylib.ClearBackground(frame.Background);
 
         _material.Shader = shader.Shader;
         shader.SetFrame(frame.Lighting);
@@ -94,6 +113,11 @@ internal sealed unsafe class BareReplay : IDisposable
 
         Rlgl.EnableDepthMask();
         Raylib_cs.Raylib.EndMode3D();
+        if (scaled)
+        {
+            Raylib_cs.Raylib.EndTextureMode();
+        }
+
         Rlgl.SetCullFace(1);
         Rlgl.SetClipPlanes(0.01, 1000.0);
     }

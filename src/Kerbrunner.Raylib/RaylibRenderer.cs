@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Rendering;
 using Kerbrunner.Raylib.Recording;
@@ -10,7 +11,11 @@ namespace Kerbrunner.Raylib;
 
 /// <summary>
 /// Frame step 8 in the window: the 3D world from the main camera, then the UI of every canvas,
-/// then the notices, then the overlays, in that order on top of each other.
+/// then the notices, then the overlays, in that order on top of each other. Below full 3D
+/// resolution the world is drawn into a smaller picture and stretched over the window first, so
+/// the interface on top stays at the window's own resolution; picking, markers and the minimap
+/// work in the window's coordinates, which the stretched picture keeps (the same shape, the
+/// whole window).
 /// </summary>
 public sealed class RaylibRenderer : IRenderBackend
 {
@@ -20,6 +25,10 @@ public sealed class RaylibRenderer : IRenderBackend
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
     private readonly NoticeRenderer _notices;
+    private readonly WorldTarget _target = new();
+    private AutoPreset? _auto;
+    private long _lastFrame;
+    private bool _lastHadWorld;
     private bool _disposed;
 
     /// <param name="window">The open window.</param>
@@ -56,10 +65,24 @@ public sealed class RaylibRenderer : IRenderBackend
     /// <summary>The quality the last frame's world was drawn at ("auto" resolved for this machine).</summary>
     public WorldQuality WorldQuality => _world.Quality;
 
+    /// <summary>The 3D resolution the last frame's world was drawn at, a share of the window's.</summary>
+    public float WorldScale { get; private set; } = 1f;
+
+    /// <summary>The size in pixels the last frame's world was drawn at.</summary>
+    public (int Width, int Height) WorldSize { get; private set; }
+
+    /// <summary>Whether the first launch's measured run (of the "auto" quality) is still timing frames.</summary>
+    public bool MeasuringAuto => _auto?.Measuring ?? true;
+
     public void Render(GameHost host)
     {
+        // The time since the last frame began is the whole of that frame: update, drawing, the swap.
+        var now = Stopwatch.GetTimestamp();
+        double? lastFrameMs = _lastFrame != 0 ? Stopwatch.GetElapsedTime(_lastFrame, now).TotalMilliseconds : null;
+        _lastFrame = now;
         if (_window.Minimized)
         {
+            _lastFrame = 0;
             _window.Idle();
             return;
         }
@@ -67,7 +90,14 @@ public sealed class RaylibRenderer : IRenderBackend
         var width = Raylib_cs.Raylib.GetScreenWidth();
         var height = Raylib_cs.Raylib.GetScreenHeight();
         host.Screen.Resize(width, height);
+        var hasWorld = Camera.Main is not null;
+        var target = WorldInto(host, lastFrameMs, hasWorld);
         Recording?.Begin(width, height);
+        if (target is { } t)
+        {
+            Recording?.DrawnAt(t.Texture.Width, t.Texture.Height);
+        }
+
         Raylib_cs.Raylib.BeginDrawing();
         Rlgl.EnableBackfaceCulling();
         _world.Draw(host, _window.Width, _window.Height);
@@ -75,6 +105,11 @@ public sealed class RaylibRenderer : IRenderBackend
         // Flat drawing does not depend on which way its triangles wind.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        if (target is not null)
+        {
+            _target.DrawStretched(width, height);
+        }
+
         _ui.Draw(host);
         _notices.Draw(host, width, height);
         for (var i = 0; i < Overlays.Count; i++)
@@ -86,6 +121,34 @@ public sealed class RaylibRenderer : IRenderBackend
 
         // raylib's own default, for anything drawn between frames.
         Rlgl.EnableBackfaceCulling();
+        _lastHadWorld = hasWorld;
+    }
+
+    /// <summary>The 3D resolution of this frame and the texture the world goes into, or null where it is drawn on the screen (full resolution, no world, or no texture to be had).</summary>
+    private RenderTexture2D? WorldInto(GameHost host, double? lastFrameMs, bool hasWorld)
+    {
+        _auto ??= new AutoPreset(host.Options, _window.GlRenderer, _window.SoftwareGl);
+        var scale = _auto.Frame(host.Options, lastFrameMs, _lastHadWorld, WorldScale, _window.Height);
+        _world.AutoQuality = _auto.Quality;
+        RenderTexture2D? into = null;
+        var size = (_window.Width, _window.Height);
+        if (hasWorld && scale < 1f)
+        {
+            size = WorldTarget.SizeFor(_window.Width, _window.Height, scale);
+            if (_target.Ensure(size.Item1, size.Item2, out var texture))
+            {
+                into = texture;
+            }
+            else
+            {
+                (scale, size) = (1f, (_window.Width, _window.Height));
+            }
+        }
+
+        _world.Target = into;
+        WorldScale = scale;
+        WorldSize = size;
+        return into;
     }
 
     public bool SaveScreenshot(string path, out string problem)
@@ -108,6 +171,7 @@ public sealed class RaylibRenderer : IRenderBackend
 
         _disposed = true;
         _world.Dispose();
+        _target.Dispose();
         _fonts.Dispose();
         _textures.Dispose();
         _window.Dispose();

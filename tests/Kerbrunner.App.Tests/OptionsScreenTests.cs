@@ -109,6 +109,34 @@ public sealed class OptionsScreenTests
     }
 
     [Fact]
+    public void The_3D_resolution_is_Auto_at_the_slider_s_left_end_and_a_number_the_player_picks_holds()
+    {
+        using var run = MenuWithOptions();
+        var options = Runtime.Options;
+        const string Row = Screen + "/Card/Display/Rows/display.resolutionScale";
+        run.Script("frames 1");
+        Assert.Equal("Auto", Text(run, Row + "/Value"));
+
+        // Right from Auto is the lowest number; left from it is Auto again, and no further.
+        Keys(run, "Down", "Down", "Down", "Down", "Down", "Down");
+        Assert.Equal("display.resolutionScale", Focused(run));
+        Keys(run, "Right", "Right");
+        Assert.Equal(0.55f, options.Get(DisplayOptions.ResolutionScale), 3);
+        run.Script("frames 1");
+        Assert.Equal("55%", Text(run, Row + "/Value"));
+        Keys(run, "Left", "Left", "Left");
+        Assert.Equal(NumberOption.Auto, options.Get(DisplayOptions.ResolutionScale));
+
+        // Dragged: the knob's left end is Auto, anywhere else a number.
+        var slider = run.Host.World.FindPath(Row + "/Slider")!.GetComponent<Slider>()!;
+        slider.Value = 0.8f;
+        Assert.Equal(0.8f, options.Get(DisplayOptions.ResolutionScale), 3);
+        slider.Value = slider.MinValue;
+        run.Script("frames 1");
+        Assert.Equal((NumberOption.Auto, "Auto"), (options.Get(DisplayOptions.ResolutionScale), Text(run, Row + "/Value")));
+    }
+
+    [Fact]
     public void The_pad_alone_reaches_the_screen_from_the_settings_panel_turns_its_pages_changes_rows_and_goes_back()
     {
         using var run = MenuWithSettings();

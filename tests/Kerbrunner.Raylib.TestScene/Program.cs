@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Options;
 using Kerbrunner.Engine.Scenes;
 using Kerbrunner.Raylib;
 using Kerbrunner.Raylib.TestScene;
@@ -10,6 +11,7 @@ using Kerbrunner.Raylib.Window;
 string? lookName = null;
 string? shot = null;
 var frames = 20;
+var scale = 1f;
 for (var i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -17,13 +19,14 @@ for (var i = 0; i + 1 < args.Length; i += 2)
         case "--look": lookName = args[i + 1]; break;
         case "--screenshot": shot = args[i + 1]; break;
         case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--scale": scale = float.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
 
 if (lookName is null || Look.Named(lookName) is not { } look)
 {
-    Console.Error.WriteLine("usage: kerbrunner-testscene --look day|autumn|snow|night [--frames N] [--screenshot FILE]");
+    Console.Error.WriteLine("usage: kerbrunner-testscene --look day|autumn|snow|night [--frames N] [--scale 3D-RESOLUTION] [--screenshot FILE]");
     return 2;
 }
 
@@ -35,11 +38,13 @@ if (backends is null)
 }
 
 using var host = backends.CreateHost([new SceneSource("test street", b => TestStreet.Build(b, look))], new DrivenClock());
+host.Options.Set(DisplayOptions.ResolutionScale, scale);
 host.Start(0);
 host.Device.ShowNotice("Screenshot of the " + look.Name + " look");
 host.RunFrames(frames);
 var (instances, calls, culled) = backends.Renderer.WorldStats;
-Console.WriteLine($"world: instances={instances} calls={calls} culled={culled} screen={host.Screen.Width}x{host.Screen.Height} focus={host.Input.HasFocus}");
+var (drawnWidth, drawnHeight) = backends.Renderer.WorldSize;
+Console.WriteLine($"world: instances={instances} calls={calls} culled={culled} screen={host.Screen.Width}x{host.Screen.Height} drawn={drawnWidth}x{drawnHeight} focus={host.Input.HasFocus}");
 if (shot is not null && !host.Renderer.SaveScreenshot(shot, out var problem))
 {
     Console.Error.WriteLine($"could not save {shot}: {problem}");

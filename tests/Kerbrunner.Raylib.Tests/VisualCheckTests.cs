@@ -74,7 +74,7 @@ public class VisualCheckTests
         {
             // The quality is chosen, not left to "auto", so a machine with a GPU takes the same pictures.
             var (quality, script) = Tour(tour);
-            File.WriteAllText(Path.Combine(dir, "options.json"), $$"""{ "display.quality": "{{quality}}" }""");
+            File.WriteAllText(Path.Combine(dir, "options.json"), $$"""{ "display.quality": "{{quality}}", "display.resolutionScale": 1 }""");
             File.WriteAllLines(Path.Combine(dir, "tour.script"), script.Select(l => l.Replace("SHOT", dir, StringComparison.Ordinal)));
             var (code, output, err) = VirtualDisplay.RunDotnet(
                 Path.Combine(AppContext.BaseDirectory, "kerbrunner.dll"),

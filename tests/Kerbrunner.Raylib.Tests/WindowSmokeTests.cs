@@ -55,6 +55,56 @@ public class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void At_half_the_3D_resolution_the_world_is_drawn_at_half_size_and_stretched_while_the_interface_stays_at_full()
+    {
+        VirtualDisplay.Require();
+        var app = Path.Combine(AppContext.BaseDirectory, "kerbrunner-testscene.dll");
+        var (full, half) = (Path.Combine(_dir, "full.png"), Path.Combine(_dir, "half.png"));
+
+        var runFull = VirtualDisplay.RunDotnet(app, "--look", "day", "--frames", "12", "--scale", "1", "--screenshot", full);
+        var runHalf = VirtualDisplay.RunDotnet(app, "--look", "day", "--frames", "12", "--scale", "0.5", "--screenshot", half);
+
+        Assert.True(runFull.Code == 0 && runHalf.Code == 0, $"exit {runFull.Code}, {runHalf.Code}: {runFull.Err} {runHalf.Err}");
+        Assert.Contains("drawn=1280x720", runFull.Out, StringComparison.Ordinal);
+        Assert.Contains("drawn=640x360", runHalf.Out, StringComparison.Ordinal);
+        var (a, b) = (Png.Read(full), Png.Read(half));
+        Assert.Equal((1280, 720), Size(b));
+
+        // The street, stretched from half the pixels, has lost its one-pixel detail, but sits where it did
+        // (the same shape over the whole window: no stretched aspect, no offset).
+        var (sharp, soft) = (Detail(a, 320, 90, 880, 580), Detail(b, 320, 90, 880, 580));
+        Assert.True(soft < sharp * 0.75, $"the half-size world is as sharp as the full one ({soft} sharp steps against {sharp})");
+        var (meanA, meanB) = (Mean(a, 0, 100, 880, 600), Mean(b, 0, 100, 880, 600));
+        Assert.True(Math.Abs(meanA.R - meanB.R) + Math.Abs(meanA.G - meanB.G) + Math.Abs(meanA.B - meanB.B) < 12, $"the world's colours moved: {meanA} against {meanB}");
+        Assert.True(CountRed(b, 0, 640) == 0 && CountRed(b, 640, 1280) > 2000, "the red marker left its place on the right");
+
+        // The opaque button and its text, drawn over the world, are the same pixels at both resolutions.
+        for (var y = 420; y < 470; y++)
+        {
+            for (var x = 930; x < 1220; x++)
+            {
+                Assert.True(a[x, y] == b[x, y], $"the interface changed at {x}, {y}: {a[x, y]} against {b[x, y]}");
+            }
+        }
+    }
+
+    /// <summary>How many steps in brightness from a pixel to its right-hand neighbour are sharp: a stretched picture spreads each edge over two pixels.</summary>
+    private static double Detail(Png png, int x0, int y0, int x1, int y1)
+    {
+        var sharp = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x + 1 < x1; x++)
+            {
+                var (p, q) = (png[x, y], png[x + 1, y]);
+                sharp += Math.Abs(p.R + p.G + p.B - q.R - q.G - q.B) > 90 ? 1 : 0;
+            }
+        }
+
+        return sharp;
+    }
+
+    [SkippableFact]
     public void The_game_window_remembers_its_size_between_runs_and_screenshots_at_that_size()
     {
         VirtualDisplay.Require();

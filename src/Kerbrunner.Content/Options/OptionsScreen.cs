@@ -158,7 +158,7 @@ internal sealed class OptionsScreen
     {
         BoolOption o => Toggle(list, o.Key, o.Label, () => Player.Get(o), v => Player.Set(o, v)),
         NumberOption o when o == AccessibilityOptions.UiScale => Slider(list, o.Key, o.Label, o.Min, o.Max, o.Step, o.Format, () => Player.Get(o), SetUiScale),
-        NumberOption o => Slider(list, o.Key, o.Label, o.Min, o.Max, o.Step, o.Format, () => Player.Get(o), v => Player.Set(o, v)),
+        NumberOption o => Slider(list, o.Key, o.Label, o.Min, o.Max, o.Step, o.Format, () => Player.Get(o), v => Player.Set(o, v), o.HasAuto),
         ChoiceOption o => Chooser(list, o.Key, o.Label, () => o.Choices, () => Player.Get(o), v => Player.Set(o, v)),
         ResolutionOption o => Chooser(list, o.Key, o.Label, MonitorModes, () => Player.Get(o), v => Player.Set(o, v)),
         ControlBindingOption o => ActionRow(list, o),
@@ -208,16 +208,18 @@ internal sealed class OptionsScreen
         return row.SceneObject;
     }
 
-    private SceneObject Slider(SceneObject list, string key, string label, float min, float max, float step, string format, Func<float> get, Action<float> set)
+    /// <param name="auto">Whether the option has an "Auto" state: the slider's left end, a step below the lowest number.</param>
+    private SceneObject Slider(SceneObject list, string key, string label, float min, float max, float step, string format, Func<float> get, Action<float> set, bool auto = false)
     {
         var row = RowButton(list, key, label);
-        var slider = _ui.Slider(row.SceneObject, "Slider", UiKit.Center(190, 0, 250, 22), min, max);
+        var slider = _ui.Slider(row.SceneObject, "Slider", UiKit.Center(190, 0, 250, 22), auto ? min - step : min, max);
         var value = _ui.Label(row.SceneObject, "Value", string.Empty, UiKit.Center(380, 0, 90, 40), 24f, Theme.Text, TextAlign.Right);
         var number = _ui.Builder.Add<SliderRow>(row.SceneObject, s =>
         {
             s.Get = get;
             s.Set = set;
             (s.Min, s.Max, s.Step, s.Format) = (min, max, step, format);
+            s.HasAuto = auto;
             s.Slider = slider;
             s.Value = value;
         });

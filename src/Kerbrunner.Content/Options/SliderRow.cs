@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Options;
 using Kerbrunner.Engine.UI;
 
 namespace Kerbrunner.Content.Options;
@@ -26,17 +27,30 @@ public sealed class SliderRow : Component
 
     public Label? Value { get; set; }
 
-    public void Adjust(int direction) => Set(Snap(Get() + (direction * Step)));
+    /// <summary>Whether the option has an "Auto" state (<see cref="NumberOption.Auto"/>), a step below <see cref="Min"/> on the slider.</summary>
+    public bool HasAuto { get; set; }
+
+    /// <summary>Where the slider's knob stands for "Auto".</summary>
+    private float AutoPlace => Min - Step;
+
+    public void Adjust(int direction) => Set(Snap(Place(Get()) + (direction * Step)));
 
     /// <summary>The slider was dragged.</summary>
     public void Dragged(float value) => Set(Snap(value));
 
-    /// <summary>The nearest step from the minimum, in range (and without a float's crumbs, so the file reads 0.85, not 0.8500001).</summary>
+    /// <summary>
+    /// The nearest step from the minimum, in range (and without a float's crumbs, so the file reads 0.85, not 0.8500001);
+    /// with an "Auto" state, the step below the minimum is <see cref="NumberOption.Auto"/>.
+    /// </summary>
     public float Snap(float value)
     {
-        var steps = MathF.Round((value - Min) / Step);
-        return Math.Clamp(MathF.Round(Min + (steps * Step), 4), Min, Max);
+        var low = HasAuto ? AutoPlace : Min;
+        var steps = MathF.Round((value - low) / Step);
+        var snapped = Math.Clamp(MathF.Round(low + (steps * Step), 4), low, Max);
+        return HasAuto && snapped < Min ? NumberOption.Auto : snapped;
     }
+
+    private float Place(float value) => HasAuto && value == NumberOption.Auto ? AutoPlace : value;
 
     protected override void OnUpdate()
     {
@@ -47,10 +61,10 @@ public sealed class SliderRow : Component
         }
 
         _shown = value;
-        Slider?.SetWithoutNotify(value);
+        Slider?.SetWithoutNotify(Place(value));
         if (Value is not null)
         {
-            Value.Text = value.ToString(Format, CultureInfo.InvariantCulture);
+            Value.Text = HasAuto && value == NumberOption.Auto ? "Auto" : value.ToString(Format, CultureInfo.InvariantCulture);
         }
     }
 }

@@ -23,9 +23,23 @@ public static class DisplayOptions
         "display.quality", OptionPage.Display, "Quality", "auto",
         ("auto", "Auto"), ("low", "Low"), ("medium", "Medium"), ("high", "High"));
 
-    /// <summary>The share of the window's resolution the 3D world is drawn at (the interface always at full).</summary>
+    /// <summary>
+    /// The share of the window's resolution the 3D world is drawn at (the interface always at full);
+    /// "Auto" lets the game lower it to hold 60 frames a second and raise it again when there is room.
+    /// </summary>
     public static readonly NumberOption ResolutionScale = new(
-        "display.resolutionScale", OptionPage.Display, "3D resolution", 1f, 0.5f, 1f, 0.05f);
+        "display.resolutionScale", OptionPage.Display, "3D resolution", NumberOption.Auto, 0.5f, 1f, 0.05f, auto: true);
+
+    /// <summary>What the measured run at the first launch chose for the "auto" quality ("none": not measured yet).</summary>
+    public static readonly ChoiceOption AutoQuality = new(
+        "display.autoQuality", OptionPage.Display, "Measured quality", "none",
+        ("none", "Not measured"), ("low", "Low"), ("medium", "Medium"), ("high", "High")) { Hidden = true };
+
+    /// <summary>The 3D resolution the measured run starts the "Auto" scale at.</summary>
+    public static readonly NumberOption AutoScale = new("display.autoScale", OptionPage.Display, "Measured 3D resolution", 1f, 0.5f, 1f, 0.05f) { Hidden = true };
+
+    /// <summary>The GL renderer the measured run ran on: another GL measures again.</summary>
+    public static readonly TextOption AutoGl = new("display.autoGl", OptionPage.Display, "Measured on", string.Empty) { Hidden = true };
 
     /// <summary>The window's size in windowed mode, as the player left it.</summary>
     public static readonly NumberOption WindowWidth = new("display.windowWidth", OptionPage.Display, "Window width", 1280, 640, 16384, 1) { Hidden = true };

@@ -89,10 +89,11 @@ public sealed class BoolOption(string key, OptionPage page, string label, bool d
 /// <summary>A number from <see cref="Min"/> to <see cref="Max"/>, moved in steps of <see cref="Step"/> on the screen.</summary>
 public sealed class NumberOption : Option<float>
 {
-    public NumberOption(string key, OptionPage page, string label, float defaultValue, float min, float max, float step)
+    /// <param name="auto">Whether the option has an "Auto" state besides its numbers (<see cref="Auto"/>, written "auto" in the file): the game chooses the value.</param>
+    public NumberOption(string key, OptionPage page, string label, float defaultValue, float min, float max, float step, bool auto = false)
         : base(key, page, label, defaultValue)
     {
-        if (!(min <= defaultValue && defaultValue <= max) || !(step > 0))
+        if (!((min <= defaultValue && defaultValue <= max) || (auto && defaultValue == Auto)) || !(step > 0) || (auto && min <= Auto))
         {
             throw new ArgumentException($"option {key}: the default {defaultValue} must lie in {min}..{max} and the step be above 0");
         }
@@ -100,7 +101,14 @@ public sealed class NumberOption : Option<float>
         Min = min;
         Max = max;
         Step = step;
+        HasAuto = auto;
     }
+
+    /// <summary>The value of the "Auto" state, below every number such an option takes.</summary>
+    public const float Auto = -1f;
+
+    /// <summary>Whether <see cref="Auto"/> is one of the option's values.</summary>
+    public bool HasAuto { get; }
 
     public float Min { get; }
 
@@ -111,12 +119,18 @@ public sealed class NumberOption : Option<float>
     /// <summary>How the screen writes the value (a .NET number format; "0%" shows 0.8 as 80%).</summary>
     public string Format { get; init; } = "0%";
 
-    public override float Normalise(float value) => float.IsNaN(value) ? Default : Math.Clamp(value, Min, Max);
+    public override float Normalise(float value) => float.IsNaN(value) ? Default : HasAuto && value == Auto ? Auto : Math.Clamp(value, Min, Max);
 
     internal override bool TryRead(JsonElement element, out object value, out string problem)
     {
         value = Default;
-        problem = $"must be a number from {Min} to {Max}";
+        problem = HasAuto ? $"must be \"auto\" or a number from {Min} to {Max}" : $"must be a number from {Min} to {Max}";
+        if (HasAuto && element.ValueKind == JsonValueKind.String && element.ValueEquals("auto"))
+        {
+            value = Auto;
+            return true;
+        }
+
         if (element.ValueKind != JsonValueKind.Number || !element.TryGetDouble(out var d) || !double.IsFinite(d) || d < Min || d > Max)
         {
             return false;
@@ -126,7 +140,41 @@ public sealed class NumberOption : Option<float>
         return true;
     }
 
-    internal override void Write(Utf8JsonWriter writer, object value) => writer.WriteNumberValue((float)value);
+    internal override void Write(Utf8JsonWriter writer, object value)
+    {
+        if (HasAuto && (float)value == Auto)
+        {
+            writer.WriteStringValue("auto");
+        }
+        else
+        {
+            writer.WriteNumberValue((float)value);
+        }
+    }
+}
+
+/// <summary>A short line of text the game keeps for itself (a hidden option: the GL the auto preset was measured on).</summary>
+public sealed class TextOption(string key, OptionPage page, string label, string defaultValue)
+    : Option<string>(key, page, label, defaultValue)
+{
+    public const int MaxLength = 200;
+
+    public override string Normalise(string value) => value.Length <= MaxLength ? value : value[..MaxLength];
+
+    internal override bool TryRead(JsonElement element, out object value, out string problem)
+    {
+        value = Default;
+        problem = $"must be a text of at most {MaxLength} characters";
+        if (element.ValueKind == JsonValueKind.String && element.GetString() is { Length: <= MaxLength } s)
+        {
+            value = s;
+            return true;
+        }
+
+        return false;
+    }
+
+    internal override void Write(Utf8JsonWriter writer, object value) => writer.WriteStringValue((string)value);
 }
 
 /// <summary>One of a few named choices ("auto", "low" …), each with the label the screen shows.</summary>

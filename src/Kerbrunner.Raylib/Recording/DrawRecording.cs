@@ -24,6 +24,9 @@ internal sealed class DrawRecording
 
     public RColor Background { get; private set; }
 
+    /// <summary>The size the world was drawn at, into a texture then stretched over the window; zero where it was drawn on the screen itself.</summary>
+    public (int Width, int Height) WorldSize { get; private set; }
+
     /// <summary>False in a frame without a live camera: only the background and the UI were drawn.</summary>
     public bool HasWorld { get; private set; }
 
@@ -73,6 +76,7 @@ internal sealed class DrawRecording
     public void Begin(int width, int height)
     {
         (Width, Height) = (width, height);
+        WorldSize = default;
         HasWorld = false;
         Sky = null;
         Draws.Clear();
@@ -87,6 +91,9 @@ internal sealed class DrawRecording
     }
 
     public void Clear(RColor background) => Background = background;
+
+    /// <summary>The world goes into a texture of this size, stretched over the window before the flat pass.</summary>
+    public void DrawnAt(int width, int height) => WorldSize = (width, height);
 
     /// <summary>
     /// Doubles the room of every buffer more than half full, so that a later frame drawing a few

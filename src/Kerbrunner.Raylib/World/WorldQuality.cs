@@ -20,12 +20,15 @@ public static class WorldQualities
     /// "auto" is the cheap look where GL runs on the processor (a shadow map there costs a whole
     /// second drawing of the city and a dozen texture reads a pixel) and the full one on a GPU.
     /// </summary>
-    public static WorldQuality Resolve(string choice, bool softwareGl) => choice switch
+    public static WorldQuality Resolve(string choice, bool softwareGl) => Resolve(choice, softwareGl ? WorldQuality.Low : WorldQuality.High);
+
+    /// <summary>A choice, with "auto" (or a value not among the choices) standing for <paramref name="auto"/>.</summary>
+    public static WorldQuality Resolve(string choice, WorldQuality auto) => choice switch
     {
         "low" => WorldQuality.Low,
         "medium" => WorldQuality.Medium,
         "high" => WorldQuality.High,
-        _ => softwareGl ? WorldQuality.Low : WorldQuality.High,
+        _ => auto,
     };
 }
 

@@ -25,7 +25,6 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures;
-    private readonly bool _softwareGl;
     private readonly LitShader _plain = new();
     private readonly SkyPass _sky = new();
     private Raylib_cs.Material _material;
@@ -49,7 +48,7 @@ internal sealed class WorldRenderer : IDisposable
     public WorldRenderer(TextureCache textures, bool softwareGl)
     {
         _textures = textures;
-        _softwareGl = softwareGl;
+        AutoQuality = WorldQualities.Resolve("auto", softwareGl);
         _shader = _plain;
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _plain.Shader;
@@ -63,6 +62,12 @@ internal sealed class WorldRenderer : IDisposable
 
     /// <summary>Instances drawn in the last frame, and draw calls made for them.</summary>
     public (int Instances, int Calls, int Culled) LastFrame { get; private set; }
+
+    /// <summary>What the "auto" quality stands for on this machine (the measured run's choice, or the GL's name's guess).</summary>
+    public WorldQuality AutoQuality { get; set; }
+
+    /// <summary>While set, the world is drawn into this texture (a 3D resolution below full), not on the screen.</summary>
+    public RenderTexture2D? Target { get; set; }
 
     /// <summary>The quality the last frame was drawn at, "auto" resolved for this machine.</summary>
     public WorldQuality Quality { get; private set; }
@@ -83,15 +88,15 @@ internal sealed class WorldRenderer : IDisposable
 
         var settings = host.RenderSettings;
         var view = CameraView.Of(camera, width / (float)Math.Max(1, height));
-        Raylib_cs.Raylib.ClearBackground(camera.Background.ToRaylib());
-        SkyUniforms? sky = settings.Skybox is { } skybox ? SkyPass.Uniforms(skybox, view, settings, width, height) : null;
+        var (pixelsX, pixelsY) = Target is { } target ? (target.Texture.Width, target.Texture.Height) : (width, height);
+        SkyUniforms? sky = settings.Skybox is { } skybox ? SkyPass.Uniforms(skybox, view, settings, pixelsX, pixelsY) : null;
         // Made once, for whichever camera draws: a method group would be a new delegate each frame.
         _camera = camera;
         _queue.Build(RenderRegistry.Renderers, view, _drawDistance, _radius, height / 2f / view.TanHalfY);
         var lighting = Lighting(settings, view);
         _rimLight = settings.RimLight.Rgb();
         Recording?.Clear(camera.Background.ToRaylib());
-        Quality = WorldQualities.Resolve(host.Options.Get(DisplayOptions.Quality), _softwareGl);
+        Quality = WorldQualities.Resolve(host.Options.Get(DisplayOptions.Quality), AutoQuality);
         ShadowMapped = ShadowLook.Of(Quality) is { } look && lighting.SunColor != Vector3.Zero && DrawShadowMap(look, view, lighting.SunDirection);
         _shader = ShadowMapped ? _shadowed! : _plain;
         _material.Shader = _shader.Shader;
@@ -99,6 +104,13 @@ internal sealed class WorldRenderer : IDisposable
         _shader.SetFrame(lighting);
         Recording?.World(sky, lighting, camera.FieldOfView, Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 0.01f, camera.FarClip), Matrix4x4.Transpose(view.ViewMatrix));
 
+        // After the shadow map, which draws into a framebuffer of its own.
+        if (Target is { } into)
+        {
+            Raylib_cs.Raylib.BeginTextureMode(into);
+        }
+
+        Raylib_cs.Raylib.ClearBackground(camera.Background.ToRaylib());
         Rlgl.SetClipPlanes(Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 0.01f, camera.FarClip));
         Raylib_cs.Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.ViewMatrix));
@@ -146,6 +158,11 @@ internal sealed class WorldRenderer : IDisposable
 
         Rlgl.EnableDepthMask();
         Raylib_cs.Raylib.EndMode3D();
+        if (Target is not null)
+        {
+            Raylib_cs.Raylib.EndTextureMode();
+        }
+
         Rlgl.SetCullFace(CullBack);
         Rlgl.SetClipPlanes(0.01, 1000.0);
         LastFrame = (instances, calls, _queue.Culled);

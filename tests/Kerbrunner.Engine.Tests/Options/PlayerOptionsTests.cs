@@ -45,8 +45,11 @@ public sealed class PlayerOptionsTests : IDisposable
     [InlineData("not JSON", "{ quality: high", "is not usable")]
     [InlineData("not an object", "[1, 2, 3]", "it must hold an object of options")]
     [InlineData("a choice it does not have", """{ "display.quality": "ultra", "audio.music": 0.5 }""", "entry 'display.quality' must be one of \"auto\", \"low\", \"medium\", \"high\"; the default is used")]
-    [InlineData("a number out of range", """{ "display.resolutionScale": 9, "audio.music": 0.5 }""", "entry 'display.resolutionScale' must be a number from 0.5 to 1; the default is used")]
+    [InlineData("a number out of range", """{ "display.resolutionScale": 9, "audio.music": 0.5 }""", "entry 'display.resolutionScale' must be \"auto\" or a number from 0.5 to 1; the default is used")]
     [InlineData("a number as text", """{ "audio.effects": "loud", "audio.music": 0.5 }""", "entry 'audio.effects' must be a number from 0 to 1")]
+    [InlineData("a 3D resolution of another word", """{ "display.resolutionScale": "fast", "audio.music": 0.5 }""", "entry 'display.resolutionScale' must be \"auto\" or a number")]
+    [InlineData("a measured quality it does not have", """{ "display.autoQuality": "ultra", "audio.music": 0.5 }""", "entry 'display.autoQuality' must be one of \"none\", \"low\", \"medium\", \"high\"")]
+    [InlineData("a measured GL's name as a number", """{ "display.autoGl": 5, "audio.music": 0.5 }""", "entry 'display.autoGl' must be a text of at most 200 characters")]
     [InlineData("a switch as a number", """{ "controls.stabilityAssist": 1, "audio.music": 0.5 }""", "entry 'controls.stabilityAssist' must be true or false")]
     [InlineData("a UI scale out of range", """{ "accessibility.uiScale": 3, "audio.music": 0.5 }""", "entry 'accessibility.uiScale' must be a number from 0.75 to 1.5; the default is used")]
     [InlineData("a binding with a key that does not exist", """{ "controls.horn": { "keys": ["Hooter"], "pad": "X" }, "audio.music": 0.5 }""", "entry 'controls.horn' must be { \"keys\": [up to two key names], \"pad\": a gamepad control's name }")]
@@ -107,8 +110,22 @@ public sealed class PlayerOptionsTests : IDisposable
 
         options.Reset(OptionCatalog.On(OptionPage.Display));
         Assert.Equal("auto", options.Get(DisplayOptions.Quality));
-        Assert.Equal(1f, options.Get(DisplayOptions.ResolutionScale));
+        Assert.Equal(NumberOption.Auto, options.Get(DisplayOptions.ResolutionScale));
         Assert.Equal(4, changed.Count);
+    }
+
+    [Theory]
+    [InlineData("\"auto\"", NumberOption.Auto, 0.6f)]
+    [InlineData("0.75", 0.75f, NumberOption.Auto)]
+    public void The_3D_resolution_is_auto_or_a_number_and_either_survives_a_restart(string stored, float read, float then)
+    {
+        File.WriteAllText(FilePath, $$"""{ "display.resolutionScale": {{stored}} }""");
+        var options = PlayerOptions.Load(_dir);
+        Assert.Equal(read, options.Get(DisplayOptions.ResolutionScale));
+
+        options.Set(DisplayOptions.ResolutionScale, then);
+        options.Save();
+        Assert.Equal(then, PlayerOptions.Load(_dir).Get(DisplayOptions.ResolutionScale));
     }
 
     [Theory]
