@@ -36,6 +36,9 @@ public sealed class RenderQueue
     /// <summary>Renderers looked at and left out this frame (beyond their layer's distance or out of view).</summary>
     public int Culled { get; private set; }
 
+    /// <summary>Renderers in view left out this frame because the occluders hid them (counted apart from <see cref="Culled"/>).</summary>
+    public int Hidden { get; private set; }
+
     /// <param name="renderers">The live renderers.</param>
     /// <param name="view">The camera's view.</param>
     /// <param name="drawDistance">How far each layer (0 to 31) is drawn.</param>
@@ -45,7 +48,11 @@ public sealed class RenderQueue
     /// smaller on screen than <see cref="MinPixelRadius"/> are left out, and round primitives
     /// smaller than <see cref="CoarsePixelRadius"/> drawn coarse.
     /// </param>
-    public void Build(IReadOnlyList<MeshRenderer> renderers, in CameraView view, Func<int, float> drawDistance, Func<Mesh, float> unitRadius, float pixelsPerRadian = 0f)
+    /// <param name="occlusion">
+    /// Where given, the renderers marked <see cref="MeshRenderer.Occludes"/> in view are drawn
+    /// into it first, and what lies wholly behind them is left out.
+    /// </param>
+    public void Build(IReadOnlyList<MeshRenderer> renderers, in CameraView view, Func<int, float> drawDistance, Func<Mesh, float> unitRadius, float pixelsPerRadian = 0f, OcclusionBuffer? occlusion = null)
     {
         // Sizes in pixels as radius over distance, against these.
         var speck = pixelsPerRadian > 0f ? MinPixelRadius / pixelsPerRadian : 0f;
@@ -53,11 +60,17 @@ public sealed class RenderQueue
         _shelf.Begin();
         _transparent.Clear();
         Culled = 0;
+        Hidden = 0;
         Span<float> layerReach = stackalloc float[32];
         for (var i = 0; i < 32; i++)
         {
             var d = drawDistance(i);
             layerReach[i] = d * d;
+        }
+
+        if (occlusion is not null)
+        {
+            AddOccluders(renderers, view, layerReach, occlusion);
         }
 
         for (var i = 0; i < renderers.Count; i++)
@@ -78,6 +91,13 @@ public sealed class RenderQueue
             if ((!r.AlwaysDraw && (distanceSquared > reach * reach || radius < speck * distance)) || !view.SeesSphere(centre, radius))
             {
                 Culled++;
+                continue;
+            }
+
+            // Primitives fill the unit box under their matrix; other meshes are tested by their sphere.
+            if (occlusion is not null && !r.AlwaysDraw && (mesh.Shape == PrimitiveShape.Custom ? occlusion.HidesSphere(centre, radius) : occlusion.HidesBox(world)))
+            {
+                Hidden++;
                 continue;
             }
 
@@ -102,6 +122,27 @@ public sealed class RenderQueue
         _shelf.Live.Sort(NearFirst);
         _transparent.Sort(static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));
         _shelf.End();
+    }
+
+    /// <summary>Draws the solid boxes in view, within their layer's distance, into the occlusion buffer.</summary>
+    private static void AddOccluders(IReadOnlyList<MeshRenderer> renderers, in CameraView view, ReadOnlySpan<float> layerReach, OcclusionBuffer occlusion)
+    {
+        occlusion.Begin(view);
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Occludes || !r.IsLive || r.Mesh is not { Shape: PrimitiveShape.Box } || r.Material is { Transparent: true })
+            {
+                continue;
+            }
+
+            var world = r.Transform.LocalToWorld;
+            var radius = 0.87f * MaxScale(world);
+            if (Vector3.DistanceSquared(world.Translation, view.Position) <= layerReach[r.SceneObject.Layer] && view.SeesSphere(world.Translation, radius))
+            {
+                occlusion.AddBox(world);
+            }
+        }
     }
 
     private static readonly Comparison<InstanceBatch> NearFirst = static (a, b) => a.NearestSquared.CompareTo(b.NearestSquared);

@@ -30,6 +30,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly SkyPass _sky = new();
     private Raylib_cs.Material _material;
     private readonly RenderQueue _queue;
+    private readonly OcclusionBuffer _occlusion = new();
     private readonly ShadowCasters _casters = new();
     private readonly GroundPatches _patches = new();
     private readonly Light[] _picked = new Light[LitShader.MaxLights];
@@ -64,6 +65,12 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Instances drawn in the last frame, and draw calls made for them.</summary>
     public (int Instances, int Calls, int Culled) LastFrame { get; private set; }
 
+    /// <summary>Whether what the city's buildings hide from the camera is left out (on unless a check of the picture turns it off).</summary>
+    public bool CullHidden { get; set; } = true;
+
+    /// <summary>Renderers in view that the last frame left out as hidden behind buildings.</summary>
+    public int LastHidden { get; private set; }
+
     /// <summary>The quality the last frame was drawn at, "auto" resolved for this machine.</summary>
     public WorldQuality Quality { get; private set; }
 
@@ -87,7 +94,7 @@ internal sealed class WorldRenderer : IDisposable
         SkyUniforms? sky = settings.Skybox is { } skybox ? SkyPass.Uniforms(skybox, view, settings, width, height) : null;
         // Made once, for whichever camera draws: a method group would be a new delegate each frame.
         _camera = camera;
-        _queue.Build(RenderRegistry.Renderers, view, _drawDistance, _radius, height / 2f / view.TanHalfY);
+        _queue.Build(RenderRegistry.Renderers, view, _drawDistance, _radius, height / 2f / view.TanHalfY, CullHidden ? _occlusion : null);
         var lighting = Lighting(settings, view);
         _rimLight = settings.RimLight.Rgb();
         Recording?.Clear(camera.Background.ToRaylib());
@@ -149,6 +156,7 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.SetClipPlanes(0.01, 1000.0);
         LastFrame = (instances, calls, _queue.Culled);
+        LastHidden = _queue.Hidden;
     }
 
     public void Dispose()
