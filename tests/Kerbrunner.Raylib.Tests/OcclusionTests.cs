@@ -137,14 +137,8 @@ public class OcclusionTests
 
     private static float UnitRadius(Mesh mesh) => mesh.Shape == PrimitiveShape.Custom ? mesh.Vertices!.Max(v => v.Length()) : 0.87f;
 
-    /// <summary>The box a renderer is tested by: a primitive's unit box, or the cube round a mesh's sphere.</summary>
-    private static Matrix4x4 BoxOf(MeshRenderer r)
-    {
-        var world = r.Transform.LocalToWorld;
-        return r.Mesh!.Shape == PrimitiveShape.Custom
-            ? Matrix4x4.CreateScale(2f * UnitRadius(r.Mesh) * RenderQueue.MaxScale(world)) * Matrix4x4.CreateTranslation(world.Translation)
-            : world;
-    }
+    /// <summary>The box a renderer is tested by: the box round its mesh, under its world matrix.</summary>
+    private static Matrix4x4 BoxOf(MeshRenderer r) => RenderQueue.BoundsOf(r.Mesh!) * r.Transform.LocalToWorld;
 
     /// <summary>A road's centre line, or (at a half) the middle of the block beside it.</summary>
     private static float Along(IReadOnlyList<float> roads, float at)

@@ -146,10 +146,6 @@ public sealed class OcclusionBuffer
         return true;
     }
 
-    /// <summary>Whether a sphere lies wholly behind the boxes drawn in (tested as the cube round it).</summary>
-    public bool HidesSphere(Vector3 centre, float radius)
-        => HidesBox(Matrix4x4.CreateScale(2f * radius) * Matrix4x4.CreateTranslation(centre));
-
     /// <summary>
     /// The cells the unit box under <paramref name="world"/> may touch (x0, y0 inclusive, x1, y1
     /// exclusive; corners x0..x1), and its nearest depth; false when it touches none. A box

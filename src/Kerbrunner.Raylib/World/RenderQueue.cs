@@ -94,8 +94,7 @@ public sealed class RenderQueue
                 continue;
             }
 
-            // Primitives fill the unit box under their matrix; other meshes are tested by their sphere.
-            if (occlusion is not null && !r.AlwaysDraw && (mesh.Shape == PrimitiveShape.Custom ? occlusion.HidesSphere(centre, radius) : occlusion.HidesBox(world)))
+            if (occlusion is not null && !r.AlwaysDraw && occlusion.HidesBox(BoundsOf(mesh) * world))
             {
                 Hidden++;
                 continue;
@@ -146,6 +145,18 @@ public sealed class RenderQueue
     }
 
     private static readonly Comparison<InstanceBatch> NearFirst = static (a, b) => a.NearestSquared.CompareTo(b.NearestSquared);
+
+    /// <summary>The unit box made the box round a mesh's vertices (a primitive's is the unit box).</summary>
+    internal static Matrix4x4 BoundsOf(Mesh mesh)
+    {
+        if (mesh.Shape != PrimitiveShape.Custom)
+        {
+            return Matrix4x4.Identity;
+        }
+
+        var (min, max) = mesh.Bounds;
+        return Matrix4x4.CreateScale(Vector3.Max(max - min, new Vector3(1e-3f))) * Matrix4x4.CreateTranslation((min + max) / 2f);
+    }
 
     /// <summary>The largest of a world matrix's three scales.</summary>
     internal static float MaxScale(in Matrix4x4 m)
