@@ -108,11 +108,11 @@ public sealed class RenderQueue
             var material = r.Material ?? Fallback;
             if (material.Transparent)
             {
-                _transparent.Add(new TransparentItem(mesh, material, Matrix4x4.Transpose(world), distanceSquared));
+                _transparent.Add(new TransparentItem(mesh, material, Matrix4x4.Transpose(world), distanceSquared, centre, radius));
                 continue;
             }
 
-            _shelf.For((mesh, material), mesh, material).Add(world, distanceSquared);
+            _shelf.For((mesh, material), mesh, material).Add(world, distanceSquared, radius);
         }
 
         // Near first: what is drawn first hides what is behind it from the depth test, so a

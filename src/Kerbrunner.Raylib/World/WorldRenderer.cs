@@ -113,9 +113,10 @@ internal sealed class WorldRenderer : IDisposable
 
         var instances = 0;
         var calls = 0;
+        var lights = _lights.AsSpan(0, lighting.LightCount);
         foreach (var batch in _queue.Opaque)
         {
-            DrawInstanced(batch.Mesh, batch.Material, batch.Transforms, batch.Count, writesDepth: true);
+            DrawInstanced(batch.Mesh, batch.Material, batch.Transforms, batch.Count, writesDepth: true, LightPicker.Reaching(lights, batch.BoundsMin, batch.BoundsMax));
             instances += batch.Count;
             calls++;
         }
@@ -129,7 +130,7 @@ internal sealed class WorldRenderer : IDisposable
         if (!ShadowMapped)
         {
             var patches = _patches.Build(RenderRegistry.GroundShadows, view, lighting.SunDirection);
-            DrawInstanced(patches.Mesh, patches.Material, patches.Transforms, patches.Count, writesDepth: false);
+            DrawInstanced(patches.Mesh, patches.Material, patches.Transforms, patches.Count, writesDepth: false, LitShader.AllLights);
             instances += patches.Count;
             calls += patches.Count > 0 ? 1 : 0;
         }
@@ -139,14 +140,15 @@ internal sealed class WorldRenderer : IDisposable
             _snow ??= new Snowfall();
             var count = host.Options.Get(AccessibilityOptions.FewerSnowflakes) ? Snowfall.FewerFlakes : Snowfall.FlakeCount;
             var flakes = _snow.Advance(host.Clock.UnscaledDeltaTime, view, count);
-            DrawInstanced(flakes.Mesh, flakes.Material, flakes.Transforms, flakes.Count, writesDepth: false);
+            DrawInstanced(flakes.Mesh, flakes.Material, flakes.Transforms, flakes.Count, writesDepth: false, LitShader.AllLights);
             calls++;
         }
 
         foreach (var item in _queue.Transparent)
         {
             _one[0] = item.Transform;
-            DrawInstanced(item.Mesh, item.Material, _one, 1, writesDepth: false);
+            var reach = new Vector3(item.Radius);
+            DrawInstanced(item.Mesh, item.Material, _one, 1, writesDepth: false, LightPicker.Reaching(lights, item.Centre - reach, item.Centre + reach));
             instances++;
             calls++;
         }
@@ -174,7 +176,8 @@ internal sealed class WorldRenderer : IDisposable
         }
     }
 
-    private unsafe void DrawInstanced(EMesh mesh, EMaterial material, Matrix4x4[] transforms, int count, bool writesDepth)
+    /// <param name="lights">The frame's lights that reach the objects (bit i for light i): the shader loops over those alone.</param>
+    private unsafe void DrawInstanced(EMesh mesh, EMaterial material, Matrix4x4[] transforms, int count, bool writesDepth, uint lights)
     {
         var gpu = _meshes.Get(mesh);
         if (!gpu.Valid || count == 0)
@@ -187,8 +190,9 @@ internal sealed class WorldRenderer : IDisposable
         map.Texture = material.Texture is { } t ? _textures.Get(t) : TextureCache.White;
         var surface = new SurfaceLook(material.Emissive.Rgb(), material.Unlit, material.Texture is not null, material.Outlined ? _rimLight : Vector3.Zero, material.FadeNear);
         _shader.SetSurface(surface);
+        _shader.SetLights(lights);
         Raylib_cs.Raylib.DrawMeshInstanced(gpu.Mesh, _material, transforms, count);
-        Recording?.Mesh(gpu.Mesh, map.Color, map.Texture, surface, writesDepth, transforms.AsSpan(0, count));
+        Recording?.Mesh(gpu.Mesh, map.Color, map.Texture, surface, writesDepth, lights, transforms.AsSpan(0, count));
     }
 
     /// <summary>
