@@ -60,6 +60,17 @@ public class OcclusionTests
         Assert.False(buffer.HidesBox(Matrix4x4.CreateTranslation(0f, 2f, 30f)));
     }
 
+    [Fact]
+    public void A_street_wall_reaching_past_the_camera_hides_what_stands_behind_it()
+    {
+        // The houses along the right of the street, from 20 m behind the camera to 60 m ahead.
+        var buffer = new OcclusionBuffer();
+        buffer.Begin(Looking(new Vector3(0f, 3f, 0f), new Vector3(0.5f, 2.8f, 10f)));
+        buffer.AddBox(Matrix4x4.CreateScale(10f, 12f, 80f) * Matrix4x4.CreateTranslation(11f, 6f, 20f));
+        Assert.True(buffer.HidesBox(Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(25f, 2f, 20f)));
+        Assert.False(buffer.HidesBox(Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(-6f, 2f, 20f)));
+    }
+
     /// <summary>
     /// Poses of the driving camera in the real city (a few metres up in a street, looking along
     /// it, at a junction, toward the centre's tall blocks) and one high above the roofs: every
@@ -67,18 +78,18 @@ public class OcclusionTests
     /// box, each of which must meet a building that was drawn on the way.
     /// </summary>
     [Theory]
-    [InlineData("along a north-south street", 3, 0.5f, 4f, 0f, 1f)]
-    [InlineData("along a west-east street", 0.5f, 4, 4f, 1f, 0f)]
-    [InlineData("at a junction, looking diagonally", 4, 4, 5f, 1f, 1f)]
-    [InlineData("down a street toward the centre", 4, 1.5f, 3f, 0f, 1f)]
-    [InlineData("low, looking back along an edge street", 0, 7.5f, 2f, 0f, -1f)]
-    [InlineData("high above the roofs", 2.5f, 2.5f, 90f, 1f, 1f)]
-    public void What_the_city_hides_from_a_camera_in_it_is_truly_hidden(string pose, float column, float row, float height, float dx, float dz)
+    [InlineData("along a north-south street", 3, 0.5f, 4f, 0f, 1f, 16f / 9f)]
+    [InlineData("along a west-east street, a 4:3 window", 0.5f, 4, 4f, 1f, 0f, 4f / 3f)]
+    [InlineData("at a junction, looking diagonally", 4, 4, 5f, 1f, 1f, 16f / 9f)]
+    [InlineData("down a street toward the centre, a 4:3 window", 4, 1.5f, 3f, 0f, 1f, 4f / 3f)]
+    [InlineData("low, looking back along an edge street", 0, 7.5f, 2f, 0f, -1f, 16f / 9f)]
+    [InlineData("high above the roofs", 2.5f, 2.5f, 90f, 1f, 1f, 16f / 9f)]
+    public void What_the_city_hides_from_a_camera_in_it_is_truly_hidden(string pose, float column, float row, float height, float dx, float dz, float aspect)
     {
         var city = City.Value;
         using var host = HeadlessHost.Start(b => CityBuilder.Build(b, city));
         var at = new Vector3(Along(city.RoadX, column), height, Along(city.RoadZ, row));
-        var view = Looking(at, at + new Vector3(dx, -0.15f, dz));
+        var view = Looking(at, at + new Vector3(dx, -0.15f, dz), aspect);
         var queue = new RenderQueue(new Material("fallback", Color.White));
         var occlusion = new OcclusionBuffer();
         queue.Build(RenderRegistry.Renderers, view, _ => Reach, UnitRadius, 0f, occlusion);

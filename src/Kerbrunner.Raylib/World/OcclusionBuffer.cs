@@ -30,12 +30,19 @@ public sealed class OcclusionBuffer
     /// <summary>A box smaller on screen than this many cells across is not worth drawing in.</summary>
     private const float MinOccluderCells = 3f;
 
+    /// <summary>
+    /// Ray tests a frame may spend drawing boxes in, as many times the cells: from high above,
+    /// roofs cover most of the view many times over; the nearest boxes, drawn first, hide the most.
+    /// </summary>
+    private const int CornerBudgetPerCell = 3;
+
     /// <summary>Half a unit box's side, a hair less: rays that graze an edge do not count as hits.</summary>
     private const float Half = 0.4999f;
 
     private float[] _depth = [];
     private float[] _corners = [];
     private CameraView _view;
+    private int _cornersLeft;
     private Vector3 _right;
     private Vector3 _up;
 
@@ -61,15 +68,19 @@ public sealed class OcclusionBuffer
 
         Array.Fill(_depth, float.PositiveInfinity, 0, cells);
         Occluders = 0;
+        _cornersLeft = CornerBudgetPerCell * cells;
     }
 
     /// <summary>The depth a cell holds (infinity where no box covers it whole), column from the left, row from the top.</summary>
     public float DepthAt(int column, int row) => _depth[(row * Columns) + column];
 
-    /// <summary>Draws in a solid box: the unit box (sides 1, centred on its origin) under <paramref name="world"/>.</summary>
+    /// <summary>
+    /// Draws in a solid box: the unit box (sides 1, centred on its origin) under
+    /// <paramref name="world"/>; nothing once the frame's budget of ray tests is spent.
+    /// </summary>
     public void AddBox(in Matrix4x4 world)
     {
-        if (!Matrix4x4.Invert(world, out var toLocal))
+        if (_cornersLeft <= 0 || !Matrix4x4.Invert(world, out var toLocal))
         {
             return;
         }
@@ -80,7 +91,7 @@ public sealed class OcclusionBuffer
             return;
         }
 
-        if (!ScreenRect(world, out var rect, out _, allowBehind: true) || (rect.X1 - rect.X0 < MinOccluderCells && rect.Y1 - rect.Y0 < MinOccluderCells))
+        if (!ScreenRect(world, out var rect, out _, clipNear: true) || (rect.X1 - rect.X0 < MinOccluderCells && rect.Y1 - rect.Y0 < MinOccluderCells))
         {
             return;
         }
@@ -91,6 +102,7 @@ public sealed class OcclusionBuffer
         var right = Vector3.TransformNormal(_right, toLocal);
         var up = Vector3.TransformNormal(_up, toLocal);
         var stride = Columns + 1;
+        _cornersLeft -= (rect.X1 - rect.X0 + 1) * (rect.Y1 - rect.Y0 + 1);
         for (var j = rect.Y0; j <= rect.Y1; j++)
         {
             var v = 1f - (2f * j / Rows);
@@ -124,7 +136,7 @@ public sealed class OcclusionBuffer
     /// <summary>Whether the unit box under <paramref name="world"/> lies wholly behind the boxes drawn in.</summary>
     public bool HidesBox(in Matrix4x4 world)
     {
-        if (Occluders == 0 || !ScreenRect(world, out var rect, out var nearest, allowBehind: false))
+        if (Occluders == 0 || !ScreenRect(world, out var rect, out var nearest, clipNear: false))
         {
             return false;
         }
@@ -148,42 +160,65 @@ public sealed class OcclusionBuffer
 
     /// <summary>
     /// The cells the unit box under <paramref name="world"/> may touch (x0, y0 inclusive, x1, y1
-    /// exclusive; corners x0..x1), and its nearest depth; false when it touches none. A box
-    /// reaching behind the camera may cover any part of the view: all of it where
-    /// <paramref name="allowBehind"/>, else false (it cannot be hidden).
+    /// exclusive; corners x0..x1), and its nearest depth; false when it touches none. Where the
+    /// box comes nearer than <see cref="NearestDepth"/>, the part beyond that depth where
+    /// <paramref name="clipNear"/> (what a box can cover lies there), else false (it cannot be hidden).
     /// </summary>
-    private bool ScreenRect(in Matrix4x4 world, out (int X0, int Y0, int X1, int Y1) rect, out float nearest, bool allowBehind)
+    private bool ScreenRect(in Matrix4x4 world, out (int X0, int Y0, int X1, int Y1) rect, out float nearest, bool clipNear)
     {
-        var minX = float.PositiveInfinity;
-        var minY = float.PositiveInfinity;
-        var maxX = float.NegativeInfinity;
-        var maxY = float.NegativeInfinity;
+        Span<Vector3> eye = stackalloc Vector3[8];
         nearest = float.PositiveInfinity;
-        var behind = false;
+        var near = false;
         for (var k = 0; k < 8; k++)
         {
             var corner = new Vector3((k & 1) == 0 ? -0.5f : 0.5f, (k & 2) == 0 ? -0.5f : 0.5f, (k & 4) == 0 ? -0.5f : 0.5f);
             var d = Vector3.Transform(corner, world) - _view.Position;
-            var z = Vector3.Dot(d, _view.Forward);
-            nearest = MathF.Min(nearest, z);
-            if (z < NearestDepth)
+            eye[k] = new Vector3(Vector3.Dot(d, _view.Right), Vector3.Dot(d, _view.Up), Vector3.Dot(d, _view.Forward));
+            nearest = MathF.Min(nearest, eye[k].Z);
+            near |= eye[k].Z < NearestDepth;
+        }
+
+        rect = default;
+        if (near && !clipNear)
+        {
+            return false;
+        }
+
+        var (minX, minY, maxX, maxY) = (float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
+        void Take(Vector3 p, float tanX, float tanY, ref float minX, ref float minY, ref float maxX, ref float maxY)
+        {
+            var x = p.X / (p.Z * tanX);
+            var y = p.Y / (p.Z * tanY);
+            (minX, maxX, minY, maxY) = (MathF.Min(minX, x), MathF.Max(maxX, x), MathF.Min(minY, y), MathF.Max(maxY, y));
+        }
+
+        var (tx, ty) = (_view.TanHalfX, _view.TanHalfY);
+        for (var k = 0; k < 8; k++)
+        {
+            if (eye[k].Z >= NearestDepth)
             {
-                behind = true;
+                Take(eye[k], tx, ty, ref minX, ref minY, ref maxX, ref maxY);
+            }
+
+            if (!near)
+            {
                 continue;
             }
 
-            var x = Vector3.Dot(d, _view.Right) / (z * _view.TanHalfX);
-            var y = Vector3.Dot(d, _view.Up) / (z * _view.TanHalfY);
-            minX = MathF.Min(minX, x);
-            maxX = MathF.Max(maxX, x);
-            minY = MathF.Min(minY, y);
-            maxY = MathF.Max(maxY, y);
+            // Each of the box's twelve edges once (corners that differ in one bit), cut where it crosses the depth.
+            for (var bit = 1; bit < 8; bit <<= 1)
+            {
+                var (a, b) = (eye[k], eye[k | bit]);
+                if ((k & bit) == 0 && (a.Z < NearestDepth) != (b.Z < NearestDepth))
+                {
+                    Take(Vector3.Lerp(a, b, (NearestDepth - a.Z) / (b.Z - a.Z)) with { Z = NearestDepth }, tx, ty, ref minX, ref minY, ref maxX, ref maxY);
+                }
+            }
         }
 
-        if (behind)
+        if (minX > maxX)
         {
-            rect = (0, 0, Columns, Rows);
-            return allowBehind;
+            return false;
         }
 
         // Cells from the left and the top.

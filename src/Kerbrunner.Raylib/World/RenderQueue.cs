@@ -21,6 +21,7 @@ public sealed class RenderQueue
 
     private readonly BatchShelf<(Mesh, Material)> _shelf = new();
     private readonly List<TransparentItem> _transparent = new();
+    private readonly List<(float DistanceSquared, Matrix4x4 World)> _occluders = new();
 
     public RenderQueue(Material fallback) => Fallback = fallback;
 
@@ -123,10 +124,14 @@ public sealed class RenderQueue
         _shelf.End();
     }
 
-    /// <summary>Draws the solid boxes in view, within their layer's distance, into the occlusion buffer.</summary>
-    private static void AddOccluders(IReadOnlyList<MeshRenderer> renderers, in CameraView view, ReadOnlySpan<float> layerReach, OcclusionBuffer occlusion)
+    /// <summary>
+    /// Draws the solid boxes in view, within their layer's distance, into the occlusion buffer,
+    /// nearest first: a box the nearer ones already hide adds nothing, and is not drawn in.
+    /// </summary>
+    private void AddOccluders(IReadOnlyList<MeshRenderer> renderers, in CameraView view, ReadOnlySpan<float> layerReach, OcclusionBuffer occlusion)
     {
         occlusion.Begin(view);
+        _occluders.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -136,13 +141,24 @@ public sealed class RenderQueue
             }
 
             var world = r.Transform.LocalToWorld;
-            var radius = 0.87f * MaxScale(world);
-            if (Vector3.DistanceSquared(world.Translation, view.Position) <= layerReach[r.SceneObject.Layer] && view.SeesSphere(world.Translation, radius))
+            var distanceSquared = Vector3.DistanceSquared(world.Translation, view.Position);
+            if (distanceSquared <= layerReach[r.SceneObject.Layer] && view.SeesSphere(world.Translation, 0.87f * MaxScale(world)))
+            {
+                _occluders.Add((distanceSquared, world));
+            }
+        }
+
+        _occluders.Sort(NearerOccluder);
+        foreach (var (_, world) in _occluders)
+        {
+            if (!occlusion.HidesBox(world))
             {
                 occlusion.AddBox(world);
             }
         }
     }
+
+    private static readonly Comparison<(float DistanceSquared, Matrix4x4 World)> NearerOccluder = static (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
 
     private static readonly Comparison<InstanceBatch> NearFirst = static (a, b) => a.NearestSquared.CompareTo(b.NearestSquared);
 
