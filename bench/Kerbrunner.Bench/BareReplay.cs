@@ -101,6 +101,7 @@ internal sealed unsafe class BareReplay : IDisposable
                 map.Color = d.Color;
                 map.Texture = d.Texture;
                 shader.SetSurface(d.Surface);
+                shader.SetLights(d.Lights);
                 Raylib_cs.Raylib.DrawMeshInstanced(d.Mesh, _material, matrices + d.First, d.Count);
             }
         }

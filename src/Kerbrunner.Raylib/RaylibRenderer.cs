@@ -62,6 +62,16 @@ public sealed class RaylibRenderer : IRenderBackend
     /// <summary>Instances, draw calls and culled renderers of the last frame's world.</summary>
     public (int Instances, int Calls, int Culled) WorldStats => _world.LastFrame;
 
+    /// <summary>Renderers in view that the last frame's world left out as hidden behind buildings.</summary>
+    public int WorldHidden => _world.LastHidden;
+
+    /// <summary>Whether what the city's buildings hide is left out; the picture checks turn it off to compare.</summary>
+    internal bool CullHidden
+    {
+        get => _world.CullHidden;
+        set => _world.CullHidden = value;
+    }
+
     /// <summary>The quality the last frame's world was drawn at ("auto" resolved for this machine).</summary>
     public WorldQuality WorldQuality => _world.Quality;
 

@@ -54,4 +54,51 @@ public class LightPickerTests
         Assert.Equal(ambient.X + added, result.X, 4);
         Assert.Equal(ambient.Z + added, result.Z, 4);
     }
+
+    /// <summary>
+    /// A draw loops over the lamps whose reach meets the box round its objects: the one inside,
+    /// the one a little off a face, but not the one as far off a corner as its range (which a test
+    /// axis by axis would take).
+    /// </summary>
+    [Fact]
+    public void A_draw_gets_the_lights_that_reach_the_box_round_its_objects()
+    {
+        ShaderLight Lamp(float x, float y, float z, float range) => new(new Vector4(x, y, z, range), Vector4.One, Vector4.Zero);
+        ShaderLight[] lamps =
+        [
+            Lamp(5f, 2f, 5f, 1f), // inside
+            Lamp(5f, 2f, 13f, 4f), // 3 m off a face, reaching 4
+            Lamp(5f, 2f, 13f, 2.9f), // 3 m off a face, reaching 2.9
+            Lamp(-2f, -2f, -2f, 3f), // 3.46 m off a corner, reaching 3
+            Lamp(-2f, -2f, -2f, 3.6f), // the same, reaching 3.6
+        ];
+
+        Assert.Equal(0b10011u, LightPicker.Reaching(lamps, Vector3.Zero, new Vector3(10f, 5f, 10f)));
+    }
+
+    [Fact]
+    public void A_batch_spans_the_spheres_of_all_its_objects_so_a_lamp_at_one_end_lights_it()
+    {
+        using var host = HeadlessHost.Start(b =>
+        {
+            foreach (var x in new[] { -20f, 20f })
+            {
+                var o = b.Object("box" + x);
+                o.Transform.LocalPosition = new Vector3(x, 0f, 30f);
+                o.Transform.LocalScale = new Vector3(2f);
+                b.Add<MeshRenderer>(o);
+            }
+        });
+
+        var queue = new RenderQueue(new Material("plain", Color.White));
+        queue.Build(RenderRegistry.Renderers, new CameraView(Vector3.Zero, Quaternion.Identity, 90f, 16f / 9f, 0.3f, 500f), _ => 500f, _ => 0.87f);
+        var batch = queue.Opaque.Single();
+        ShaderLight[] lamps =
+        [
+            new(new Vector4(22.5f, 0f, 30f, 1.5f), Vector4.One, Vector4.Zero), // 0.76 m off the right box's sphere
+            new(new Vector4(0f, 20f, 30f, 5f), Vector4.One, Vector4.Zero), // high over the gap between them
+        ];
+
+        Assert.Equal(0b01u, LightPicker.Reaching(lamps, batch.BoundsMin, batch.BoundsMax));
+    }
 }

@@ -188,6 +188,7 @@ public static class CityBuilder
             var o = Part(b, $"Building {i}", group, Mesh.Box, city.Materials.Walls[house.Palette], new Vector3(house.Center.X, house.Height / 2f, house.Center.Y),
                 new Vector3(house.Size.X, house.Height, house.Size.Y), 0f, CityLayers.Buildings);
             b.Add<BoxCollider>(o);
+            o.GetComponent<MeshRenderer>()!.Occludes = true;
             city.Buildings.Add(o);
             ChunkFor(layout, lit, "Lit Windows", house.Center, out var local);
             ChunkFor(layout, dark, "Windows", house.Center, out _);
@@ -339,6 +340,7 @@ public static class CityBuilder
 
             var shop = Part(b, "Shop", station, Mesh.Box, m.Walls[2], At(s.ShopCenter, 2f), new Vector3(s.ShopSize.X, 4f, s.ShopSize.Y), heading, CityLayers.Buildings);
             b.Add<BoxCollider>(shop);
+            shop.GetComponent<MeshRenderer>()!.Occludes = true;
             var signAt = s.DriveThrough[1] - (s.Along * 3f);
             Part(b, "Sign Pole", station, Mesh.Cylinder, m.Metal, At(signAt, 3f), new Vector3(0.25f, 6f, 0.25f), 0f, CityLayers.Props);
             Part(b, "Sign", station, Mesh.Box, m.Brand, At(signAt, 6.5f), new Vector3(0.3f, 1.6f, 2.4f), heading, CityLayers.Props);

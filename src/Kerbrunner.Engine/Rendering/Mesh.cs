@@ -24,6 +24,8 @@ public sealed class Mesh
         Shape = shape;
     }
 
+    private (Vector3, Vector3)? _bounds;
+
     public string Name { get; }
 
     public PrimitiveShape Shape { get; }
@@ -37,6 +39,14 @@ public sealed class Mesh
     public Color[]? Colors { get; private init; }
 
     public ushort[]? Indices { get; private init; }
+
+    /// <summary>
+    /// The smallest box round the vertices, about the mesh's origin (a primitive's is its unit
+    /// box: every primitive fits in -0.5 to 0.5 on each axis); made the first time it is asked for.
+    /// </summary>
+    public (Vector3 Min, Vector3 Max) Bounds => _bounds ??= Shape == PrimitiveShape.Custom && Vertices is { Length: > 0 } v
+        ? (v.Aggregate(Vector3.Min), v.Aggregate(Vector3.Max))
+        : (new Vector3(-0.5f), new Vector3(0.5f));
 
     /// <summary>Set by the renderer that has uploaded the mesh.</summary>
     public object? BackendHandle { get; set; }

@@ -14,6 +14,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Casts no light-blocking shadow and is drawn even when far (large ground planes).</summary>
     public bool AlwaysDraw { get; set; }
 
+    /// <summary>
+    /// A solid box (<see cref="Mesh.Box"/>, opaque, closed on every side, a building): the
+    /// renderer leaves out what stands wholly behind it from the camera.
+    /// </summary>
+    public bool Occludes { get; set; }
+
     protected override void OnActivated() => RenderRegistry.Add(this);
 
     protected override void OnDeactivated() => RenderRegistry.Remove(this);

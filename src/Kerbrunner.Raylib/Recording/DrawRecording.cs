@@ -119,9 +119,9 @@ internal sealed class DrawRecording
         (FieldOfView, NearClip, FarClip, View) = (fieldOfView, near, far, view);
     }
 
-    public void Mesh(in Raylib_cs.Mesh mesh, RColor color, Texture2D texture, in SurfaceLook surface, bool writesDepth, ReadOnlySpan<Matrix4x4> transforms)
+    public void Mesh(in Raylib_cs.Mesh mesh, RColor color, Texture2D texture, in SurfaceLook surface, bool writesDepth, uint lights, ReadOnlySpan<Matrix4x4> transforms)
     {
-        Draws.Add(new MeshDraw(mesh, color, texture, surface, writesDepth, MatrixCount, transforms.Length));
+        Draws.Add(new MeshDraw(mesh, color, texture, surface, writesDepth, lights, MatrixCount, transforms.Length));
         Keep(transforms);
         Instances += transforms.Length;
         Triangles += (long)mesh.TriangleCount * transforms.Length;
@@ -163,8 +163,8 @@ internal sealed class DrawRecording
     }
 }
 
-/// <summary>One instanced draw of the world pass: its mesh, surface, and a run of the recording's matrices.</summary>
-internal readonly record struct MeshDraw(Raylib_cs.Mesh Mesh, RColor Color, Texture2D Texture, SurfaceLook Surface, bool WritesDepth, int First, int Count);
+/// <summary>One instanced draw of the world pass: its mesh, surface, the frame's lights it loops over (bit i for light i), and a run of the recording's matrices.</summary>
+internal readonly record struct MeshDraw(Raylib_cs.Mesh Mesh, RColor Color, Texture2D Texture, SurfaceLook Surface, bool WritesDepth, uint Lights, int First, int Count);
 
 /// <summary>One instanced draw into the sun's shadow map: its mesh and a run of the recording's matrices.</summary>
 internal readonly record struct ShadowDraw(Raylib_cs.Mesh Mesh, int First, int Count);

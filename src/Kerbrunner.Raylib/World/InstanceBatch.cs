@@ -26,6 +26,12 @@ public sealed class InstanceBatch
     /// <summary>Squared distance from the camera to the nearest instance put in this frame.</summary>
     public float NearestSquared { get; private set; } = float.MaxValue;
 
+    /// <summary>The box round the bounding spheres of the instances put in this frame (for the lights that reach them).</summary>
+    public Vector3 BoundsMin { get; private set; } = new(float.PositiveInfinity);
+
+    /// <inheritdoc cref="BoundsMin"/>
+    public Vector3 BoundsMax { get; private set; } = new(float.NegativeInfinity);
+
     /// <summary>The last frame that put anything in the batch.</summary>
     internal long LastUsed { get; set; }
 
@@ -33,11 +39,15 @@ public sealed class InstanceBatch
     {
         Count = 0;
         NearestSquared = float.MaxValue;
+        BoundsMin = new Vector3(float.PositiveInfinity);
+        BoundsMax = new Vector3(float.NegativeInfinity);
     }
 
-    internal void Add(in Matrix4x4 world, float distanceSquared)
+    internal void Add(in Matrix4x4 world, float distanceSquared, float radius)
     {
         NearestSquared = MathF.Min(NearestSquared, distanceSquared);
+        BoundsMin = Vector3.Min(BoundsMin, world.Translation - new Vector3(radius));
+        BoundsMax = Vector3.Max(BoundsMax, world.Translation + new Vector3(radius));
         Add(world);
     }
 

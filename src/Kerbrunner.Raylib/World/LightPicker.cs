@@ -39,6 +39,26 @@ public static class LightPicker
         return ambient + (sunColor * MathF.Max(0f, SkyFillBelow - luminance));
     }
 
+    /// <summary>
+    /// Which of a frame's lights reach into a box (bit i for light i): a light lights nothing
+    /// beyond its range, so a draw whose objects all lie in the box loops over those alone.
+    /// </summary>
+    internal static uint Reaching(ReadOnlySpan<ShaderLight> lights, Vector3 min, Vector3 max)
+    {
+        var mask = 0u;
+        for (var i = 0; i < lights.Length; i++)
+        {
+            var p = lights[i].PositionRange;
+            var centre = new Vector3(p.X, p.Y, p.Z);
+            if (Vector3.DistanceSquared(Vector3.Clamp(centre, min, max), centre) < p.W * p.W)
+            {
+                mask |= 1u << i;
+            }
+        }
+
+        return mask;
+    }
+
     /// <summary>Fills <paramref name="result"/> with the nearest lit point and spot lights, nearest first; returns how many.</summary>
     public static int Nearest(IReadOnlyList<Light> lights, Vector3 camera, Light[] result)
     {

@@ -218,6 +218,9 @@ internal sealed class LitShader : IDisposable
     private readonly Vector4[] _pos = new Vector4[MaxLights];
     private readonly Vector4[] _color = new Vector4[MaxLights];
     private readonly Vector4[] _dir = new Vector4[MaxLights];
+    private readonly ShaderLight[] _frameLights = new ShaderLight[MaxLights];
+    private int _frameLightCount;
+    private uint _lastLights;
     private Vector3 _lastEmissive = new(float.NaN);
     private float _lastUnlit = float.NaN;
     private float _lastTextured = float.NaN;
@@ -260,31 +263,58 @@ internal sealed class LitShader : IDisposable
 
     public bool Shadowed { get; }
 
-    /// <summary>The lights and fog of the frame, set once before the first draw.</summary>
+    /// <summary>The lights and fog of the frame, set once before the first draw; every light is on until <see cref="SetLights"/>.</summary>
     public void SetFrame(in FrameLighting f)
     {
         Set(_viewPos, f.ViewPosition);
         Set(_ambient, f.Ambient);
         Set(_sunDir, f.SunDirection);
         Set(_sunColor, f.SunColor);
-        var n = Math.Min(f.LightCount, MaxLights);
-        for (var i = 0; i < n; i++)
-        {
-            _pos[i] = f.Lights[i].PositionRange;
-            _color[i] = f.Lights[i].ColorKind;
-            _dir[i] = f.Lights[i].DirectionCone;
-        }
-
-        Raylib_cs.Raylib.SetShaderValue(Shader, _lightCount, n, ShaderUniformDataType.Int);
-        if (n > 0)
-        {
-            Raylib_cs.Raylib.SetShaderValueV(Shader, _lightPos, _pos, ShaderUniformDataType.Vec4, n);
-            Raylib_cs.Raylib.SetShaderValueV(Shader, _lightColor, _color, ShaderUniformDataType.Vec4, n);
-            Raylib_cs.Raylib.SetShaderValueV(Shader, _lightDir, _dir, ShaderUniformDataType.Vec4, n);
-        }
-
+        _frameLightCount = Math.Min(f.LightCount, MaxLights);
+        Array.Copy(f.Lights, _frameLights, _frameLightCount);
+        _lastLights = 0u;
+        SetLights(AllLights);
         Raylib_cs.Raylib.SetShaderValue(Shader, _fogColor, f.Fog, ShaderUniformDataType.Vec4);
         Raylib_cs.Raylib.SetShaderValue(Shader, _fogRange, f.FogRange, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Every light of the frame, for <see cref="SetLights"/>.</summary>
+    public const uint AllLights = uint.MaxValue;
+
+    /// <summary>
+    /// The frame's lights the next draws loop over (bit i for light i of the frame): the per-pixel
+    /// loop runs over those alone. Nothing is sent when the set is as last sent.
+    /// </summary>
+    public void SetLights(uint lights)
+    {
+        // The bit above the last light marks the set as sent, so an empty set is sent once too.
+        var n = _frameLightCount;
+        var key = (lights & ((1u << n) - 1u)) | (1u << n);
+        if (key == _lastLights)
+        {
+            return;
+        }
+
+        _lastLights = key;
+        var k = 0;
+        for (var i = 0; i < n; i++)
+        {
+            if ((lights & (1u << i)) != 0)
+            {
+                _pos[k] = _frameLights[i].PositionRange;
+                _color[k] = _frameLights[i].ColorKind;
+                _dir[k] = _frameLights[i].DirectionCone;
+                k++;
+            }
+        }
+
+        Raylib_cs.Raylib.SetShaderValue(Shader, _lightCount, k, ShaderUniformDataType.Int);
+        if (k > 0)
+        {
+            Raylib_cs.Raylib.SetShaderValueV(Shader, _lightPos, _pos, ShaderUniformDataType.Vec4, k);
+            Raylib_cs.Raylib.SetShaderValueV(Shader, _lightColor, _color, ShaderUniformDataType.Vec4, k);
+            Raylib_cs.Raylib.SetShaderValueV(Shader, _lightDir, _dir, ShaderUniformDataType.Vec4, k);
+        }
     }
 
     /// <summary>Where the frame's shadow map lies (the shadowed build only), set once before the first draw.</summary>

@@ -21,6 +21,7 @@ public sealed class RenderQueue
 
     private readonly BatchShelf<(Mesh, Material)> _shelf = new();
     private readonly List<TransparentItem> _transparent = new();
+    private readonly List<(float DistanceSquared, Matrix4x4 World)> _occluders = new();
 
     public RenderQueue(Material fallback) => Fallback = fallback;
 
@@ -36,6 +37,9 @@ public sealed class RenderQueue
     /// <summary>Renderers looked at and left out this frame (beyond their layer's distance or out of view).</summary>
     public int Culled { get; private set; }
 
+    /// <summary>Renderers in view left out this frame because the occluders hid them (counted apart from <see cref="Culled"/>).</summary>
+    public int Hidden { get; private set; }
+
     /// <param name="renderers">The live renderers.</param>
     /// <param name="view">The camera's view.</param>
     /// <param name="drawDistance">How far each layer (0 to 31) is drawn.</param>
@@ -45,7 +49,11 @@ public sealed class RenderQueue
     /// smaller on screen than <see cref="MinPixelRadius"/> are left out, and round primitives
     /// smaller than <see cref="CoarsePixelRadius"/> drawn coarse.
     /// </param>
-    public void Build(IReadOnlyList<MeshRenderer> renderers, in CameraView view, Func<int, float> drawDistance, Func<Mesh, float> unitRadius, float pixelsPerRadian = 0f)
+    /// <param name="occlusion">
+    /// Where given, the renderers marked <see cref="MeshRenderer.Occludes"/> in view are drawn
+    /// into it first, and what lies wholly behind them is left out.
+    /// </param>
+    public void Build(IReadOnlyList<MeshRenderer> renderers, in CameraView view, Func<int, float> drawDistance, Func<Mesh, float> unitRadius, float pixelsPerRadian = 0f, OcclusionBuffer? occlusion = null)
     {
         // Sizes in pixels as radius over distance, against these.
         var speck = pixelsPerRadian > 0f ? MinPixelRadius / pixelsPerRadian : 0f;
@@ -53,11 +61,17 @@ public sealed class RenderQueue
         _shelf.Begin();
         _transparent.Clear();
         Culled = 0;
+        Hidden = 0;
         Span<float> layerReach = stackalloc float[32];
         for (var i = 0; i < 32; i++)
         {
             var d = drawDistance(i);
             layerReach[i] = d * d;
+        }
+
+        if (occlusion is not null)
+        {
+            AddOccluders(renderers, view, layerReach, occlusion);
         }
 
         for (var i = 0; i < renderers.Count; i++)
@@ -81,6 +95,12 @@ public sealed class RenderQueue
                 continue;
             }
 
+            if (occlusion is not null && !r.AlwaysDraw && occlusion.HidesBox(BoundsOf(mesh) * world))
+            {
+                Hidden++;
+                continue;
+            }
+
             if (radius < small * distance && PrimitiveGeometry.Coarse(mesh) is { } coarse)
             {
                 mesh = coarse;
@@ -89,11 +109,11 @@ public sealed class RenderQueue
             var material = r.Material ?? Fallback;
             if (material.Transparent)
             {
-                _transparent.Add(new TransparentItem(mesh, material, Matrix4x4.Transpose(world), distanceSquared));
+                _transparent.Add(new TransparentItem(mesh, material, Matrix4x4.Transpose(world), distanceSquared, centre, radius));
                 continue;
             }
 
-            _shelf.For((mesh, material), mesh, material).Add(world, distanceSquared);
+            _shelf.For((mesh, material), mesh, material).Add(world, distanceSquared, radius);
         }
 
         // Near first: what is drawn first hides what is behind it from the depth test, so a
@@ -104,7 +124,55 @@ public sealed class RenderQueue
         _shelf.End();
     }
 
+    /// <summary>
+    /// Draws the solid boxes in view, within their layer's distance, into the occlusion buffer,
+    /// nearest first: a box the nearer ones already hide adds nothing, and is not drawn in.
+    /// </summary>
+    private void AddOccluders(IReadOnlyList<MeshRenderer> renderers, in CameraView view, ReadOnlySpan<float> layerReach, OcclusionBuffer occlusion)
+    {
+        occlusion.Begin(view);
+        _occluders.Clear();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Occludes || !r.IsLive || r.Mesh is not { Shape: PrimitiveShape.Box } || r.Material is { Transparent: true })
+            {
+                continue;
+            }
+
+            var world = r.Transform.LocalToWorld;
+            var distanceSquared = Vector3.DistanceSquared(world.Translation, view.Position);
+            if (distanceSquared <= layerReach[r.SceneObject.Layer] && view.SeesSphere(world.Translation, 0.87f * MaxScale(world)))
+            {
+                _occluders.Add((distanceSquared, world));
+            }
+        }
+
+        _occluders.Sort(NearerOccluder);
+        foreach (var (_, world) in _occluders)
+        {
+            if (!occlusion.HidesBox(world))
+            {
+                occlusion.AddBox(world);
+            }
+        }
+    }
+
+    private static readonly Comparison<(float DistanceSquared, Matrix4x4 World)> NearerOccluder = static (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
+
     private static readonly Comparison<InstanceBatch> NearFirst = static (a, b) => a.NearestSquared.CompareTo(b.NearestSquared);
+
+    /// <summary>The unit box made the box round a mesh's vertices (a primitive's is the unit box).</summary>
+    internal static Matrix4x4 BoundsOf(Mesh mesh)
+    {
+        if (mesh.Shape != PrimitiveShape.Custom)
+        {
+            return Matrix4x4.Identity;
+        }
+
+        var (min, max) = mesh.Bounds;
+        return Matrix4x4.CreateScale(Vector3.Max(max - min, new Vector3(1e-3f))) * Matrix4x4.CreateTranslation((min + max) / 2f);
+    }
 
     /// <summary>The largest of a world matrix's three scales.</summary>
     internal static float MaxScale(in Matrix4x4 m)

@@ -29,6 +29,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly SkyPass _sky = new();
     private Raylib_cs.Material _material;
     private readonly RenderQueue _queue;
+    private readonly OcclusionBuffer _occlusion = new();
     private readonly ShadowCasters _casters = new();
     private readonly GroundPatches _patches = new();
     private readonly Light[] _picked = new Light[LitShader.MaxLights];
@@ -69,6 +70,12 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>While set, the world is drawn into this texture (a 3D resolution below full), not on the screen.</summary>
     public RenderTexture2D? Target { get; set; }
 
+    /// <summary>Whether what the city's buildings hide from the camera is left out (on unless a check of the picture turns it off).</summary>
+    public bool CullHidden { get; set; } = true;
+
+    /// <summary>Renderers in view that the last frame left out as hidden behind buildings.</summary>
+    public int LastHidden { get; private set; }
+
     /// <summary>The quality the last frame was drawn at, "auto" resolved for this machine.</summary>
     public WorldQuality Quality { get; private set; }
 
@@ -92,7 +99,7 @@ internal sealed class WorldRenderer : IDisposable
         SkyUniforms? sky = settings.Skybox is { } skybox ? SkyPass.Uniforms(skybox, view, settings, pixelsX, pixelsY) : null;
         // Made once, for whichever camera draws: a method group would be a new delegate each frame.
         _camera = camera;
-        _queue.Build(RenderRegistry.Renderers, view, _drawDistance, _radius, height / 2f / view.TanHalfY);
+        _queue.Build(RenderRegistry.Renderers, view, _drawDistance, _radius, height / 2f / view.TanHalfY, CullHidden ? _occlusion : null);
         var lighting = Lighting(settings, view);
         _rimLight = settings.RimLight.Rgb();
         Recording?.Clear(camera.Background.ToRaylib());
@@ -118,9 +125,10 @@ internal sealed class WorldRenderer : IDisposable
 
         var instances = 0;
         var calls = 0;
+        var lights = _lights.AsSpan(0, lighting.LightCount);
         foreach (var batch in _queue.Opaque)
         {
-            DrawInstanced(batch.Mesh, batch.Material, batch.Transforms, batch.Count, writesDepth: true);
+            DrawInstanced(batch.Mesh, batch.Material, batch.Transforms, batch.Count, writesDepth: true, LightPicker.Reaching(lights, batch.BoundsMin, batch.BoundsMax));
             instances += batch.Count;
             calls++;
         }
@@ -134,7 +142,7 @@ internal sealed class WorldRenderer : IDisposable
         if (!ShadowMapped)
         {
             var patches = _patches.Build(RenderRegistry.GroundShadows, view, lighting.SunDirection);
-            DrawInstanced(patches.Mesh, patches.Material, patches.Transforms, patches.Count, writesDepth: false);
+            DrawInstanced(patches.Mesh, patches.Material, patches.Transforms, patches.Count, writesDepth: false, LitShader.AllLights);
             instances += patches.Count;
             calls += patches.Count > 0 ? 1 : 0;
         }
@@ -144,14 +152,15 @@ internal sealed class WorldRenderer : IDisposable
             _snow ??= new Snowfall();
             var count = host.Options.Get(AccessibilityOptions.FewerSnowflakes) ? Snowfall.FewerFlakes : Snowfall.FlakeCount;
             var flakes = _snow.Advance(host.Clock.UnscaledDeltaTime, view, count);
-            DrawInstanced(flakes.Mesh, flakes.Material, flakes.Transforms, flakes.Count, writesDepth: false);
+            DrawInstanced(flakes.Mesh, flakes.Material, flakes.Transforms, flakes.Count, writesDepth: false, LitShader.AllLights);
             calls++;
         }
 
         foreach (var item in _queue.Transparent)
         {
             _one[0] = item.Transform;
-            DrawInstanced(item.Mesh, item.Material, _one, 1, writesDepth: false);
+            var reach = new Vector3(item.Radius);
+            DrawInstanced(item.Mesh, item.Material, _one, 1, writesDepth: false, LightPicker.Reaching(lights, item.Centre - reach, item.Centre + reach));
             instances++;
             calls++;
         }
@@ -166,6 +175,7 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.SetClipPlanes(0.01, 1000.0);
         LastFrame = (instances, calls, _queue.Culled);
+        LastHidden = _queue.Hidden;
     }
 
     public void Dispose()
@@ -183,7 +193,8 @@ internal sealed class WorldRenderer : IDisposable
         }
     }
 
-    private unsafe void DrawInstanced(EMesh mesh, EMaterial material, Matrix4x4[] transforms, int count, bool writesDepth)
+    /// <param name="lights">The frame's lights that reach the objects (bit i for light i): the shader loops over those alone.</param>
+    private unsafe void DrawInstanced(EMesh mesh, EMaterial material, Matrix4x4[] transforms, int count, bool writesDepth, uint lights)
     {
         var gpu = _meshes.Get(mesh);
         if (!gpu.Valid || count == 0)
@@ -196,8 +207,9 @@ internal sealed class WorldRenderer : IDisposable
         map.Texture = material.Texture is { } t ? _textures.Get(t) : TextureCache.White;
         var surface = new SurfaceLook(material.Emissive.Rgb(), material.Unlit, material.Texture is not null, material.Outlined ? _rimLight : Vector3.Zero, material.FadeNear);
         _shader.SetSurface(surface);
+        _shader.SetLights(lights);
         Raylib_cs.Raylib.DrawMeshInstanced(gpu.Mesh, _material, transforms, count);
-        Recording?.Mesh(gpu.Mesh, map.Color, map.Texture, surface, writesDepth, transforms.AsSpan(0, count));
+        Recording?.Mesh(gpu.Mesh, map.Color, map.Texture, surface, writesDepth, lights, transforms.AsSpan(0, count));
     }
 
     /// <summary>
