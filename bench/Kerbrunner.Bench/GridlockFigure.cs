@@ -33,7 +33,7 @@ internal sealed class GridlockFigure : IFigure
         {
             // The child's side: one level, its result on one line.
             var level = int.Parse(one, CultureInfo.InvariantCulture);
-            var (stand, where, inCar, person, stay) = Watch(level, seconds, options.Int("--seed", 1));
+            var (stand, where, inCar, person, stay) = Watch(level, seconds, options.Int("--seed", 1), options.Flag("--trace"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ResultPrefix}{stand:0.0}\t{inCar}\t{where}\t{person}\t{stay:0.00}"));
             return 0;
         }
@@ -63,12 +63,12 @@ internal sealed class GridlockFigure : IFigure
         return 0;
     }
 
-    private static (float Stand, string Where, int InCar, string Person, float Stay) Watch(int level, double seconds, int seed)
+    private static (float Stand, string Where, int InCar, string Person, float Stay) Watch(int level, double seconds, int seed, bool trace)
     {
         using var host = new GameHost(new HostOptions { Scenes = GameScenes.All(), Clock = new DrivenClock(1.0 / 60.0), Seed = seed });
         var data = LevelPlay.Level(level);
         LevelPlay.StartParked(host, data);
-        var watch = new GridlockWatch(host);
+        var watch = new GridlockWatch(host) { Trace = trace ? Console.Out : null };
         var frames = (int)Math.Round(seconds * 60);
         for (var i = 0; i < frames; i++)
         {

@@ -23,6 +23,7 @@ public sealed class GridlockWatch
 
     private readonly GameHost _host;
     private readonly TrafficManager _traffic;
+    private readonly WalkGraph? _walks;
     private float[] _standing = Array.Empty<float>();
     private int[] _respawns = Array.Empty<int>();
 
@@ -31,6 +32,7 @@ public sealed class GridlockWatch
         _host = host;
         _traffic = host.Components.Live<TrafficManager>().FirstOrDefault()
             ?? throw new InvalidOperationException("the scene has no traffic to watch");
+        _walks = host.Components.Live<PopulationGenerator>().FirstOrDefault()?.Walks;
     }
 
     /// <summary>The longest any car stood still, in seconds, except while queued behind the taxi.</summary>
@@ -46,6 +48,9 @@ public sealed class GridlockWatch
 
     /// <summary>The longest one person stayed inside a car without a break, in seconds (a brush as a car comes on them is a frame or two).</summary>
     public float LongestInCar { get; private set; }
+
+    /// <summary>Where to write a line about each car that stands past the goal (every 10 s it goes on) and each person found inside a car, when tracing.</summary>
+    public TextWriter? Trace { get; set; }
 
     private readonly Dictionary<Pedestrian, float> _inCar = new();
     private readonly HashSet<Pedestrian> _inCarNow = new();
@@ -75,7 +80,13 @@ public sealed class GridlockWatch
                 continue;
             }
 
+            var before = _standing[i];
             _standing[i] += dt;
+            if (Trace is not null && _standing[i] >= TraceAfter && (before < TraceAfter || (int)((_standing[i] - TraceAfter) / 5f) != (int)((before - TraceAfter) / 5f)))
+            {
+                Trace.WriteLine(string.Create(CultureInfo.InvariantCulture, $"t {_host.Clock.FrameCount / 60f:0.0} stand {_standing[i]:0.0} s: {Describe(car)}; taxi on lane {taxiLane} at {taxiS:0.0}"));
+            }
+
             if (_standing[i] > LongestStand)
             {
                 LongestStand = _standing[i];
@@ -119,6 +130,14 @@ public sealed class GridlockWatch
                     any = true;
                 }
 
+                if (Trace is not null && !_inCar.ContainsKey(people[k]))
+                {
+                    var p = people[k];
+                    var c = cars.FirstOrDefault(x => x.SceneObject.Name == car);
+                    Trace.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"t {_host.Clock.FrameCount / 60f:0.00} {p.SceneObject.Name} at ({at.X:0.0}, {at.Y:0.0}) {(p.Waiting ? "waiting" : "walking")} edge {p.Edge}{(Crossing(p.Edge) ? " crossing" : string.Empty)} dodge ({p.Dodge.X:0.0}, {p.Dodge.Y:0.0}) inside {(c is null ? car + $" speed {taxi?.ForwardSpeed:0.0}" : Describe(c) + $" speed {c.Speed:0.0}")}"));
+                }
+
                 _inCarNow.Add(people[k]);
                 var stay = _inCar.GetValueOrDefault(people[k]) + _host.Clock.DeltaTime;
                 _inCar[people[k]] = stay;
@@ -131,6 +150,24 @@ public sealed class GridlockWatch
             _inCar.Remove(gone);
         }
     }
+
+    /// <summary>A standing car is traced once it has stood this long.</summary>
+    private const float TraceAfter = 15f;
+
+    private string Describe(TrafficCar car)
+    {
+        var p = car.Transform.Position;
+        var behind = car.StoppedBehind switch
+        {
+            TrafficCar other => $" {other.SceneObject.Name} (piece {other.Piece} at {other.S:0.0}, {other.StoppedFor}, speed {other.Speed:0.0}, granted {other.GrantedTurn})",
+            Pedestrian person => $" {person.SceneObject.Name} (at ({person.PlanePosition.X:0.0}, {person.PlanePosition.Y:0.0}) edge {person.Edge}{(Crossing(person.Edge) ? " crossing" : string.Empty)}{(person.Waiting ? ", waiting" : string.Empty)}, dodge {person.Dodge.Length():0.0} m)",
+            _ => string.Empty,
+        };
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{car.SceneObject.Name} at ({p.X:0}, {p.Z:0}) piece {car.Piece} at {car.S:0.0}{(car.Held ? " held" : string.Empty)}{(car.Passing ? " passing" : string.Empty)} for {car.StoppedFor}{behind}, gap {car.Gap:0.0}, next {car.NextTurn}, granted {car.GrantedTurn}");
+    }
+
+    private bool Crossing(int edge) => _walks is { } walks && edge >= 0 && walks.CrossingOf(edge) >= 0;
 
     private static bool Inside(BoxCollider? body, in ColliderShape person) => body is { IsLive: true } && body.WorldShape().Overlaps(person);
 
