@@ -58,6 +58,9 @@ public sealed class TrafficCar : Component
     internal float StillTime;
     internal double WaitingSince = -1;
 
+    /// <summary>Since when the car had waited at its line when it was granted the junction.</summary>
+    internal double GrantWaitedSince;
+
     /// <summary>
     /// The offset wanted while passing, the distance along the lane where the car starts to pull
     /// out, and where it starts to pull back in.

@@ -124,6 +124,7 @@ public sealed partial class TrafficManager
     private void ForceGrant(TrafficCar car)
     {
         car.GrantedTurn = car.NextTurn;
+        car.GrantWaitedSince = car.WaitingSince >= 0 ? car.WaitingSince : Time.Seconds;
         car.WaitingSince = -1;
         car.ExitBlocked = false;
         car.ExitWait = 0f;

@@ -148,8 +148,11 @@ public sealed partial class TrafficManager
                 return true;
             }
 
+            // It keeps its place in the order, though, and has the junction again when it can go.
+            var waited = car.GrantWaitedSince;
             ReleaseGrant(car);
             car.GrantBlocked = 0f;
+            car.WaitingSince = waited;
             return false;
         }
 
