@@ -1,12 +1,9 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using Kerbrunner.Automation.Traffic;
 using Kerbrunner.Content;
 using Kerbrunner.Content.Levels;
 using Kerbrunner.Engine.Hosting;
-using Kerbrunner.Packages.Roads;
-using Kerbrunner.Packages.Vehicles;
 using static Kerbrunner.Bench.ResultsFile;
 
 namespace Kerbrunner.Bench;
@@ -76,18 +73,26 @@ internal sealed class GridlockFigure : IFigure
         _ => throw new ArgumentException($"--at takes start, pickup, dropoff or finish, not \"{at}\""),
     };
 
+    private static TaxiPlace PlaceOf(string at) => at switch
+    {
+        "pickup" => TaxiPlace.PickUp,
+        "dropoff" => TaxiPlace.DropOff,
+        "finish" => TaxiPlace.Finish,
+        _ => TaxiPlace.Start,
+    };
+
     private static (float Stand, string Where, int InCar, string Person, float Stay) Watch(int level, double seconds, int seed, string at, bool trace)
     {
         using var host = new GameHost(new HostOptions { Scenes = GameScenes.All(), Clock = new DrivenClock(1.0 / 60.0), Seed = seed });
         var data = LevelPlay.Level(level);
         LevelPlay.StartParked(host, data);
+        var watch = new GridlockWatch(host) { Trace = trace ? Console.Out : null };
         if (at != "start")
         {
             host.RunFrame();
-            PutTaxi(data, at);
+            watch.PutTaxi(data, PlaceOf(at));
         }
 
-        var watch = new GridlockWatch(host) { Trace = trace ? Console.Out : null };
         var frames = (int)Math.Round(seconds * 60);
         for (var i = 0; i < frames; i++)
         {
@@ -96,30 +101,6 @@ internal sealed class GridlockFigure : IFigure
         }
 
         return (watch.LongestStand, watch.LongestStandAt, watch.FramesWithPersonInCar, watch.FirstPersonInCar, watch.LongestInCar);
-    }
-
-    /// <summary>Moves the taxi to a level's pick-up bay, or onto the lane nearest its drop-off or finish, heading along it.</summary>
-    private static void PutTaxi(LevelData level, string at)
-    {
-        var body = VehicleController.Driven?.Body ?? throw new InvalidOperationException("no taxi to move");
-        Vector3 position;
-        float heading;
-        if (at == "pickup")
-        {
-            (position, heading) = (level.Park.Position, level.Park.Heading * MathF.PI / 180f);
-        }
-        else
-        {
-            var roads = LevelPlay.Layout.Roads;
-            var point = roads.Nearest(GroundPlane.ToPlane(at == "dropoff" ? level.DropOff : level.Finish));
-            var direction = roads.LaneDirection(point.Lane);
-            position = GroundPlane.ToWorld(point.Position) + new Vector3(0f, body.Transform.Position.Y, 0f);
-            heading = MathF.Atan2(direction.X, direction.Y);
-        }
-
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = 0f;
-        body.MoveTo(position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading));
     }
 
     private static Result Parse(int level, string line)

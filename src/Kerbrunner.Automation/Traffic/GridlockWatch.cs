@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Kerbrunner.Content.Levels;
 using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Physics;
 using Kerbrunner.Packages.Pedestrians;
@@ -54,6 +55,31 @@ public sealed class GridlockWatch
 
     private readonly Dictionary<Pedestrian, float> _inCar = new();
     private readonly HashSet<Pedestrian> _inCarNow = new();
+
+    /// <summary>Moves the driven taxi to a place of <paramref name="level"/>, standing, heading along its lane (or its bay).</summary>
+    public void PutTaxi(LevelData level, TaxiPlace at)
+    {
+        var body = VehicleController.Driven?.Body ?? throw new InvalidOperationException("no taxi to move");
+        var graph = _traffic.Graph ?? throw new InvalidOperationException("the traffic has no roads");
+        Vector3 position;
+        float heading;
+        if (at is TaxiPlace.Start or TaxiPlace.PickUp)
+        {
+            var pose = at == TaxiPlace.Start ? level.Start : level.Park;
+            (position, heading) = (pose.Position, pose.Heading * MathF.PI / 180f);
+        }
+        else
+        {
+            var point = graph.Nearest(GroundPlane.ToPlane(at == TaxiPlace.DropOff ? level.DropOff : level.Finish));
+            var direction = graph.LaneDirection(point.Lane);
+            position = GroundPlane.ToWorld(point.Position) + new Vector3(0f, body.Transform.Position.Y, 0f);
+            heading = MathF.Atan2(direction.X, direction.Y);
+        }
+
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = 0f;
+        body.MoveTo(position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading));
+    }
 
     /// <summary>Call after each frame.</summary>
     public void Observe()
