@@ -59,7 +59,8 @@ internal sealed class GridlockFigure : IFigure
         Console.WriteLine(section);
         if (options.Text("--results") is { } path)
         {
-            ResultsFile.Write(path, Name, section);
+            // Each place has its own section: the level's start is the figure, the others check it holds elsewhere.
+            ResultsFile.Write(path, at == "start" ? Name : $"{Name}-{at}", section);
         }
 
         return 0;
@@ -112,7 +113,7 @@ internal sealed class GridlockFigure : IFigure
     private static string Section(List<Result> results, double seconds, string at)
     {
         var s = new StringBuilder();
-        s.AppendLine("## Gridlock round a standing taxi (headless)").AppendLine().AppendLine(Machine()).AppendLine();
+        s.AppendLine(CultureInfo.InvariantCulture, $"## Gridlock round a standing taxi{(at == "start" ? string.Empty : $", {At(at)}")} (headless)").AppendLine().AppendLine(Machine()).AppendLine();
         s.AppendLine(CultureInfo.InvariantCulture, $"Each level of the gameplay scene started as a player starts it (start objective dismissed), and the taxi left standing {At(at)} for {seconds:0} s of game time among the 40 traffic cars and 100 people. \"Longest stand\" is the longest any traffic car stood still (under 0.3 m/s, or held by the taxi's volume), leaving out the cars queued right behind the taxi in its own lane; \"person in a car\" counts the frames in which somebody stood inside (or walked through) a car's body. One process a level, seed 1.");
         s.AppendLine();
         s.AppendLine("| level | longest stand s | where | frames with a person in a car | longest one person stayed in a car s |");
