@@ -7,8 +7,8 @@ namespace Kerbrunner.Packages.Traffic;
 /// <summary>
 /// Giving way at junctions: a car at the stop line is let into the junction for its turn when the
 /// lane beyond has room for it, nobody walks on its way across, no car holds a turn that crosses
-/// it, and no car that has waited longer at its own line, with room beyond, wants one. A car whose lane beyond stays full takes
-/// another way.
+/// it, and no car that has waited longer at its own line, with room beyond, wants one. A car
+/// whose lane beyond stays full takes another way.
 /// </summary>
 public sealed partial class TrafficManager
 {
