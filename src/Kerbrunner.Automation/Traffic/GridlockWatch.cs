@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Kerbrunner.Content.Levels;
 using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Physics;
 using Kerbrunner.Packages.Pedestrians;
@@ -23,6 +24,7 @@ public sealed class GridlockWatch
 
     private readonly GameHost _host;
     private readonly TrafficManager _traffic;
+    private readonly WalkGraph? _walks;
     private float[] _standing = Array.Empty<float>();
     private int[] _respawns = Array.Empty<int>();
 
@@ -31,6 +33,7 @@ public sealed class GridlockWatch
         _host = host;
         _traffic = host.Components.Live<TrafficManager>().FirstOrDefault()
             ?? throw new InvalidOperationException("the scene has no traffic to watch");
+        _walks = host.Components.Live<PopulationGenerator>().FirstOrDefault()?.Walks;
     }
 
     /// <summary>The longest any car stood still, in seconds, except while queued behind the taxi.</summary>
@@ -47,8 +50,36 @@ public sealed class GridlockWatch
     /// <summary>The longest one person stayed inside a car without a break, in seconds (a brush as a car comes on them is a frame or two).</summary>
     public float LongestInCar { get; private set; }
 
+    /// <summary>Where to write a line about each car that stands past the goal (every 10 s it goes on) and each person found inside a car, when tracing.</summary>
+    public TextWriter? Trace { get; set; }
+
     private readonly Dictionary<Pedestrian, float> _inCar = new();
     private readonly HashSet<Pedestrian> _inCarNow = new();
+
+    /// <summary>Moves the driven taxi to a place of <paramref name="level"/>, standing, heading along its lane (or its bay).</summary>
+    public void PutTaxi(LevelData level, TaxiPlace at)
+    {
+        var body = VehicleController.Driven?.Body ?? throw new InvalidOperationException("no taxi to move");
+        var graph = _traffic.Graph ?? throw new InvalidOperationException("the traffic has no roads");
+        Vector3 position;
+        float heading;
+        if (at is TaxiPlace.Start or TaxiPlace.PickUp)
+        {
+            var pose = at == TaxiPlace.Start ? level.Start : level.Park;
+            (position, heading) = (pose.Position, pose.Heading * MathF.PI / 180f);
+        }
+        else
+        {
+            var point = graph.Nearest(GroundPlane.ToPlane(at == TaxiPlace.DropOff ? level.DropOff : level.Finish));
+            var direction = graph.LaneDirection(point.Lane);
+            position = GroundPlane.ToWorld(point.Position) + new Vector3(0f, body.Transform.Position.Y, 0f);
+            heading = MathF.Atan2(direction.X, direction.Y);
+        }
+
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = 0f;
+        body.MoveTo(position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading));
+    }
 
     /// <summary>Call after each frame.</summary>
     public void Observe()
@@ -75,7 +106,13 @@ public sealed class GridlockWatch
                 continue;
             }
 
+            var before = _standing[i];
             _standing[i] += dt;
+            if (Trace is not null && _standing[i] >= TraceAfter && (before < TraceAfter || (int)((_standing[i] - TraceAfter) / 5f) != (int)((before - TraceAfter) / 5f)))
+            {
+                Trace.WriteLine(string.Create(CultureInfo.InvariantCulture, $"t {_host.Clock.FrameCount / 60f:0.0} stand {_standing[i]:0.0} s: {Describe(car)}; taxi on lane {taxiLane} at {taxiS:0.0}"));
+            }
+
             if (_standing[i] > LongestStand)
             {
                 LongestStand = _standing[i];
@@ -119,6 +156,14 @@ public sealed class GridlockWatch
                     any = true;
                 }
 
+                if (Trace is not null && !_inCar.ContainsKey(people[k]))
+                {
+                    var p = people[k];
+                    var c = cars.FirstOrDefault(x => x.SceneObject.Name == car);
+                    Trace.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"t {_host.Clock.FrameCount / 60f:0.00} {p.SceneObject.Name} at ({at.X:0.0}, {at.Y:0.0}) {(p.Waiting ? "waiting" : "walking")} edge {p.Edge}{(Crossing(p.Edge) ? " crossing" : string.Empty)} dodge ({p.Dodge.X:0.0}, {p.Dodge.Y:0.0}) inside {(c is null ? car + $" speed {taxi?.ForwardSpeed:0.0}" : Describe(c) + $" speed {c.Speed:0.0}")}"));
+                }
+
                 _inCarNow.Add(people[k]);
                 var stay = _inCar.GetValueOrDefault(people[k]) + _host.Clock.DeltaTime;
                 _inCar[people[k]] = stay;
@@ -131,6 +176,24 @@ public sealed class GridlockWatch
             _inCar.Remove(gone);
         }
     }
+
+    /// <summary>A standing car is traced once it has stood this long.</summary>
+    private const float TraceAfter = 15f;
+
+    private string Describe(TrafficCar car)
+    {
+        var p = car.Transform.Position;
+        var behind = car.StoppedBehind switch
+        {
+            TrafficCar other => $" {other.SceneObject.Name} (piece {other.Piece} at {other.S:0.0}, {other.StoppedFor}, speed {other.Speed:0.0}, granted {other.GrantedTurn})",
+            Pedestrian person => $" {person.SceneObject.Name} (at ({person.PlanePosition.X:0.0}, {person.PlanePosition.Y:0.0}) edge {person.Edge}{(Crossing(person.Edge) ? " crossing" : string.Empty)}{(person.Waiting ? ", waiting" : string.Empty)}, dodge {person.Dodge.Length():0.0} m)",
+            _ => string.Empty,
+        };
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{car.SceneObject.Name} at ({p.X:0}, {p.Z:0}) piece {car.Piece} at {car.S:0.0}{(car.Held ? " held" : string.Empty)}{(car.Passing ? " passing" : string.Empty)} for {car.StoppedFor}{behind}, gap {car.Gap:0.0}, next {car.NextTurn}, granted {car.GrantedTurn}");
+    }
+
+    private bool Crossing(int edge) => _walks is { } walks && edge >= 0 && walks.CrossingOf(edge) >= 0;
 
     private static bool Inside(BoxCollider? body, in ColliderShape person) => body is { IsLive: true } && body.WorldShape().Overlaps(person);
 

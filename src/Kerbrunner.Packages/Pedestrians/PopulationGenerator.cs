@@ -42,6 +42,15 @@ public sealed class PopulationGenerator : PoolRoundTarget
     private const float GiveWayFor = 12f;
     private const float MaxDodge = 3f;
 
+    /// <summary>A car that has stood this long first in its queue at a crossing is given its gap: nobody new steps on.</summary>
+    private const float CarGetsGapAfter = 2f;
+
+    /// <summary>Seconds a person at the kerb holds back for such a car, at most.</summary>
+    private const float GiveCarsGapFor = 20f;
+
+    /// <summary>How far from a crossing's end a car waiting to drive over it stands, at most (across its junction).</summary>
+    private const float TrafficCarReach = 12f;
+
     private Pedestrian[] _people = Array.Empty<Pedestrian>();
     private bool _spread;
     private float _targetHalfWidth;
@@ -223,7 +232,7 @@ public sealed class PopulationGenerator : PoolRoundTarget
 
         if (person.Waiting)
         {
-            if (!CarsComing(g.CrossingOf(person.Edge)))
+            if (!CarsComing(g.CrossingOf(person.Edge), person.WaitTime))
             {
                 person.Waiting = false;
             }
@@ -376,7 +385,12 @@ public sealed class PopulationGenerator : PoolRoundTarget
         return length > max ? v * (max / length) : v;
     }
 
-    private bool CarsComing(int crossing)
+    /// <summary>
+    /// Whether a person at the kerb waits before stepping onto a crossing: a car moves near it,
+    /// the target is close, or a car is about to go across the junction there or has stood a while
+    /// at its line (it gets its gap; only somebody who has waited long at the kerb goes on anyway).
+    /// </summary>
+    private bool CarsComing(int crossing, float waited = 0f)
     {
         if (crossing < 0)
         {
@@ -385,6 +399,11 @@ public sealed class PopulationGenerator : PoolRoundTarget
 
         var c = Walks!.Crossing(crossing);
         if (TrafficManager.AnyCarNear(c.Center, CrossingCaution, 1f))
+        {
+            return true;
+        }
+
+        if (waited < GiveCarsGapFor && TrafficManager.AnyCarWaitingAtLine(c.Center, (c.Length / 2f) + TrafficCarReach, CarGetsGapAfter))
         {
             return true;
         }

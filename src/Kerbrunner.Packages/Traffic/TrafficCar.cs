@@ -36,6 +36,11 @@ public sealed class TrafficCar : Component
     /// <summary>Metres to what it is stopping for (car, person, the player, a stop line), or infinity.</summary>
     public float Gap { get; internal set; } = float.PositiveInfinity;
 
+    /// <summary>What the car last kept its distance to (or waited at its stop line for), and the car or person when it is one.</summary>
+    public TrafficStop StoppedFor { get; internal set; }
+
+    public Component? StoppedBehind { get; internal set; }
+
     /// <summary>Held still because someone else made its body kinematic.</summary>
     public bool Held { get; internal set; }
 
@@ -53,6 +58,9 @@ public sealed class TrafficCar : Component
     internal float StillTime;
     internal double WaitingSince = -1;
 
+    /// <summary>Since when the car had waited at its line when it was granted the junction.</summary>
+    internal double GrantWaitedSince;
+
     /// <summary>
     /// The offset wanted while passing, the distance along the lane where the car starts to pull
     /// out, and where it starts to pull back in.
@@ -68,6 +76,24 @@ public sealed class TrafficCar : Component
     internal bool ExitBlocked;
     internal float ExitWait;
 
-    /// <summary>Seconds a car with a grant has stood short of its stop line behind something.</summary>
+    /// <summary>Seconds stood first in its queue: at its stop line, or for people in its way.</summary>
+    internal float LineWait;
+
+    /// <summary>Seconds a car with a grant has stood at its stop line.</summary>
     internal float GrantBlocked;
+}
+
+/// <summary>What a traffic car keeps its distance to, or why it waits at its stop line.</summary>
+public enum TrafficStop
+{
+    None,
+    Car,
+    Person,
+    Target,
+
+    /// <summary>At the stop line, waiting for its turn across the junction.</summary>
+    Junction,
+
+    /// <summary>At the stop line, the lane beyond the junction too full to take it.</summary>
+    ExitFull,
 }

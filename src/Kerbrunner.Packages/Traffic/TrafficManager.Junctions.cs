@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Timing;
 
@@ -5,14 +6,17 @@ namespace Kerbrunner.Packages.Traffic;
 
 /// <summary>
 /// Giving way at junctions: a car at the stop line is let into the junction for its turn when the
-/// lane beyond has room for it, no car holds a turn that crosses it, and no car that has waited
-/// longer at its own line, with room beyond, wants one. A car whose lane beyond stays full takes
-/// another way.
+/// lane beyond has room for it, nobody walks on its way across, no car holds a turn that crosses
+/// it, and no car that has waited longer at its own line, with room beyond, wants one. A car
+/// whose lane beyond stays full takes another way.
 /// </summary>
 public sealed partial class TrafficManager
 {
     /// <summary>Seconds a car waits at its line for room in the lane beyond before it picks another turn.</summary>
     private const float ExitPatience = 3f;
+
+    /// <summary>Metres into the lane beyond a junction that a car entering it must find free of people (its crossing).</summary>
+    private const float ExitCrossingReach = 6f;
 
     private List<TrafficCar>[] _holders = Array.Empty<List<TrafficCar>>();
 
@@ -42,11 +46,22 @@ public sealed partial class TrafficManager
         }
 
         car.ExitWait = 0f;
+
+        // Nobody on the way across nor on the crossing just beyond: the car waits for them here, not inside the junction.
+        var look = g.Pieces.Length(car.Piece) - car.S + g.Pieces.Length(g.PieceOfTurn(turn)) + ExitCrossingReach;
+        var forward = car.Transform.Forward;
+        if (float.IsFinite(PersonGap(car, Plane(car), new Vector2(forward.X, forward.Z), look, out var who)))
+        {
+            car.StoppedBehind = who;
+            return false;
+        }
+
         var holders = _holders[junction];
         for (var i = 0; i < holders.Count; i++)
         {
             if (g.TurnsConflict(turn, holders[i].GrantedTurn))
             {
+                car.StoppedBehind = holders[i];
                 return false;
             }
         }
@@ -58,6 +73,7 @@ public sealed partial class TrafficManager
             if (other != car && other.WaitingSince >= 0 && other.WaitingSince < car.WaitingSince && other.GrantedTurn < 0 && !other.ExitBlocked
                 && other.NextTurn >= 0 && g.TurnJunction(other.NextTurn) == junction && g.TurnsConflict(turn, other.NextTurn))
             {
+                car.StoppedBehind = other;
                 return false;
             }
         }
@@ -108,6 +124,7 @@ public sealed partial class TrafficManager
     private void ForceGrant(TrafficCar car)
     {
         car.GrantedTurn = car.NextTurn;
+        car.GrantWaitedSince = car.WaitingSince >= 0 ? car.WaitingSince : Time.Seconds;
         car.WaitingSince = -1;
         car.ExitBlocked = false;
         car.ExitWait = 0f;

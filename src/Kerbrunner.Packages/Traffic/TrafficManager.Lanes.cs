@@ -14,6 +14,9 @@ public sealed partial class TrafficManager
     private const float Acceleration = 2.5f;
     private const float MaxBrake = 9f;
 
+    /// <summary>Seconds ahead that a car foresees where a walking person will be.</summary>
+    private const float PersonLead = 1.2f;
+
     private int ChooseTurn(int lane)
     {
         var g = Graph!;
@@ -70,6 +73,8 @@ public sealed partial class TrafficManager
         var look = 8f + (car.Speed * 2.5f);
         var obstacle = ObstacleGap(car, position, look, out var blocker);
         var gap = obstacle;
+        var stop = blocker;
+        var stopBehind = car.StoppedBehind;
         if (!g.IsTurnPiece(car.Piece))
         {
             KeepPassing(car, obstacle, blocker, dt);
@@ -78,9 +83,10 @@ public sealed partial class TrafficManager
                 var turnSpeed = g.TurnSpeed(car.NextTurn);
                 var toLine = toEnd - TrafficCar.HalfLength;
                 limit = MathF.Min(limit, MathF.Sqrt((turnSpeed * turnSpeed) + (2f * ComfortBrake * MathF.Max(0f, toLine))));
-                if (!MayCross(car, obstacle < toLine - 0.5f, toLine, dt))
+                if (!MayCross(car, obstacle < toLine - 0.5f ? blocker : TrafficStop.None, toLine, dt) && toLine - 0.3f + Standstill < gap)
                 {
-                    gap = MathF.Min(gap, toLine - 0.3f + Standstill);
+                    gap = toLine - 0.3f + Standstill;
+                    stop = car.ExitBlocked ? TrafficStop.ExitFull : TrafficStop.Junction;
                 }
             }
         }
@@ -95,6 +101,9 @@ public sealed partial class TrafficManager
         }
 
         car.Gap = gap;
+        car.StoppedFor = float.IsFinite(gap) ? stop : TrafficStop.None;
+        car.StoppedBehind = stop is TrafficStop.Junction or TrafficStop.ExitFull ? car.StoppedBehind : stopBehind;
+        car.LineWait = (stop is TrafficStop.Person or TrafficStop.Junction or TrafficStop.ExitFull) && car.Speed < 0.5f ? car.LineWait + dt : 0f;
         limit = MathF.Min(limit, MathF.Sqrt(2f * ComfortBrake * MathF.Max(0f, gap - Standstill)));
 
         var speed = car.Speed;
@@ -123,24 +132,37 @@ public sealed partial class TrafficManager
     /// Whether the car may drive on over its stop line: with its grant, or once it is granted.
     /// It asks for the junction only at its stop line with nothing in between (a car queued
     /// further back holds no turn that cross traffic would wait for), and gives a grant back
-    /// when something has stopped it short of the line.
+    /// when something has stopped it at the line for a moment. People crossing in front of a car that
+    /// has begun to wait at its line do not lose it its turn.
     /// </summary>
-    private bool MayCross(TrafficCar car, bool blocked, float toLine, float dt)
+    private bool MayCross(TrafficCar car, TrafficStop blockedBy, float toLine, float dt)
     {
+        var blocked = blockedBy != TrafficStop.None;
         if (car.GrantedTurn >= 0)
         {
-            car.GrantBlocked = blocked && car.Speed < 0.5f ? car.GrantBlocked + dt : 0f;
+            // Standing with it (behind something short of the line, or for somebody on the crossing
+            // beyond it), the car holds up the junction for nothing: it gives the grant back.
+            car.GrantBlocked = car.Speed < 0.5f ? car.GrantBlocked + dt : 0f;
             if (car.GrantBlocked < GrantHoldWhileBlocked)
             {
                 return true;
             }
 
+            // It keeps its place in the order, though, and has the junction again when it can go.
+            var waited = car.GrantWaitedSince;
             ReleaseGrant(car);
             car.GrantBlocked = 0f;
+            car.WaitingSince = waited;
             return false;
         }
 
         var atLine = toLine <= (car.Speed * car.Speed / (2f * ComfortBrake)) + 1.5f;
+        if (atLine && blockedBy == TrafficStop.Person && car.WaitingSince >= 0)
+        {
+            // Somebody on the crossing before the line: the car keeps its place in the junction's order meanwhile.
+            return false;
+        }
+
         if (blocked || !atLine || car.Passing)
         {
             car.WaitingSince = -1;
@@ -237,10 +259,11 @@ public sealed partial class TrafficManager
     }
 
     /// <summary>Metres from the car's front to the nearest thing on its path within <paramref name="look"/>, and what it is.</summary>
-    private float ObstacleGap(TrafficCar car, Vector2 position, float look, out Blocker blocker)
+    private float ObstacleGap(TrafficCar car, Vector2 position, float look, out TrafficStop blocker)
     {
         var best = float.PositiveInfinity;
-        blocker = Blocker.None;
+        blocker = TrafficStop.None;
+        car.StoppedBehind = null;
         var reach = look + 6f;
         var reach2 = reach * reach;
         var forward3 = car.Transform.Forward;
@@ -263,24 +286,18 @@ public sealed partial class TrafficManager
                 if (d < best)
                 {
                     best = d;
-                    blocker = Blocker.Car;
+                    blocker = TrafficStop.Car;
+                    car.StoppedBehind = other;
                 }
             }
         }
 
-        var people = Pedestrian.Live;
-        for (var i = 0; i < people.Count; i++)
+        var person = PersonGap(car, position, forward, look, out var who);
+        if (person < best)
         {
-            var q = Plane(people[i]);
-            if (Vector2.DistanceSquared(q, position) < reach2 && Vector2.Dot(q - position, forward) > 0f)
-            {
-                var d = AlongPath(car, q, 0.35f, look) - 0.35f;
-                if (d < best)
-                {
-                    best = d;
-                    blocker = Blocker.Person;
-                }
-            }
+            best = person;
+            blocker = TrafficStop.Person;
+            car.StoppedBehind = who;
         }
 
         var target = TargetPosition(out var has);
@@ -292,11 +309,46 @@ public sealed partial class TrafficManager
             if (d < best)
             {
                 best = d;
-                blocker = Blocker.Target;
+                blocker = TrafficStop.Target;
+                car.StoppedBehind = null;
             }
         }
 
         return best - TrafficCar.HalfLength;
+    }
+
+    /// <summary>
+    /// Metres along the car's path, within <paramref name="look"/>, to the nearest person on it or
+    /// walking onto it (where they will be in a moment), or infinity, and who it is.
+    /// </summary>
+    private float PersonGap(TrafficCar car, Vector2 position, Vector2 forward, float look, out Pedestrian? who)
+    {
+        var best = float.PositiveInfinity;
+        who = null;
+        var reach = look + 6f;
+        var reach2 = reach * reach;
+        var people = Pedestrian.Live;
+        for (var i = 0; i < people.Count; i++)
+        {
+            var q = Plane(people[i]);
+            if (Vector2.DistanceSquared(q, position) < reach2 && Vector2.Dot(q - position, forward) > 0f)
+            {
+                var d = AlongPath(car, q, 0.35f, look) - 0.35f;
+                if (!people[i].Waiting)
+                {
+                    var heading = GroundPlane.ToPlane(people[i].Transform.Forward);
+                    d = MathF.Min(d, AlongPath(car, q + (heading * (people[i].WalkSpeed * PersonLead)), 0.35f, look) - 0.35f);
+                }
+
+                if (d < best)
+                {
+                    best = d;
+                    who = people[i];
+                }
+            }
+        }
+
+        return best;
     }
 
     /// <summary>How far along the car's path a thing of half width <paramref name="halfWidth"/> at q stands, or infinity when it is off the path.</summary>

@@ -25,7 +25,7 @@ public sealed partial class TrafficManager
     /// <summary>A pass that takes a car no further than this over the centre line leaves room for oncoming cars.</summary>
     private const float SqueezeIntrusion = 0.9f;
 
-    /// <summary>Seconds a car with a grant may stand short of its stop line behind something before giving the grant back.</summary>
+    /// <summary>Seconds a car with a grant may stand at its stop line before giving the grant back.</summary>
     private const float GrantHoldWhileBlocked = 1f;
 
     /// <summary>Seconds behind the standing target after which a car keeps new cars out of the oncoming lane until it can pull round.</summary>
@@ -42,15 +42,6 @@ public sealed partial class TrafficManager
     private int _targetLane = -1;
     private float _targetS;
     private float _targetLateral;
-
-    /// <summary>What a car keeps its distance to.</summary>
-    private enum Blocker
-    {
-        None,
-        Car,
-        Person,
-        Target,
-    }
 
     /// <summary>Half the width the target takes up on the road, its reach beside its body included.</summary>
     public float TargetHalfWidth { get; set; } = 1.4f;
@@ -122,7 +113,7 @@ public sealed partial class TrafficManager
     }
 
     /// <summary>Starts and ends a car's pass round the standing target, and keeps its offset where it is on it.</summary>
-    private void KeepPassing(TrafficCar car, float obstacle, Blocker blocker, float dt)
+    private void KeepPassing(TrafficCar car, float obstacle, TrafficStop blocker, float dt)
     {
         if (car.Passing && car.S >= car.PassUntil + PassRamp)
         {
@@ -131,7 +122,7 @@ public sealed partial class TrafficManager
 
         if (!car.Passing)
         {
-            var behind = blocker == Blocker.Target && car.Piece == _targetLane && car.Speed < 0.5f && obstacle < Standstill + 3f;
+            var behind = blocker == TrafficStop.Target && car.Piece == _targetLane && car.Speed < 0.5f && obstacle < Standstill + 3f;
             car.BehindTarget = behind ? car.BehindTarget + dt : 0f;
             if (behind && car.BehindTarget >= (AtKerb ? SqueezeAfter : PassAfter))
             {

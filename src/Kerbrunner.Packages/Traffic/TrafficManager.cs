@@ -84,6 +84,31 @@ public sealed partial class TrafficManager : PoolRoundTarget
         return false;
     }
 
+    /// <summary>
+    /// Whether a car of any traffic within <paramref name="radius"/> of a point holds its way
+    /// across a junction, or has stood longer than <paramref name="seconds"/> first in its queue,
+    /// at its stop line or for people in its way (people about to cross there wait, so that it
+    /// has its gap when its turn comes).
+    /// </summary>
+    public static bool AnyCarWaitingAtLine(Vector2 point, float radius, float seconds)
+    {
+        var r2 = radius * radius;
+        for (var m = 0; m < Managers.Count; m++)
+        {
+            var cars = Managers[m]._cars;
+            for (var i = 0; i < cars.Length; i++)
+            {
+                var car = cars[i];
+                if (car.Piece >= 0 && (car.LineWait > seconds || car.GrantedTurn >= 0) && Vector2.DistanceSquared(Plane(car), point) < r2)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Whether the body of a car of any traffic on the road covers <paramref name="shape"/>.</summary>
     public static bool AnyCarCovers(in ColliderShape shape) => CarCovering(shape) is not null;
 
@@ -283,6 +308,7 @@ public sealed partial class TrafficManager : PoolRoundTarget
         car.ExitBlocked = false;
         car.ExitWait = 0f;
         car.GrantBlocked = 0f;
+        car.LineWait = 0f;
         car.BehindTarget = 0f;
         car.Offset = 0f;
         car.PassOffset = 0f;

@@ -1,16 +1,30 @@
 using Kerbrunner.App.Tests.Reliability;
 using Kerbrunner.Automation.Traffic;
+using Kerbrunner.Content.City;
+using Kerbrunner.Content.Levels;
+using Kerbrunner.Game.State;
 
 namespace Kerbrunner.App.Tests.Driving;
 
-/// <summary>The traffic flows round a taxi left standing on its start, in the real gameplay scene (the bench's gridlock figure takes every level for five minutes).</summary>
+/// <summary>The traffic flows round a taxi left standing, in the real gameplay scene (the bench's gridlock figure takes every level for five minutes).</summary>
 public sealed class GridlockTests
 {
-    [Fact]
-    public void Round_a_standing_taxi_no_car_stands_for_long_but_those_behind_it_and_nobody_stays_inside_a_car()
+    private static readonly Lazy<IReadOnlyList<LevelData>> Levels = new(() => LevelFile.LoadBuiltIn(CityGenerator.Generate(new CityOptions())));
+
+    [Theory]
+    [InlineData(0, TaxiPlace.Start)]
+    [InlineData(39, TaxiPlace.PickUp)]
+    [InlineData(17, TaxiPlace.Finish)]
+    public void Round_a_standing_taxi_no_car_stands_for_long_but_those_behind_it_and_nobody_is_inside_a_car(int level, TaxiPlace at)
     {
-        using var run = GameRun.Driving();
+        var data = Levels.Value[level];
+        using var run = GameRun.Driving((PrefKeys.LevelToPlay, data.Index), (PrefKeys.ModeToPlay, data.Mode));
         var watch = new GridlockWatch(run.Host);
+        if (at != TaxiPlace.Start)
+        {
+            watch.PutTaxi(data, at);
+        }
+
         for (var frame = 0; frame < 120 * 60; frame++)
         {
             run.Host.RunFrames(1);
@@ -18,6 +32,6 @@ public sealed class GridlockTests
         }
 
         Assert.True(watch.LongestStand <= 30f, $"a car stood {watch.LongestStand:0.0} s: {watch.LongestStandAt}");
-        Assert.True(watch.LongestInCar <= 0.5f, $"somebody stayed {watch.LongestInCar:0.00} s inside a car: {watch.FirstPersonInCar}");
+        Assert.True(watch.FramesWithPersonInCar == 0, $"somebody was inside a car in {watch.FramesWithPersonInCar} frames, the longest for {watch.LongestInCar:0.00} s: {watch.FirstPersonInCar}");
     }
 }
