@@ -20,13 +20,18 @@ var city = CityGenerator.Generate(new CityOptions());
 var levels = LevelGenerator.Generate(city);
 File.WriteAllText(output, LevelFile.Write(levels, city));
 
-Console.WriteLine("level  route m  drive s  fuel %  cars  people");
+var stops = new StopLines(city.Roads);
+Console.WriteLine("level  route m  drive s  player s  with traffic s  junctions  turns  fuel %  cars  people");
 foreach (var level in levels)
 {
     var metres = level.Routes.Sum(RouteTiming.Length);
     var seconds = level.Routes.Sum(RouteTiming.Seconds);
+    var player = LevelGenerator.PlayerDrive(stops, level.Routes);
+    var planned = LevelGenerator.PlayerSeconds(stops, level.Routes, level.Traffic);
+    var junctions = level.Routes.Sum(r => stops.Along(r).Count);
+    var turns = level.Routes.Sum(stops.Turns);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{level.Index + 1,5}  {metres,7:0}  {seconds,7:0.0}  {LevelGenerator.FuelFor(seconds),6:0.0}  {level.Traffic,4}  {level.People,6}"));
+        $"{level.Index + 1,5}  {metres,7:0}  {seconds,7:0.0}  {player,8:0.0}  {planned,14:0.0}  {junctions,9}  {turns,5}  {LevelGenerator.FuelFor(player),6:0.0}  {level.Traffic,4}  {level.People,6}"));
 }
 
 Console.WriteLine($"wrote {output}");

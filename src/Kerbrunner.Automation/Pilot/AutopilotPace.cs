@@ -11,7 +11,7 @@ public enum AutopilotPace
     /// <summary>
     /// As an ordinary player drives, taking about half as long again: a lower top speed, slower
     /// through bends, braking earlier and more gently, and easing down for every junction on the
-    /// way, also one it goes straight across.
+    /// way, also one it goes straight across (<see cref="RoutePace.Player"/>, the pace the level tool plans for).
     /// </summary>
     Human,
 }
@@ -20,14 +20,14 @@ public enum AutopilotPace
 public readonly record struct PaceLimits(float SpeedScale, float Braking, float JunctionSpeed)
 {
     /// <summary>Metres before a junction's stop line from which a driver at this pace eases down, and past it until through.</summary>
-    public const float JunctionReach = 12f;
+    public const float JunctionReach = RoutePace.JunctionReach;
 
-    public static PaceLimits Of(AutopilotPace pace) => pace switch
+    public static PaceLimits Of(AutopilotPace pace)
     {
         // Top speed and bend speeds scaled down together; the brakes come in sooner and softer.
-        AutopilotPace.Human => new(0.43f, 1.7f, 3.2f),
-        _ => new(1f, RouteTiming.Braking, float.PositiveInfinity),
-    };
+        var p = pace == AutopilotPace.Human ? RoutePace.Player : RoutePace.Autopilot;
+        return new(p.SpeedScale, p.Braking, p.JunctionSpeed);
+    }
 
     /// <summary>The speed the way allows ahead at this pace: the bends' limits and the cruise scaled, braked for at this pace's rate.</summary>
     public float Limit(Routes.RouteFollower way, float speed)

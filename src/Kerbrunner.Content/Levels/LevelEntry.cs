@@ -26,13 +26,15 @@ internal sealed class LevelEntry
     private readonly int _position;
     private readonly JsonElement _root;
     private readonly CityLayout _city;
+    private readonly StopLines _stops;
 
-    public LevelEntry(string file, int position, JsonElement root, CityLayout city)
+    public LevelEntry(string file, int position, JsonElement root, CityLayout city, StopLines stops)
     {
         _file = file;
         _position = position;
         _root = root;
         _city = city;
+        _stops = stops;
     }
 
     public LevelData Read()
@@ -72,10 +74,11 @@ internal sealed class LevelEntry
         }
 
         var routes = ReadRoutes(new[] { start.Position, pickUp, dropOff, finish });
-        var drive = routes.Sum(RouteTiming.Seconds);
-        if (drive > LevelGenerator.DriveBudget)
+        var traffic = Whole("traffic", 0, 80);
+        var player = LevelGenerator.PlayerSeconds(_stops, routes, traffic);
+        if (player > LevelGenerator.TimeBudget)
         {
-            throw Fail("routes", $"take about {drive:0} s to drive, more than the {LevelGenerator.DriveBudget:0} s a level may take (its countdown can be as short as {LevelGenerator.ShortestCountdown:0} s)");
+            throw Fail("routes", $"take a player about {player:0} s in {traffic} cars' traffic, more than the {LevelGenerator.TimeBudget:0} s a level may take (its countdown can be as short as {LevelGenerator.ShortestCountdown:0} s, and {LevelGenerator.Margin:0} s should be left)");
         }
 
         return new LevelData
@@ -89,7 +92,7 @@ internal sealed class LevelEntry
             DropOff = dropOff,
             Finish = finish,
             TriggerSize = Number(Get("triggerSize"), "triggerSize", 4f, 16f),
-            Traffic = Whole("traffic", 0, 80),
+            Traffic = traffic,
             People = Whole("people", 0, 200),
             StartObjective = Text(objectives, "start", "objectives.start"),
             FirstObjective = Text(objectives, "pickedUp", "objectives.pickedUp"),

@@ -168,10 +168,11 @@ public static class LevelFile
             }
 
             var levels = new List<LevelData>(count);
+            var stops = new StopLines(city.Roads);
             var i = 0;
             foreach (var entry in list.EnumerateArray())
             {
-                var reader = new LevelEntry(name, i, entry, city);
+                var reader = new LevelEntry(name, i, entry, city, stops);
                 levels.Add(reader.Read());
                 i++;
             }

@@ -8,9 +8,10 @@ namespace Kerbrunner.Content.Levels;
 /// <summary>
 /// Makes the forty levels from the city's road graph: for each, a start, a pick-up, a drop-off
 /// and a finish on lanes away from junctions, the passenger on the pavement beside the pick-up,
-/// and the shortest routes between them along the lanes. Within a mode the drive grows longer
-/// and the streets busier; every level's drive fits the shortest countdown with room to spare
-/// and one tank of fuel. The same city always gives the same levels.
+/// and the shortest routes between them along the lanes. Every level is timed at a player's pace
+/// (<see cref="RoutePace.Player"/>) with what the traffic costs at its junctions, and fits the
+/// shortest countdown with <see cref="Margin"/> to spare and one tank of fuel. Within a mode the
+/// level grows longer, busier and takes more turns. The same city always gives the same levels.
 /// </summary>
 public static class LevelGenerator
 {
@@ -19,12 +20,26 @@ public static class LevelGenerator
     /// <summary>The shortest countdown a level can draw, in seconds.</summary>
     public const float ShortestCountdown = 180f;
 
+    /// <summary>Seconds a player should still have on the shortest countdown at the finish.</summary>
+    public const float Margin = 20f;
+
+    /// <summary>The most a level may take a player, traffic and all: the shortest countdown less the margin.</summary>
+    public const float TimeBudget = ShortestCountdown - Margin;
+
     /// <summary>
-    /// The most a level's three routes may take to drive at <see cref="RouteTiming"/>'s speeds:
-    /// the rest of the shortest countdown is left for traffic, a detour to a pump and a driver
-    /// less sure of the way than the estimate.
+    /// Seconds the countdown runs at the three stops while not driving the route: slowing into
+    /// each trigger and pulling away after the cut-scene (the cut-scenes themselves stop the countdown).
     /// </summary>
-    public const float DriveBudget = ShortestCountdown * 0.6f;
+    public const float StopsAllowance = 6f;
+
+    /// <summary>
+    /// Seconds lost at each junction on the way per car on the roads over <see cref="QuietTraffic"/>:
+    /// waiting for cross traffic and behind queues. Measured with the levels figure: with 30 cars a
+    /// player loses about 2 s a junction, with 43 to 48 about 6 to 9 s.
+    /// </summary>
+    public const float JunctionWaitPerCar = 0.4f;
+
+    public const int QuietTraffic = 24;
 
     /// <summary>Fuel burnt per second of accelerating and the level at which the taxi stops, in percent of a tank.</summary>
     public const float BurnRate = Gameplay.TaxiBuilder.BurnRate;
@@ -36,9 +51,9 @@ public static class LevelGenerator
     /// <summary>How far ahead of the parked taxi the passenger waits on the pavement.</summary>
     public const float PassengerAhead = 6f;
 
-    /// <summary>The planned drive time of the first and the last level of a mode, in seconds.</summary>
-    public const float EasiestDrive = 40f;
-    public const float HardestDrive = 90f;
+    /// <summary>The planned time of the first and the last level of a mode at a player's pace, traffic and stops included, in seconds.</summary>
+    public const float EasiestLevel = 100f;
+    public const float HardestLevel = 135f;
 
     /// <summary>Share of a level's drive in each leg: to the pick-up, to the drop-off, to the finish.</summary>
     private static readonly float[] LegShare = { 0.3f, 0.45f, 0.25f };
@@ -58,12 +73,15 @@ public static class LevelGenerator
         "A happy customer! Drive to the rank to finish your shift.",
     };
 
-    /// <summary>Planned drive time of a level, by its place in its mode.</summary>
+    /// <summary>Planned time of a level at a player's pace, by its place in its mode.</summary>
     public static float PlannedSeconds(int withinMode)
-        => EasiestDrive + ((HardestDrive - EasiestDrive) * withinMode / (LevelsPerMode - 1f));
+        => EasiestLevel + ((HardestLevel - EasiestLevel) * withinMode / (LevelsPerMode - 1f));
 
-    /// <summary>Cars on the roads round the taxi: 30 on a mode's first level, 50 on its last.</summary>
-    public static int TrafficFor(int withinMode) => 30 + (int)MathF.Round(20f * withinMode / (LevelsPerMode - 1f));
+    /// <summary>Turns left or right at junctions over a level's three routes: 2 on a mode's first level, 6 on its last.</summary>
+    public static int TurnsFor(int withinMode) => 2 + (int)MathF.Round(4f * withinMode / (LevelsPerMode - 1f));
+
+    /// <summary>Cars on the roads round the taxi: 30 on a mode's first level, 46 on its last.</summary>
+    public static int TrafficFor(int withinMode) => 30 + (int)MathF.Round(16f * withinMode / (LevelsPerMode - 1f));
 
     /// <summary>People on the pavements round the taxi: 60 to 150.</summary>
     public static int PeopleFor(int withinMode) => 60 + (10 * withinMode);
@@ -71,39 +89,71 @@ public static class LevelGenerator
     /// <summary>Fuel a level's routes burn with the accelerator held all the way, in percent of a tank.</summary>
     public static float FuelFor(float driveSeconds) => driveSeconds * BurnRate;
 
+    /// <summary>Seconds a player loses to traffic at one junction with this many cars on the roads.</summary>
+    public static float JunctionWait(int traffic) => JunctionWaitPerCar * MathF.Max(0, traffic - QuietTraffic);
+
+    /// <summary>
+    /// What a level takes a player on the countdown: its routes at a player's pace, the waits at
+    /// their junctions in the level's traffic, and the stops.
+    /// </summary>
+    public static float PlayerSeconds(StopLines stops, IEnumerable<IReadOnlyList<Vector3>> routes, int traffic)
+        => routes.Sum(r => PlayerLeg(stops, r, traffic)) + StopsAllowance;
+
+    /// <summary>One route at a player's pace with the waits at its junctions.</summary>
+    public static float PlayerLeg(StopLines stops, IReadOnlyList<Vector3> route, int traffic)
+    {
+        var along = stops.Along(route);
+        return RouteTiming.Seconds(route, RoutePace.Player, along) + (along.Count * JunctionWait(traffic));
+    }
+
+    /// <summary>Seconds a player takes to drive a level's routes (<see cref="RoutePace.Player"/>), junctions and all, without traffic.</summary>
+    public static float PlayerDrive(StopLines stops, IEnumerable<IReadOnlyList<Vector3>> routes)
+        => routes.Sum(r => RouteTiming.Seconds(r, RoutePace.Player, stops.Along(r)));
+
     public static IReadOnlyList<LevelData> Generate(CityLayout layout, int count = 40)
     {
+        var stops = new StopLines(layout.Roads);
         var levels = new List<LevelData>(count);
         for (var i = 0; i < count; i++)
         {
-            levels.Add(Make(layout, i));
+            levels.Add(Make(layout, stops, i));
         }
 
         return levels;
     }
 
-    private static LevelData Make(CityLayout layout, int index)
+    private static LevelData Make(CityLayout layout, StopLines stops, int index)
     {
         var roads = layout.Roads;
         var random = new SeededRandom((layout.Seed * 1009) + index);
         var withinMode = index % LevelsPerMode;
-        var planned = PlannedSeconds(withinMode);
+        var traffic = TrafficFor(withinMode);
+        var driving = PlannedSeconds(withinMode) - StopsAllowance;
+        var turns = TurnsFor(withinMode);
+        var plan = new LegPlan(layout, stops, random, traffic, index);
         var used = new List<Vector2>();
         var start = RandomPoint(roads, random);
         used.Add(start.Position);
-        var pickUp = Next(layout, random, start, planned * LegShare[0], used, needsPavement: true);
+
+        // The turns shared out over the legs as the drive is; the last leg takes up what the first two left.
+        var firstTurns = (int)MathF.Round(turns * LegShare[0]);
+        // Each leg is held within its share of the budget and a little more, so the legs after it still fit.
+        var budget = TimeBudget - StopsAllowance;
+        var pickUp = plan.Next(start, driving * LegShare[0], firstTurns, budget * (LegShare[0] + 0.1f), used, needsPavement: true);
         var toPickUp = Route(roads, start, pickUp);
-        var dropOff = Next(layout, random, pickUp, planned * LegShare[1], used, needsPavement: false);
+        var secondTurns = Math.Max(0, (int)MathF.Round(turns * (LegShare[0] + LegShare[1])) - stops.Turns(toPickUp));
+        var firstLeg = PlayerLeg(stops, toPickUp, traffic);
+        var dropOff = plan.Next(pickUp, driving * LegShare[1], secondTurns, (budget * (LegShare[0] + LegShare[1] + 0.05f)) - firstLeg, used, needsPavement: false);
         var toDropOff = Route(roads, pickUp, dropOff);
 
-        // The last leg takes up what the first two left of the plan, so the drive grows steadily through the mode.
-        var left = planned - RouteTiming.Seconds(toPickUp) - RouteTiming.Seconds(toDropOff);
-        var finish = Next(layout, random, dropOff, MathF.Max(left, planned * LegShare[2] * 0.5f), used, needsPavement: false);
+        var spent = firstLeg + PlayerLeg(stops, toDropOff, traffic);
+        var lastTurns = Math.Max(0, turns - stops.Turns(toPickUp) - stops.Turns(toDropOff));
+        var finish = plan.Next(dropOff, MathF.Max(driving - spent, driving * LegShare[2] * 0.5f), lastTurns, budget - spent, used, needsPavement: false);
         var routes = new[] { toPickUp, toDropOff, Route(roads, dropOff, finish) };
-        var drive = routes.Sum(RouteTiming.Seconds);
-        if (drive > DriveBudget || FuelFor(drive) > 100f - EmptyAt)
+        var total = PlayerSeconds(stops, routes, traffic);
+        if (total > TimeBudget || FuelFor(PlayerDrive(stops, routes)) > 100f - EmptyAt)
         {
-            throw new InvalidOperationException($"level {index + 1} takes {drive:0.0} s to drive, more than the {DriveBudget:0} s a level may take");
+            throw new InvalidOperationException($"level {index + 1} takes a player about {total:0.0} s in its traffic, more than the {TimeBudget:0} s a level may take (the shortest countdown, {ShortestCountdown:0} s, less {Margin:0} s to spare)");
         }
 
         var lane = roads.LaneDirection(pickUp.Lane);
@@ -124,7 +174,7 @@ public static class LevelGenerator
             FirstObjective = $"Take your passenger to {to}.",
             SecondObjective = Finishes[index % Finishes.Length],
             Routes = routes,
-            Traffic = TrafficFor(withinMode),
+            Traffic = traffic,
             People = PeopleFor(withinMode),
         };
     }
@@ -155,42 +205,54 @@ public static class LevelGenerator
         }
     }
 
-    /// <summary>
-    /// The candidate whose route from <paramref name="from"/> takes closest to <paramref name="wanted"/>
-    /// seconds, on another road and away from the level's other points.
-    /// </summary>
-    private static RoadPoint Next(CityLayout layout, SeededRandom random, RoadPoint from, float wanted, List<Vector2> used, bool needsPavement)
+    /// <summary>Chooses a level's points one after another, each by the route that leads to it from the last.</summary>
+    private sealed class LegPlan(CityLayout layout, StopLines stops, SeededRandom random, int traffic, int index)
     {
-        var roads = layout.Roads;
-        var path = new List<Vector3>();
-        RoadPoint? best = null;
-        var bestError = float.MaxValue;
-        for (var attempt = 0; attempt < 160; attempt++)
+        /// <summary>A turn more or fewer than wanted weighs as much as this many seconds off the wanted time.</summary>
+        private const float SecondsPerTurn = 10f;
+
+        private readonly List<Vector3> _path = new();
+
+        /// <summary>
+        /// The candidate whose route from <paramref name="from"/> takes a player closest to
+        /// <paramref name="wanted"/> seconds (its junctions' waits included) with closest to
+        /// <paramref name="turns"/> turns, and no more than <paramref name="most"/> seconds; on
+        /// another road and away from the level's other points.
+        /// </summary>
+        public RoadPoint Next(RoadPoint from, float wanted, int turns, float most, List<Vector2> used, bool needsPavement)
         {
-            var candidate = RandomPoint(roads, random);
-            if (RoadGraph.RoadOfLane(candidate.Lane) == RoadGraph.RoadOfLane(from.Lane)
-                || used.Any(p => Vector2.Distance(p, candidate.Position) < 40f)
-                || (needsPavement && PavementBeside(layout, candidate).Offset > 0.5f))
+            var roads = layout.Roads;
+            RoadPoint? best = null;
+            var bestError = float.MaxValue;
+            // A short leg is rare among points drawn over the whole city: the draw goes on until one fits.
+            for (var attempt = 0; attempt < 400 || (best is null && attempt < 4000); attempt++)
             {
-                continue;
+                var candidate = RandomPoint(roads, random);
+                if (RoadGraph.RoadOfLane(candidate.Lane) == RoadGraph.RoadOfLane(from.Lane)
+                    || used.Any(p => Vector2.Distance(p, candidate.Position) < 40f)
+                    || (needsPavement && PavementBeside(layout, candidate).Offset > 0.5f))
+                {
+                    continue;
+                }
+
+                if (roads.FindPath(from, candidate, _path) < 0f)
+                {
+                    continue;
+                }
+
+                var seconds = PlayerLeg(stops, _path, traffic);
+                var error = MathF.Abs(seconds - wanted) + (SecondsPerTurn * Math.Abs(stops.Turns(_path) - turns));
+                if (seconds <= most && error < bestError)
+                {
+                    best = candidate;
+                    bestError = error;
+                }
             }
 
-            if (roads.FindPath(from, candidate, path) < 0f)
-            {
-                continue;
-            }
-
-            var error = MathF.Abs(RouteTiming.Seconds(path) - wanted);
-            if (error < bestError)
-            {
-                best = candidate;
-                bestError = error;
-            }
+            var chosen = best ?? throw new InvalidOperationException($"level {index + 1}: no road point can be reached from the level's last one within the {most:0} s left");
+            used.Add(chosen.Position);
+            return chosen;
         }
-
-        var chosen = best ?? throw new InvalidOperationException("no road point can be reached from the level's last one");
-        used.Add(chosen.Position);
-        return chosen;
     }
 
     private static IReadOnlyList<Vector3> Route(RoadGraph roads, RoadPoint from, RoadPoint to)

@@ -5,8 +5,8 @@ namespace Kerbrunner.Content.Levels;
 /// <summary>
 /// How fast a careful driver takes a route along the road: a cruising speed on the straights,
 /// slower where the way bends (within a sideways acceleration), speeding up and braking at
-/// steady rates in between. The level tool times its routes with it and the autopilot drives
-/// to the same speeds, so what the tool promises is what a driver can do.
+/// steady rates in between. The level tool times its routes with it, at a player's pace, and
+/// the autopilot drives to the same speeds, so what the tool promises is what a driver can do.
 /// </summary>
 public static class RouteTiming
 {
@@ -22,6 +22,9 @@ public static class RouteTiming
 
     /// <summary>Never slower than this in a bend (a walking-pace crawl would only lose time).</summary>
     public const float MinBendSpeed = 3f;
+
+    /// <summary>A paced timing looks at the way at least this often, in metres.</summary>
+    private const float SampleSpacing = 1f;
 
     /// <summary>The speed the way allows at point <paramref name="i"/> of a polyline, from how sharply it bends there.</summary>
     public static float LimitAt(IReadOnlyList<Vector3> path, int i)
@@ -97,6 +100,76 @@ public static class RouteTiming
         }
 
         return t;
+    }
+
+    /// <summary>
+    /// Seconds to drive a polyline from a standstill at a pace: every speed scaled, braking at the
+    /// pace's rate, and held to its junction speed from each stop line in
+    /// <paramref name="stopsAlong"/> (metres along the polyline) until through the junction.
+    /// </summary>
+    public static float Seconds(IReadOnlyList<Vector3> path, RoutePace pace, IReadOnlyList<float> stopsAlong)
+    {
+        // The way sampled every metre or so: a junction's slow stretch falls between the points.
+        var at = new List<float>(path.Count * 8);
+        var limit = new List<float>(path.Count * 8);
+        var along = 0f;
+        for (var i = 0; i < path.Count; i++)
+        {
+            Sample(along, pace.SpeedScale * LimitAt(path, i));
+            if (i + 1 == path.Count)
+            {
+                break;
+            }
+
+            var d = Flat(path[i + 1] - path[i]).Length();
+            var steps = Math.Max(1, (int)MathF.Ceiling(d / SampleSpacing));
+            for (var j = 1; j < steps; j++)
+            {
+                Sample(along + (d * j / steps), pace.SpeedScale * Cruise);
+            }
+
+            along += d;
+        }
+
+        var n = at.Count;
+        var v = limit.ToArray();
+        if (n == 0)
+        {
+            return 0f;
+        }
+
+        v[0] = 0f;
+        for (var i = 1; i < n; i++)
+        {
+            v[i] = MathF.Min(v[i], MathF.Sqrt((v[i - 1] * v[i - 1]) + (2f * Acceleration * (at[i] - at[i - 1]))));
+        }
+
+        for (var i = n - 2; i >= 0; i--)
+        {
+            v[i] = MathF.Min(v[i], MathF.Sqrt((v[i + 1] * v[i + 1]) + (2f * pace.Braking * (at[i + 1] - at[i]))));
+        }
+
+        var t = 0f;
+        for (var i = 1; i < n; i++)
+        {
+            t += (at[i] - at[i - 1]) / MathF.Max((v[i - 1] + v[i]) / 2f, 0.5f);
+        }
+
+        return t;
+
+        void Sample(float s, float speed)
+        {
+            foreach (var stop in stopsAlong)
+            {
+                if (s >= stop && s <= stop + RoutePace.JunctionReach)
+                {
+                    speed = MathF.Min(speed, pace.JunctionSpeed);
+                }
+            }
+
+            at.Add(s);
+            limit.Add(speed);
+        }
     }
 
     /// <summary>Length of a polyline in the ground plane.</summary>

@@ -25,9 +25,10 @@ public class LevelFileTests
     }
 
     [Fact]
-    public void Every_drive_fits_the_shortest_countdown_on_one_tank_and_grows_through_its_mode()
+    public void Every_level_fits_the_shortest_countdown_at_a_players_pace_and_grows_harder_through_its_mode()
     {
         var levels = LevelFile.LoadBuiltIn(City);
+        var stops = new StopLines(City.Roads);
         Assert.Equal(40, levels.Count);
         foreach (var mode in levels.GroupBy(l => l.Mode))
         {
@@ -35,17 +36,52 @@ public class LevelFileTests
             Assert.Equal(10, list.Count);
             for (var k = 0; k < list.Count; k++)
             {
-                var drive = list[k].Routes.Sum(RouteTiming.Seconds);
-                Assert.InRange(drive, 0f, LevelGenerator.DriveBudget);
-                Assert.InRange(LevelGenerator.FuelFor(drive), 0f, 100f - LevelGenerator.EmptyAt);
-                Assert.InRange(drive, LevelGenerator.PlannedSeconds(k) - 12f, LevelGenerator.PlannedSeconds(k) + 12f);
+                var player = LevelGenerator.PlayerSeconds(stops, list[k].Routes, list[k].Traffic);
+                Assert.InRange(player, 0f, LevelGenerator.ShortestCountdown - LevelGenerator.Margin);
+                Assert.InRange(LevelGenerator.FuelFor(LevelGenerator.PlayerDrive(stops, list[k].Routes)), 0f, 100f - LevelGenerator.EmptyAt);
+                Assert.InRange(player, LevelGenerator.PlannedSeconds(k) - 20f, LevelGenerator.PlannedSeconds(k) + 20f);
                 if (k > 0)
                 {
-                    Assert.True(list[k].Traffic >= list[k - 1].Traffic && list[k].People > list[k - 1].People, $"level {list[k].Index + 1} is no busier than the one before");
+                    Assert.True(list[k].Traffic > list[k - 1].Traffic && list[k].People > list[k - 1].People, $"level {list[k].Index + 1} is no busier than the one before");
                 }
             }
 
-            Assert.True(list[^1].Routes.Sum(RouteTiming.Length) > list[0].Routes.Sum(RouteTiming.Length), $"mode {mode.Key}'s last route is no longer than its first");
+            // Harder by the end of the mode: more turns and longer in the traffic, not only farther.
+            int Turns(LevelData l) => l.Routes.Sum(stops.Turns);
+            float Player(LevelData l) => LevelGenerator.PlayerSeconds(stops, l.Routes, l.Traffic);
+            Assert.True(list.Skip(7).Average(Turns) > list.Take(3).Average(Turns) + 1.5, $"mode {mode.Key}'s last levels take hardly more turns than its first");
+            Assert.True(list.Skip(7).Average(Player) > list.Take(3).Average(Player) + 20f, $"mode {mode.Key}'s last levels take hardly longer than its first");
+        }
+    }
+
+    [Fact]
+    public void A_players_pace_slows_for_every_junction_and_finds_each_turn()
+    {
+        // Level 1's routes: each junction on the way costs a player time, and a player is far slower than the autopilot.
+        var level = LevelFile.LoadBuiltIn(City)[0];
+        var stops = new StopLines(City.Roads);
+        foreach (var route in level.Routes)
+        {
+            var junctions = stops.Junctions(route);
+            var plain = RouteTiming.Seconds(route, RoutePace.Player, Array.Empty<float>());
+            var paced = RouteTiming.Seconds(route, RoutePace.Player, junctions.Select(j => j.Along).ToList());
+            Assert.True(paced > plain || junctions.Count == 0, "slowing for the junctions took no time");
+            Assert.True(plain > RouteTiming.Seconds(route) * 1.4f, "a player's pace is hardly slower than the autopilot's");
+        }
+
+        // A straight route has no junction to turn at; a made-up one through a stop line and round a corner turns once.
+        var roads = City.Roads;
+        var lane = Enumerable.Range(0, roads.LaneCount).First(l => roads.TurnsFrom(l).ToArray().Any(t => roads.TurnKindOf(t) == Kerbrunner.Packages.Roads.TurnKind.Left));
+        var left = roads.TurnsFrom(lane).ToArray().First(t => roads.TurnKindOf(t) == Kerbrunner.Packages.Roads.TurnKind.Left);
+        var straightOn = roads.TurnsFrom(lane).ToArray().FirstOrDefault(t => roads.TurnKindOf(t) == Kerbrunner.Packages.Roads.TurnKind.Straight, -1);
+        var path = new List<System.Numerics.Vector3>();
+        Assert.True(roads.FindPath(roads.PointOnLane(lane, 1f), roads.PointOnLane(roads.TurnToLane(left), 5f), path) > 0f);
+        Assert.Equal(1, stops.Turns(path));
+        Assert.Single(stops.Junctions(path));
+        if (straightOn >= 0)
+        {
+            Assert.True(roads.FindPath(roads.PointOnLane(lane, 1f), roads.PointOnLane(roads.TurnToLane(straightOn), 5f), path) > 0f);
+            Assert.Equal((1, 0), (stops.Junctions(path).Count, stops.Turns(path)));
         }
     }
 
@@ -63,6 +99,7 @@ public class LevelFileTests
         { "a wrong count of levels", root => root["levels"]!.AsArray().RemoveAt(39), "levels.json: field 'levels' has 39 entries; the game has 40 levels" },
         { "a number as text", root => Level(root, 20)["traffic"] = "many", "level 21, field 'traffic': must be a whole number" },
         { "too much traffic", root => Level(root, 20)["traffic"] = 500, "level 21, field 'traffic': is 500, outside 0 to 80" },
+        { "more traffic than a player gets through in time", root => Level(root, 39)["traffic"] = 80, "level 40, field 'routes': take a player about" },
         { "a straight route through a block of houses", root => StraightAcross(root, BlockKind.Buildings), "level 1, field 'routes[0][0]': the leg from […] to […] passes through a building at [" },
         { "a straight route across a park", root => StraightAcross(root, BlockKind.Park), "level 1, field 'routes[0][0]': the leg from […] to […] leaves the road at [" },
         { "another city's fingerprint", root => root["city"]!["fingerprint"] = "0123456789abcdef", "levels.json: field 'city.fingerprint': the levels were made for another city (seed 2024, 0123456789abcdef)" },
@@ -112,7 +149,7 @@ public class LevelFileTests
         }
 
         var e = Assert.Throws<ContentException>(() => LevelFile.Parse(root.ToJsonString(), "levels.json", City));
-        Assert.Contains("level 1, field 'routes': take about", e.Message);
+        Assert.Contains("level 1, field 'routes': take a player about", e.Message);
     }
 
     private static JsonNode Level(JsonNode root, int index) => root["levels"]![index]!;
