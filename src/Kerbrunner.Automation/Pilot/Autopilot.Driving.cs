@@ -112,7 +112,7 @@ public sealed partial class Autopilot
         {
             // Edging out of a jam at a walking pace: only what the taxi's own body would touch
             // stops it, and a junction it must let someone through first.
-            wanted = SweepClear(at, forward, 1.5f + v) && !(_junctionBusy && _toStop < 1.5f + v) ? MathF.Min(pathLimit, 2.5f) : 0f;
+            wanted = SweepClear(at, forward, 1.5f + v) && !(_crossingNow && _toStop < 1.5f + v) ? MathF.Min(pathLimit, 2.5f) : 0f;
             blocked = false;
         }
 

@@ -34,6 +34,12 @@ public sealed partial class Autopilot
     private const float ReverseBraking = 3f;
     private const float MaxReverse = 3f;
 
+    /// <summary>Seconds the taxi waits at a stop line for cars that have not been let in yet before it takes its turn.</summary>
+    private const float TurnPatience = 4f;
+
+    /// <summary>How hard a traffic car can be counted on to brake for the taxi in its way.</summary>
+    private const float TrafficStopping = 3f;
+
     /// <summary>Braking for something in the way: firmer than for a bend, well within the brakes.</summary>
     private const float ObstacleBraking = 5f;
 
@@ -63,8 +69,15 @@ public sealed partial class Autopilot
     /// <summary>The taxi's own half length, from its body.</summary>
     private float _halfLength = TaxiHalfLength;
 
-    /// <summary>The next junction on the way has a car in it or due in it that the taxi must let by, and the metres to its stop line.</summary>
+    /// <summary>
+    /// The next junction on the way has a car in it or due in it that the taxi must let by (of
+    /// them, one moving across or toward the taxi's way), and the metres to its stop line.
+    /// </summary>
     private bool _junctionBusy;
+    private bool _crossingNow;
+
+    /// <summary>The junction on the way (its index in the turns) where the taxi has waited its turn and now goes first.</summary>
+    private int _ourTurn = -1;
     private float _toStop = float.PositiveInfinity;
 
     /// <summary>
@@ -168,6 +181,7 @@ public sealed partial class Autopilot
     {
         _atJunction = false;
         _junctionBusy = false;
+        _crossingNow = false;
         _toStop = float.PositiveInfinity;
         var front = _way.Progress + TaxiHalfLength;
         while (_turnIndex < _turns.Count && _turns[_turnIndex].Along < front - 0.5f)
@@ -183,6 +197,12 @@ public sealed partial class Autopilot
         var (turn, along) = _turns[_turnIndex];
         var toStop = along - front;
         _toStop = toStop;
+        if (_ourTurn != _turnIndex && toStop < 3f && _waitingFor > TurnPatience)
+        {
+            // Waited long enough at this line: the taxi's turn, until it is over it.
+            _ourTurn = _turnIndex;
+        }
+
         if (toStop > 45f)
         {
             return;
@@ -193,9 +213,9 @@ public sealed partial class Autopilot
         var exit = roads.TurnToLane(turn);
         // About how long the taxi takes to get through, from where it is: a car due later finds it gone.
         var ours = (toStop + 14f) / MathF.Max(speed, 4.5f);
-        var busy = false;
         foreach (var other in Cars())
         {
+            var busy = false;
             var piece = other.Piece;
             if (roads.IsTurnPiece(piece))
             {
@@ -213,21 +233,33 @@ public sealed partial class Autopilot
             }
             else if (roads.LaneTo(piece) == junction && other.NextTurn >= 0 && other.NextTurn != turn && roads.TurnsConflict(turn, other.NextTurn))
             {
-                busy = (roads.LaneLength(piece) - other.S) / other.Speed < ours + 0.5f;
+                // Due at the junction before the taxi would be through. Once the taxi has waited
+                // its turn at the line, a car not yet let in and still far enough back to stop for
+                // it (traffic stops for whatever stands in its way) waits instead.
+                var toLine = roads.LaneLength(piece) - other.S - TrafficCar.HalfLength;
+                var canStop = other.GrantedTurn < 0 && toLine > (other.Speed * other.Speed / (2f * TrafficStopping)) + 4f;
+                busy = (roads.LaneLength(piece) - other.S) / other.Speed < ours + 0.5f && !(_ourTurn == _turnIndex && canStop);
             }
             else if (piece == exit && other.S < (3f * TrafficCar.HalfLength) + Standoff && other.Speed < 2f)
             {
                 busy = true;
             }
 
-            if (busy)
+            if (!busy)
+            {
+                continue;
+            }
+
+            // A car crossing or about to: the taxi must not edge in. One standing in the
+            // junction, or in the lane beyond, may stand for long; edging past it stays allowed.
+            _crossingNow |= other.Speed >= 0.5f && piece != exit;
+            if (!_junctionBusy)
             {
                 _junctionBusy = true;
                 var limit = MathF.Sqrt(2f * ObstacleBraking * MathF.Max(0f, toStop - 0.5f));
                 _atJunction = limit < wanted;
                 wanted = MathF.Min(wanted, limit);
                 _blocker = $"junction {junction} busy with the car at {Plane(other.Transform.Position)}";
-                return;
             }
         }
     }
@@ -376,7 +408,7 @@ public sealed partial class Autopilot
         }
 
         // Edging into a junction it waits to cross would put the taxi across someone's way.
-        var intoJunction = _junctionBusy && _toStop < 10f;
+        var intoJunction = _crossingNow && _toStop < 10f;
 
         // Waiting long, or beside a car it holds with no room behind, for something the taxi would
         // not actually touch going on (a car at an angle, one beside it, one waiting for the taxi
