@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Physics;
 using Kerbrunner.Engine.Timing;
 using Kerbrunner.Game.Play.Level;
 using Kerbrunner.Packages.Roads;
@@ -24,18 +25,28 @@ public sealed partial class Autopilot
         }
 
         var speed = car.ForwardSpeed;
-        if (_backingUntil > Time.Seconds && !CarBehind(at, forward, 0.1f))
+        if (taxi.GetComponent<BoxCollider>() is { } body)
         {
-            // Backing out of a jam: straight back on the brake pedal, which reverses once the taxi stands.
-            Steer(input, car, 0f);
-            Pedals(input, accelerate: false, brake: true);
+            _halfLength = body.Size.Z / 2f;
+        }
+
+        if (_backingUntil >= 0 && Backing(input, car, at, forward, speed))
+        {
             return;
         }
 
         if (_backingUntil >= 0)
         {
             _backingUntil = -1;
+            _backingOff = null;
             _plannedFor = null;
+        }
+
+        if (_restUntil > Time.Seconds)
+        {
+            // Given up pushing against something: feet off the pedals for a moment.
+            Pedals(input, accelerate: false, brake: MathF.Abs(speed) > 0.3f);
+            return;
         }
 
         if (_kerbUntil > Time.Seconds)
@@ -99,8 +110,9 @@ public sealed partial class Autopilot
         var blocked = Traffic(at, forward, v, ref wanted);
         if (_creepUntil > Time.Seconds)
         {
-            // Edging out of a jam at a walking pace: only what the taxi's own body would touch stops it.
-            wanted = SweepClear(at, forward, 1.5f + v) ? MathF.Min(pathLimit, 2.5f) : 0f;
+            // Edging out of a jam at a walking pace: only what the taxi's own body would touch
+            // stops it, and a junction it must let someone through first.
+            wanted = SweepClear(at, forward, 1.5f + v) && !(_crossingNow && _toStop < 1.5f + v) ? MathF.Min(pathLimit, 2.5f) : 0f;
             blocked = false;
         }
 

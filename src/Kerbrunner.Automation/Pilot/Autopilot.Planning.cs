@@ -72,6 +72,7 @@ public sealed partial class Autopilot
     {
         _turns.Clear();
         _turnIndex = 0;
+        _ourTurn = -1;
         foreach (var (turn, stop) in _stops)
         {
             // A way cut short (round a car) has left the junctions behind it off.

@@ -5,6 +5,7 @@ using Kerbrunner.Engine.Timing;
 using Kerbrunner.Packages.Pedestrians;
 using Kerbrunner.Packages.Roads;
 using Kerbrunner.Packages.Traffic;
+using Kerbrunner.Packages.Vehicles;
 
 namespace Kerbrunner.Automation.Pilot;
 
@@ -20,6 +21,24 @@ public sealed partial class Autopilot
 
     /// <summary>How far the taxi's trigger volume reaches past its bumpers: a car inside it is held still.</summary>
     private const float VolumeMargin = 0.8f;
+
+    /// <summary>Seconds the accelerator may be held down with the taxi standing before it gives up pushing.</summary>
+    private const float PushPatience = 2f;
+
+    /// <summary>Metres behind the taxi's bumper it needs to back off a car it holds, and to back up out of a jam.</summary>
+    private const float HeldBackingRoom = 0.3f;
+    private const float BackingRoom = 1f;
+
+    /// <summary>Metres backing up keeps from the car behind, and how hard the accelerator stops the taxi going backwards.</summary>
+    private const float BumperGapKept = 0.1f;
+    private const float ReverseBraking = 3f;
+    private const float MaxReverse = 3f;
+
+    /// <summary>Seconds the taxi waits at a stop line for cars that have not been let in yet before it takes its turn.</summary>
+    private const float TurnPatience = 4f;
+
+    /// <summary>How hard a traffic car can be counted on to brake for the taxi in its way.</summary>
+    private const float TrafficStopping = 3f;
 
     /// <summary>Braking for something in the way: firmer than for a bend, well within the brakes.</summary>
     private const float ObstacleBraking = 5f;
@@ -42,6 +61,24 @@ public sealed partial class Autopilot
     private float _overtakingUntil = -1f;
     private Vector2 _blockedBy;
     private bool _blockerStands;
+    private TrafficCar? _heldCar;
+    private TrafficCar? _backingOff;
+    private float _pushingFor;
+    private double _restUntil = -1;
+
+    /// <summary>The taxi's own half length, from its body.</summary>
+    private float _halfLength = TaxiHalfLength;
+
+    /// <summary>
+    /// The next junction on the way has a car in it or due in it that the taxi must let by (of
+    /// them, one moving across or toward the taxi's way), and the metres to its stop line.
+    /// </summary>
+    private bool _junctionBusy;
+    private bool _crossingNow;
+
+    /// <summary>The junction on the way (its index in the turns) where the taxi has waited its turn and now goes first.</summary>
+    private int _ourTurn = -1;
+    private float _toStop = float.PositiveInfinity;
 
     /// <summary>
     /// Lowers the wanted speed for what is on the way ahead, or about to be: cars where they are,
@@ -55,6 +92,7 @@ public sealed partial class Autopilot
         var before = wanted;
         _blocker = "nothing ahead";
         _held = false;
+        _heldCar = null;
         _blockerStands = false;
         foreach (var other in Cars())
         {
@@ -99,6 +137,7 @@ public sealed partial class Autopilot
                 {
                     wanted = limit;
                     _held = k == 0 && other.Held && gap < Standoff;
+                    _heldCar = _held ? other : null;
                     _blockedBy = q;
                     _blockerStands = k == 0 && other.Speed < 0.3f && cos > 0.7f;
                     _blocker = $"car at {q} {gap:0.0} m ahead, {other.Speed:0.0} m/s, held {other.Held}";
@@ -141,6 +180,9 @@ public sealed partial class Autopilot
     private void Junction(float speed, ref float wanted)
     {
         _atJunction = false;
+        _junctionBusy = false;
+        _crossingNow = false;
+        _toStop = float.PositiveInfinity;
         var front = _way.Progress + TaxiHalfLength;
         while (_turnIndex < _turns.Count && _turns[_turnIndex].Along < front - 0.5f)
         {
@@ -154,6 +196,13 @@ public sealed partial class Autopilot
 
         var (turn, along) = _turns[_turnIndex];
         var toStop = along - front;
+        _toStop = toStop;
+        if (_ourTurn != _turnIndex && toStop < 3f && _waitingFor > TurnPatience)
+        {
+            // Waited long enough at this line: the taxi's turn, until it is over it.
+            _ourTurn = _turnIndex;
+        }
+
         if (toStop > 45f)
         {
             return;
@@ -164,61 +213,78 @@ public sealed partial class Autopilot
         var exit = roads.TurnToLane(turn);
         // About how long the taxi takes to get through, from where it is: a car due later finds it gone.
         var ours = (toStop + 14f) / MathF.Max(speed, 4.5f);
-        var busy = false;
         foreach (var other in Cars())
         {
-            // A car standing still is no danger to cross in front of: if it moves off it meets the
-            // taxi in its path and waits. (Often it stands because the taxi is in its path.)
+            var busy = false;
             var piece = other.Piece;
-            if (other.Speed < 0.5f && !(piece == exit && _waitingFor < 10f))
-            {
-                continue;
-            }
-
             if (roads.IsTurnPiece(piece))
             {
+                // A car inside the junction on a way that crosses the taxi's, moving or stopped
+                // there: going in would meet its side. One the taxi itself holds still is not
+                // waited for (it only moves once the taxi is out of its way).
                 var theirs = roads.TurnOfPiece(piece);
-                busy = roads.TurnJunction(theirs) == junction && theirs != turn && roads.TurnsConflict(turn, theirs);
+                busy = roads.TurnJunction(theirs) == junction && theirs != turn && roads.TurnsConflict(turn, theirs) && !other.Held;
+            }
+            else if (other.Speed < 0.5f && !(piece == exit && _waitingFor < 10f))
+            {
+                // A car standing before its line is no danger to cross in front of: if it moves off
+                // it meets the taxi in its path and waits. (Often it stands because the taxi is in its path.)
+                continue;
             }
             else if (roads.LaneTo(piece) == junction && other.NextTurn >= 0 && other.NextTurn != turn && roads.TurnsConflict(turn, other.NextTurn))
             {
-                busy = (roads.LaneLength(piece) - other.S) / other.Speed < ours + 0.5f;
+                // Due at the junction before the taxi would be through. Once the taxi has waited
+                // its turn at the line, a car not yet let in and still far enough back to stop for
+                // it (traffic stops for whatever stands in its way) waits instead.
+                var toLine = roads.LaneLength(piece) - other.S - TrafficCar.HalfLength;
+                var canStop = other.GrantedTurn < 0 && toLine > (other.Speed * other.Speed / (2f * TrafficStopping)) + 4f;
+                busy = (roads.LaneLength(piece) - other.S) / other.Speed < ours + 0.5f && !(_ourTurn == _turnIndex && canStop);
             }
             else if (piece == exit && other.S < (3f * TrafficCar.HalfLength) + Standoff && other.Speed < 2f)
             {
                 busy = true;
             }
 
-            if (busy)
+            if (!busy)
             {
+                continue;
+            }
+
+            // A car crossing or about to: the taxi must not edge in. One standing in the
+            // junction, or in the lane beyond, may stand for long; edging past it stays allowed.
+            _crossingNow |= other.Speed >= 0.5f && piece != exit;
+            if (!_junctionBusy)
+            {
+                _junctionBusy = true;
                 var limit = MathF.Sqrt(2f * ObstacleBraking * MathF.Max(0f, toStop - 0.5f));
                 _atJunction = limit < wanted;
                 wanted = MathF.Min(wanted, limit);
                 _blocker = $"junction {junction} busy with the car at {Plane(other.Transform.Position)}";
-                return;
             }
         }
     }
 
     /// <summary>
-    /// True when a car stands within <paramref name="room"/> metres behind the taxi's trigger
-    /// volume, where backing up would hold it still too or run into it.
+    /// Metres from the taxi's rear bumper to the nearest car behind it in its track (infinity
+    /// when there is none): the room there is to back into. A car closer behind than its trigger
+    /// volume reaches is held still by it, which does no harm to a car that waits there anyway.
     /// </summary>
-    private bool CarBehind(Vector2 at, Vector2 forward, float room)
+    private float RoomBehind(Vector2 at, Vector2 forward)
     {
+        var room = float.PositiveInfinity;
         foreach (var other in Cars())
         {
             var d = Plane(other.Transform.Position) - at;
             var back = -Vector2.Dot(d, forward);
             var side = MathF.Abs(GroundPlane.Cross(forward, d));
             var (across, along) = Extent(Vector2.Normalize(Plane(other.Transform.Forward)), forward);
-            if (back > 0f && back - along - TaxiHalfLength - VolumeMargin < room && side < TaxiHalfWidth + across + 0.5f)
+            if (back > 0f && side < TaxiHalfWidth + across + 0.3f)
             {
-                return true;
+                room = MathF.Min(room, back - along - _halfLength);
             }
         }
 
-        return false;
+        return room;
     }
 
     /// <summary>True when the taxi's body, moved straight on up to <paramref name="metres"/>, touches no car.</summary>
@@ -295,21 +361,59 @@ public sealed partial class Autopilot
     /// Gets out of a jam: a taxi that wants to go but stands still, or has waited long for
     /// something that does not move (a car waiting for the taxi, or held where it touches it),
     /// backs up a few metres and finds its way again; boxed in between cars it holds, it edges out
-    /// over the kerb. Someone standing in the road only holds it up for a while.
+    /// over the kerb. It never edges into a junction it is waiting to cross, and never stands with
+    /// the accelerator down against something for long. Someone standing in the road only holds
+    /// it up for a while.
     /// </summary>
     private void Unstick(float speed, float wanted, bool blocked, float dt)
     {
         _stillFor = MathF.Abs(speed) < 0.3f && wanted > 1f ? _stillFor + dt : 0f;
         _waitingFor = blocked && wanted < 0.5f && MathF.Abs(speed) < 0.3f ? _waitingFor + dt : 0f;
+        _pushingFor = _accelerator is { IsHeld: true } && MathF.Abs(speed) < 0.3f ? _pushingFor + dt : 0f;
         if (_waitingFor > 3f && _ignorePeopleFor <= 0f)
         {
             _ignorePeopleFor = 4f;
         }
 
+        var roomBehind = RoomBehind(_lastAt, _forward);
+
+        // The accelerator held down and the taxi not moving: it is up against something (a car,
+        // the kerb) that no rule above saw. Off the pedal; back away if there is room, or else
+        // wait a while before trying again, rather than burn fuel against it.
+        if (_pushingFor > PushPatience)
+        {
+            _pushingFor = 0f;
+            _creepUntil = -1;
+            _kerbUntil = -1;
+            _overtakingUntil = -1f;
+            _plannedFor = null;
+            if (roomBehind > HeldBackingRoom)
+            {
+                BackUp("pushing against something", wanted);
+            }
+            else
+            {
+                _restUntil = Time.Seconds + 3.0;
+            }
+
+            return;
+        }
+
+        // A car the taxi touches is held still by the taxi's volume: it only moves on once the
+        // taxi backs off, so back off it (into the last of the room behind if need be) until it is let go.
+        if (_held && _waitingFor > 0.5f && roomBehind > HeldBackingRoom)
+        {
+            BackUp("a car it holds", wanted);
+            return;
+        }
+
+        // Edging into a junction it waits to cross would put the taxi across someone's way.
+        var intoJunction = _crossingNow && _toStop < 10f;
+
         // Waiting long, or beside a car it holds with no room behind, for something the taxi would
         // not actually touch going on (a car at an angle, one beside it, one waiting for the taxi
         // in turn): edge forward while the way just ahead stays clear of every car.
-        if ((_waitingFor > 6f || (_held && _waitingFor > 1f)) && SweepClear(_lastAt, _forward, 3f))
+        if ((_waitingFor > 6f || (_held && _waitingFor > 1f)) && !intoJunction && SweepClear(_lastAt, _forward, 3f))
         {
             _waitingFor = 0f;
             _creepUntil = Time.Seconds + 3.0;
@@ -319,8 +423,8 @@ public sealed partial class Autopilot
 
         // Round the car it holds is no way out either, and nothing behind leaves room to back:
         // a car it holds cannot move off, so out to the kerb side.
-        var room = !CarBehind(_lastAt, _forward, 0.4f);
-        if (_held && !room && _overtakingUntil >= 0f && _waitingFor > 4f)
+        var room = roomBehind > BackingRoom;
+        if (_held && roomBehind <= HeldBackingRoom && _overtakingUntil >= 0f && _waitingFor > 4f)
         {
             _waitingFor = 0f;
             _overtakingUntil = -1f;
@@ -338,9 +442,9 @@ public sealed partial class Autopilot
             return;
         }
 
-        // A car the taxi touches is held still by the taxi itself: it only moves on once the taxi
-        // backs off, or, with a car close behind, drives round it.
-        var overtake = _overtakingUntil < 0f && ((_waitingFor > 5f && _blockerStands && !_atJunction && !_held) || (_held && _waitingFor > 0.5f && !room));
+        // A car the taxi touches is held still by the taxi itself: with a car close behind, drive round it.
+        var overtake = _overtakingUntil < 0f && !intoJunction
+            && ((_waitingFor > 5f && _blockerStands && !_atJunction && !_held) || (_held && _waitingFor > 0.5f && roomBehind <= HeldBackingRoom));
         if (overtake)
         {
             _waitingFor = 0f;
@@ -348,13 +452,40 @@ public sealed partial class Autopilot
             return;
         }
 
-        if ((_stillFor > 2.5f || _waitingFor > (_atJunction ? 30f : 8f) || (_held && _waitingFor > 0.5f)) && room)
+        if ((_stillFor > 2.5f || _waitingFor > (_atJunction ? 30f : 8f)) && room)
         {
-            Log.Debug($"autopilot: backing up at {_lastAt} (still {_stillFor:0.0} s, waited {_waitingFor:0.0} s, wanted {wanted:0.0} m/s, {_way.Remaining:0} m to go, {_way.Offset:0.0} m off the way, {_blocker})");
-            _stillFor = 0f;
-            _waitingFor = 0f;
-            _backingUntil = Time.Seconds + 1.8;
-            BackUps++;
+            BackUp("standing", wanted);
         }
+    }
+
+    private void BackUp(string why, float wanted)
+    {
+        Log.Debug($"autopilot: backing up at {_lastAt}, {why} (still {_stillFor:0.0} s, waited {_waitingFor:0.0} s, wanted {wanted:0.0} m/s, {_way.Remaining:0} m to go, {_way.Offset:0.0} m off the way, {_blocker})");
+        _stillFor = 0f;
+        _waitingFor = 0f;
+        _backingUntil = Time.Seconds + 1.8;
+        _backingOff = _held ? _heldCar : null;
+        BackUps++;
+    }
+
+    /// <summary>
+    /// One frame of backing out of a jam: straight back on the brake pedal (which reverses once
+    /// the taxi stands) at a walking pace, stopping short of the car behind, and done as soon as
+    /// the car it was backing off is let go. False once the backing is over.
+    /// </summary>
+    private bool Backing(OnScreenInput input, VehicleController car, Vector2 at, Vector2 forward, float speed)
+    {
+        var room = RoomBehind(at, forward) - BumperGapKept;
+        var stopping = speed * speed / (2f * ReverseBraking);
+        var freed = _backingOff is { } off && (!off.Held || !off.IsLive);
+        if (_backingUntil <= Time.Seconds || ((freed || room <= stopping) && speed > -0.2f))
+        {
+            return false;
+        }
+
+        Steer(input, car, 0f);
+        var reverse = !freed && speed > -MaxReverse && room > stopping + 0.05f;
+        Pedals(input, accelerate: !reverse && speed < -0.2f, brake: reverse);
+        return true;
     }
 }
