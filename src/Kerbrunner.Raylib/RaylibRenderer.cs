@@ -21,14 +21,14 @@ public sealed class RaylibRenderer : IRenderBackend
     private readonly UiRenderer _ui;
     private readonly NoticeRenderer _notices;
     private bool _disposed;
+    private bool _drawn;
 
     /// <param name="window">The open window.</param>
-    /// <param name="fonts">The regular and bold TrueType files (from <see cref="FontLocator.Find"/>).</param>
-    public RaylibRenderer(RaylibWindow window, (string? Regular, string? Bold) fonts)
+    /// <param name="fonts">The regular and bold TrueType faces (from <see cref="FontLocator.Find"/>).</param>
+    public RaylibRenderer(RaylibWindow window, FontFaces fonts)
     {
         _window = window;
-        var (regular, bold) = fonts;
-        _fonts = new FontLibrary(regular, bold);
+        _fonts = new FontLibrary(fonts);
         Painter = new UiPainter(_fonts, _textures);
         _world = new WorldRenderer(_textures, window.SoftwareGl);
         _ui = new UiRenderer(Painter);
@@ -64,6 +64,13 @@ public sealed class RaylibRenderer : IRenderBackend
             return;
         }
 
+        if (_drawn)
+        {
+            // Not before the first frame is on the screen: the splash's draws none of it.
+            _world.Prepare();
+        }
+
+        _drawn = true;
         var width = Raylib_cs.Raylib.GetScreenWidth();
         var height = Raylib_cs.Raylib.GetScreenHeight();
         host.Screen.Resize(width, height);
