@@ -16,6 +16,9 @@ namespace Kerbrunner.Bench;
 /// </summary>
 internal sealed class MemoryFigure : IFigure
 {
+    /// <summary>The peak working set over a level must stay under this, in MB.</summary>
+    private const double GoalMb = 300;
+
     private const double FrameSeconds = 1.0 / 20.0;
 
     public string Name => "memory";
@@ -109,7 +112,7 @@ internal sealed class MemoryFigure : IFigure
 
         var peak = results.Max(r => r.PeakWorkingSetMb);
         md.AppendLine();
-        md.AppendLine(CultureInfo.InvariantCulture, $"Goal: peak working set under 400 MB: **{(peak < 400 ? "met" : "not met")}** (at most {F(peak, "0")} MB).");
+        md.AppendLine(CultureInfo.InvariantCulture, $"Goal: peak working set under {GoalMb} MB: **{(peak < GoalMb ? "met" : "not met")}** (at most {F(peak, "0")} MB).");
         return md.ToString();
     }
 
