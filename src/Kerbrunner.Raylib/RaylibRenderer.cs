@@ -22,6 +22,8 @@ public sealed class RaylibRenderer : IRenderBackend
     private readonly NoticeRenderer _notices;
     private bool _disposed;
     private bool _drawn;
+    private int _frames;
+    private int _firstScene = -1;
 
     /// <param name="window">The open window.</param>
     /// <param name="fonts">The regular and bold TrueType faces (from <see cref="FontLocator.Find"/>).</param>
@@ -90,9 +92,32 @@ public sealed class RaylibRenderer : IRenderBackend
         }
 
         Raylib_cs.Raylib.EndDrawing();
+        KeepAtlasesWhileStarting(host.Scenes.CurrentIndex);
 
         // raylib's own default, for anything drawn between frames.
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// The fonts' atlases made ahead are for the first screens: what the first scene and the next
+    /// have not drawn with by the next's first frame (or within the first frames of a run that
+    /// stays in one scene) is freed, some megabytes of pictures no text may ever use.
+    /// </summary>
+    private void KeepAtlasesWhileStarting(int scene)
+    {
+        const int StartingFrames = 120;
+        if (_frames > StartingFrames)
+        {
+            return;
+        }
+
+        _frames++;
+        _firstScene = _firstScene < 0 ? scene : _firstScene;
+        if (scene != _firstScene || _frames == StartingFrames)
+        {
+            _fonts.ReleaseAtlasesMadeAhead();
+            _frames = StartingFrames + 1;
+        }
     }
 
     public bool SaveScreenshot(string path, out string problem)

@@ -105,7 +105,7 @@ public sealed class FontLibrary : IDisposable
         }
 
         _fonts.Clear();
-        ReleasePrepared();
+        ReleaseAtlasesMadeAhead();
     }
 
     private Font Pick(float pixelSize, bool bold, out bool fakeBold)
@@ -164,11 +164,12 @@ public sealed class FontLibrary : IDisposable
         if (_version > 1)
         {
             // The atlases made ahead hold only the first characters.
-            ReleasePrepared();
+            ReleaseAtlasesMadeAhead();
         }
     }
 
-    private void ReleasePrepared()
+    /// <summary>Frees the atlases made ahead that no text has drawn with yet; a size drawn later is rasterised when it is first needed.</summary>
+    public void ReleaseAtlasesMadeAhead()
     {
         foreach (var task in _prepared.Values)
         {
