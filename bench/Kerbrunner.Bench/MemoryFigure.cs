@@ -113,6 +113,12 @@ internal sealed class MemoryFigure : IFigure
         var peak = results.Max(r => r.PeakWorkingSetMb);
         md.AppendLine();
         md.AppendLine(CultureInfo.InvariantCulture, $"Goal: peak working set under {GoalMb} MB: **{(peak < GoalMb ? "met" : "not met")}** (at most {F(peak, "0")} MB).");
+        if (peak >= GoalMb)
+        {
+            md.AppendLine();
+            md.AppendLine(CultureInfo.InvariantCulture, $"What stands in the way: the managed heap alone is up to {F(results.Max(r => r.HeapMb), "0")} MB at the end of play (the city and its levels, the navigation graphs, the people and the traffic, the scene's meshes as our code keeps them), and the simulation figure's process, which plays the same levels with nothing drawn, peaks well above the goal by itself (its last line: `sim: peak working set`); the window adds the runtime's native side, the software GL's libraries and buffers, and the uploaded meshes and pictures.");
+        }
+
         return md.ToString();
     }
 
