@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Kerbrunner.Raylib.Ui;
 
 /// <summary>
-/// The TrueType faces read from their files, and their atlases (every size, with the characters
-/// the fonts start with) rasterised on workers while the window opens: the first frame's text
-/// then only uploads its atlas. Rasterising is the processor's work and needs no GL.
+/// The TrueType faces read from their files, and the regular face's atlases (every size, with the
+/// characters the fonts start with) rasterised on workers while the window opens: the first
+/// frame's text then only uploads its atlas. Rasterising is the processor's work and needs no GL.
+/// The bold face's, some 25 MB more at the peak of a start, are rasterised when first drawn.
 /// </summary>
 public sealed class FontFaces
 {
@@ -27,7 +28,7 @@ public sealed class FontFaces
 
     public byte[]? Bold { get; }
 
-    /// <summary>The atlases under way, by pixel size and face (bold only when there is a bold face).</summary>
+    /// <summary>The atlases under way, by pixel size and face.</summary>
     public Dictionary<(int Size, bool Bold), Task<Atlas?>> Atlases { get; }
 
     /// <summary>Reads the faces (from <see cref="FontLocator.Find"/>) and, when asked, starts rasterising their atlases.</summary>
@@ -44,11 +45,6 @@ public sealed class FontFaces
                 if (regular is not null)
                 {
                     atlases[(size, false)] = Task.Run(() => Rasterise(regular, size, codepoints));
-                }
-
-                if (bold is not null)
-                {
-                    atlases[(size, true)] = Task.Run(() => Rasterise(bold, size, codepoints));
                 }
             }
         }
