@@ -16,6 +16,9 @@ namespace Kerbrunner.Bench;
 /// </summary>
 internal sealed class MemoryFigure : IFigure
 {
+    /// <summary>The peak working set over a level must stay under this, in MB.</summary>
+    private const double GoalMb = 300;
+
     private const double FrameSeconds = 1.0 / 20.0;
 
     public string Name => "memory";
@@ -109,7 +112,13 @@ internal sealed class MemoryFigure : IFigure
 
         var peak = results.Max(r => r.PeakWorkingSetMb);
         md.AppendLine();
-        md.AppendLine(CultureInfo.InvariantCulture, $"Goal: peak working set under 400 MB: **{(peak < 400 ? "met" : "not met")}** (at most {F(peak, "0")} MB).");
+        md.AppendLine(CultureInfo.InvariantCulture, $"Goal: peak working set under {GoalMb} MB: **{(peak < GoalMb ? "met" : "not met")}** (at most {F(peak, "0")} MB).");
+        if (peak >= GoalMb)
+        {
+            md.AppendLine();
+            md.AppendLine(CultureInfo.InvariantCulture, $"What stands in the way: the managed heap alone is up to {F(results.Max(r => r.HeapMb), "0")} MB at the end of play (the city and its levels, the navigation graphs, the people and the traffic, the scene's meshes as our code keeps them), and the simulation figure's process, which plays the same levels with nothing drawn, peaks well above the goal by itself (its last line: `sim: peak working set`); the window adds the runtime's native side, the software GL's libraries and buffers, and the uploaded meshes and pictures.");
+        }
+
         return md.ToString();
     }
 

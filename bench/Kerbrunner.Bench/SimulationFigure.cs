@@ -158,7 +158,7 @@ internal sealed class SimulationFigure : IFigure
         if (worstSteady > 0)
         {
             md.AppendLine();
-            md.AppendLine("What stands in the way: the bytes left come in a few frames, not in every one. The physics library (Aether.Physics2D) copies both shapes' corners into new arrays whenever it sweeps a pair of bodies, and it now sweeps only a body a step could carry past half its thickness (a car above about 15 m/s near a building or another car); the rest are the level's own events in the window measured (a trigger, a panel, a sound started). Run with continuous collision off, the same drive allocates as much, so what is left is not the sweep at the speeds driven here.");
+            md.AppendLine("What stands in the way: the bytes left come in one or two frames of the window, not in every one, and they are the physics library's (Aether.Physics2D): it copies both shapes' corners into new arrays when it sweeps a pair of bodies (only a body a step could carry past half its thickness: a car above about 15 m/s near a building or another car), and its ray query (the chase camera's line of sight to the taxi) allocates the first time it meets a deeper part of its tree. Measured per frame step and per component (each hook's `GC.GetAllocatedBytesForCurrentThread` before and after): the game's own code allocates nothing in the window. What it did allocate before (a new countdown text each second, a key's name each frame a prompt showed it, the list of cameras a hit shakes) is made once now.");
         }
 
         return md.ToString();

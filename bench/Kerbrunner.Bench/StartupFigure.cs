@@ -43,6 +43,7 @@ internal sealed class StartupFigure : IFigure
         File.WriteAllText(script, MenuScript);
         var splash = new List<double>();
         var menu = new List<double>();
+        var longest = new List<double>();
         var level = new List<double>();
         var trace = new List<string>();
         try
@@ -59,7 +60,8 @@ internal sealed class StartupFigure : IFigure
                 {
                     splash.Add(ms.Splash);
                     menu.Add(ms.Menu);
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup run {r + 1}: splash's first frame {ms.Splash:0} ms, menu's {ms.Menu:0} ms after the process started"));
+                    longest.Add(ms.SplashLongest);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup run {r + 1}: splash's first frame {ms.Splash:0} ms, menu's {ms.Menu:0} ms after the process started; the splash's longest frame after its first {ms.SplashLongest:0} ms"));
                 }
             }
 
@@ -88,15 +90,15 @@ internal sealed class StartupFigure : IFigure
 
         if (options.Text("--results") is { } path)
         {
-            ResultsFile.Write(path, Name, Section(splash, menu, level, trace));
+            ResultsFile.Write(path, Name, Section(splash, menu, longest, level, trace));
         }
 
         return 0;
     }
 
-    /// <summary>The game's own report (<c>--stats</c>) of when its first frames of scenes 0 and 1 ended, counted from its process's start.</summary>
+    /// <summary>The game's own report (<c>--stats</c>) of when its first frames of scenes 0 and 1 ended, counted from its process's start, and the splash's longest frame after its first.</summary>
     /// <param name="trace">When given, the run is made with <c>--debug</c> and its start-up trace lines are added here.</param>
-    internal static (double Splash, double Menu)? FirstFrames(string app, string dataDir, string script, List<string>? trace = null)
+    internal static (double Splash, double Menu, double SplashLongest)? FirstFrames(string app, string dataDir, string script, List<string>? trace = null)
     {
         var start = new ProcessStartInfo(app) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--data-dir", dataDir, "--fps", "0", "--stats", "--script", script })
@@ -122,11 +124,12 @@ internal sealed class StartupFigure : IFigure
             }
         };
         game.BeginErrorReadLine();
-        double? splash = null, menu = null;
+        double? splash = null, menu = null, longest = null;
         while (game.StandardOutput.ReadLine() is { } line)
         {
             splash = Reported(line, "first_frame_ms_scene_0: ") ?? splash;
             menu = Reported(line, "first_frame_ms_scene_1: ") ?? menu;
+            longest = Reported(line, "longest_frame_ms_scene_0: ") ?? longest;
         }
 
         game.WaitForExit();
@@ -136,7 +139,7 @@ internal sealed class StartupFigure : IFigure
             return null;
         }
 
-        return (splash.Value, menu.Value);
+        return (splash.Value, menu.Value, longest ?? 0);
     }
 
     private static double? Reported(string line, string key)
@@ -193,7 +196,7 @@ internal sealed class StartupFigure : IFigure
         return File.Exists(app) ? app : throw new FileNotFoundException($"build the game first (dotnet build src/Kerbrunner -c {config}): {app} is missing");
     }
 
-    private static string Section(List<double> splash, List<double> menu, List<double> level, List<string> trace)
+    private static string Section(List<double> splash, List<double> menu, List<double> longest, List<double> level, List<string> trace)
     {
         var md = new StringBuilder();
         md.AppendLine("## Start-up (window)");
@@ -208,6 +211,8 @@ internal sealed class StartupFigure : IFigure
         Row(md, "process start → menu's first frame", menu, MenuGoalMs);
         Row(md, "level button → gameplay's first frame", level, GameplayGoalMs);
         md.AppendLine();
+        md.AppendLine(CultureInfo.InvariantCulture, $"While the bar fills (the world's shaders compiled and the menu built a step a frame under it), the splash's longest frame after its first: {F(Stats.Median(longest), "0")} ms median over the runs, {F(longest.Count == 0 ? 0 : longest.Max(), "0")} ms at worst.");
+        md.AppendLine();
         md.AppendLine("Where the start goes, from one more run with `--debug` (the game's start-up trace: each step's end, in ms since the process started, and the thread it ran on):");
         md.AppendLine();
         foreach (var step in trace.Where(t => !t.Contains("scene 2", StringComparison.Ordinal)))
@@ -215,11 +220,11 @@ internal sealed class StartupFigure : IFigure
             md.AppendLine("- " + step);
         }
 
-        if (At(trace, "the command line read") is { } main && At(trace, "settings, scenes, script and player options read") is { } before && At(trace, "GL context made") is { } gl
+        if (At(trace, "the command line read") is { } main && At(trace, "GL context made") is { } gl
             && At(trace, "first frame of scene 0 drawn") is { } first && At(trace, "scene 1 asked for") is { } asked && At(trace, "first frame of scene 1 drawn") is { } menuDrawn)
         {
             md.AppendLine();
-            md.AppendLine(CultureInfo.InvariantCulture, $"In that run: {main:0} ms before the game's own code runs (the runtime's start), {gl - before:0} ms in raylib's call that opens the window and makes its GL context on the main thread (the GL libraries loaded beforehand by a worker), {first - gl:0} ms from there to the end of the splash's first frame (the shaders, the fonts, the first scene and its first frame); then the splash's bar until the menu is asked for, {asked - first:0} ms, and {menuDrawn - asked:0} ms to the end of the menu's first frame (its build, the live city's meshes and the first frame of the 3D world). The menu's goal leaves 300 ms beside the bar's 800 for both the splash's first frame and the menu's.");
+            md.AppendLine(CultureInfo.InvariantCulture, $"In that run: {main:0} ms before the game's own code runs (the runtime's start and the command line), {gl - main:0} ms until raylib's call that opens the window (hidden) has made its GL context on the main thread, while workers check the settings, scenes and script and load the GL libraries, {first - gl:0} ms from there to the end of the splash's first frame (the renderer, the sound device, the window shown, the save, the host, the first scene and its first frame with the fonts' atlases uploaded); then the splash's bar until the menu is asked for, {asked - first:0} ms, and {menuDrawn - asked:0} ms to the end of the menu's first frame ({(At(trace, "scene 1 built (begun ahead)") is { } finished ? string.Create(CultureInfo.InvariantCulture, $"the menu's build begun under the bar was not done, its steps waiting for what the preparation worker was still making, the menu's music first: {finished - asked:0} ms to finish it, then ") : "the menu built under the bar is ")}started: its live city's meshes and the first frame of the 3D world). The menu's goal leaves 300 ms beside the bar's 800 for both the splash's first frame and the menu's.");
         }
 
         return md.ToString();

@@ -32,7 +32,7 @@ public static class GameScenes
         return new ISceneSource[]
         {
             new SceneSource("splash", SplashScene.Build),
-            new SceneSource("menu", MenuScene.Build),
+            new SceneSource("menu", MenuScene.BuildInSteps),
             new SceneSource("gameplay", b => GameplayScene.Build(b, levels ?? GameplayWorld.Levels)),
         };
     }

@@ -11,7 +11,7 @@ namespace Kerbrunner.Raylib;
 /// <summary>Everything a windowed host plugs in: the window's renderer, input, audio and device services.</summary>
 public sealed class RaylibBackends
 {
-    private RaylibBackends(RaylibWindow window, (string? Regular, string? Bold) fonts, Action<string>? print)
+    private RaylibBackends(RaylibWindow window, FontFaces fonts, Action<string>? print)
     {
         Window = window;
         Renderer = new RaylibRenderer(window, fonts);
@@ -47,9 +47,29 @@ public sealed class RaylibBackends
     /// <param name="print">Where recorded device requests are printed.</param>
     public static RaylibBackends? TryOpen(WindowOptions options, Action<string>? print, out string? error)
     {
-        // Asking fontconfig runs other programs: it goes on while the window opens.
-        var fonts = Task.Run(FontLocator.Find);
-        var window = RaylibWindow.TryOpen(options, out error);
+        var backends = TryOpenHidden(options, print, out error);
+        backends?.Window.Show();
+        return backends;
+    }
+
+    /// <summary>
+    /// Opens the window and its devices with the window not yet on the screen (<see cref="RaylibWindow.Show"/>
+    /// puts it there; <see cref="Close"/> ends it unseen), or returns null with the reason (no display).
+    /// </summary>
+    /// <param name="print">Where recorded device requests are printed.</param>
+    public static RaylibBackends? TryOpenHidden(WindowOptions options, Action<string>? print, out string? error)
+    {
+        // Asking fontconfig runs other programs, and the fonts' atlases are rasterised on the
+        // processor: both go on while the window opens.
+        var fonts = Task.Run(() => FontFaces.Read(FontLocator.Find(), rasterise: true));
+        var window = RaylibWindow.TryOpenHidden(options, out error);
         return window is null ? null : new RaylibBackends(window, fonts.Result, print);
+    }
+
+    /// <summary>Closes the sound device and the window (with everything uploaded to it), for a run that ends without a host.</summary>
+    public void Close()
+    {
+        Audio.Dispose();
+        Renderer.Dispose();
     }
 }

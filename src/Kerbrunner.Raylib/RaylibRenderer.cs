@@ -30,14 +30,16 @@ public sealed class RaylibRenderer : IRenderBackend
     private long _lastFrame;
     private bool _lastHadWorld;
     private bool _disposed;
+    private bool _drawn;
+    private int _frames;
+    private int _firstScene = -1;
 
     /// <param name="window">The open window.</param>
-    /// <param name="fonts">The regular and bold TrueType files (from <see cref="FontLocator.Find"/>).</param>
-    public RaylibRenderer(RaylibWindow window, (string? Regular, string? Bold) fonts)
+    /// <param name="fonts">The regular and bold TrueType faces (from <see cref="FontLocator.Find"/>).</param>
+    public RaylibRenderer(RaylibWindow window, FontFaces fonts)
     {
         _window = window;
-        var (regular, bold) = fonts;
-        _fonts = new FontLibrary(regular, bold);
+        _fonts = new FontLibrary(fonts);
         Painter = new UiPainter(_fonts, _textures);
         _world = new WorldRenderer(_textures, window.SoftwareGl);
         _ui = new UiRenderer(Painter);
@@ -97,6 +99,13 @@ public sealed class RaylibRenderer : IRenderBackend
             return;
         }
 
+        if (_drawn)
+        {
+            // Not before the first frame is on the screen: the splash's draws none of it.
+            _world.Prepare();
+        }
+
+        _drawn = true;
         var width = Raylib_cs.Raylib.GetScreenWidth();
         var height = Raylib_cs.Raylib.GetScreenHeight();
         host.Screen.Resize(width, height);
@@ -128,6 +137,7 @@ public sealed class RaylibRenderer : IRenderBackend
         }
 
         Raylib_cs.Raylib.EndDrawing();
+        KeepAtlasesWhileStarting(host.Scenes.CurrentIndex);
 
         // raylib's own default, for anything drawn between frames.
         Rlgl.EnableBackfaceCulling();
@@ -159,6 +169,28 @@ public sealed class RaylibRenderer : IRenderBackend
         WorldScale = scale;
         WorldSize = size;
         return into;
+    }
+
+    /// <summary>
+    /// The fonts' atlases made ahead are for the first screens: what the first scene and the next
+    /// have not drawn with by the next's first frame (or within the first frames of a run that
+    /// stays in one scene) is freed, some megabytes of pictures no text may ever use.
+    /// </summary>
+    private void KeepAtlasesWhileStarting(int scene)
+    {
+        const int StartingFrames = 120;
+        if (_frames > StartingFrames)
+        {
+            return;
+        }
+
+        _frames++;
+        _firstScene = _firstScene < 0 ? scene : _firstScene;
+        if (scene != _firstScene || _frames == StartingFrames)
+        {
+            _fonts.ReleaseAtlasesMadeAhead();
+            _frames = StartingFrames + 1;
+        }
     }
 
     public bool SaveScreenshot(string path, out string problem)

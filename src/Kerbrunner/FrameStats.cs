@@ -11,6 +11,7 @@ public sealed class FrameStats
     private readonly Stopwatch _watch = Stopwatch.StartNew();
     private readonly Func<int> _scene;
     private readonly SortedDictionary<int, double> _firstFrames = new();
+    private readonly SortedDictionary<int, double> _longestFrames = new();
     private double _last;
     private long _peakWorkingSet;
 
@@ -24,12 +25,17 @@ public sealed class FrameStats
     {
         // Start-up is counted from the process's start, so the runtime's own start is in it.
         var scene = _scene();
+        var now = _watch.Elapsed.TotalMilliseconds;
         if (!_firstFrames.ContainsKey(scene))
         {
             _firstFrames[scene] = StartupTrace.SinceProcessStart;
         }
+        else
+        {
+            // A scene's first frame holds its build: the longest of the others is how smoothly it ran.
+            _longestFrames[scene] = Math.Max(_longestFrames.GetValueOrDefault(scene), now - _last);
+        }
 
-        var now = _watch.Elapsed.TotalMilliseconds;
         _frameMs.Add(now - _last);
         _last = now;
         if (_frameMs.Count % 30 == 0)
@@ -50,6 +56,11 @@ public sealed class FrameStats
         foreach (var (scene, ms) in _firstFrames)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first_frame_ms_scene_{scene}: {ms:0}"));
+        }
+
+        foreach (var (scene, ms) in _longestFrames)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"longest_frame_ms_scene_{scene}: {ms:0.#}"));
         }
     }
 

@@ -115,34 +115,35 @@ public static class Program
         // opens and the splash shows; a scene that needs one first waits for it or makes it.
         ScenePreparation.Start();
 
-        // The settings and the scenes are read and checked on a worker while the script and the
-        // player's options are read here; the window opens only once they are found sound, and
-        // the save opens on a worker while it does (they wait on the disk and on the display).
+        // The settings, the scenes and the script are read and checked on workers while the window
+        // opens here, hidden: it is shown only once they are found sound, and closed unseen when
+        // they are not (their exit codes come first, in the order they are read). The save opens
+        // on a worker while the window does (they wait on the disk and on the display).
         var checks = Task.Run(() => CheckContent(options, dataDir));
-
-        // Every line of a script is checked before the save is opened, so a bad one changes nothing.
         var tooling = RunTooling.For(options);
-        var scriptProblem = tooling?.CheckScript(GameScenes.Count);
-        var content = checks.GetAwaiter().GetResult();
-
-        // In the order they are read: the settings, the script, the scenes' level file.
-        if (content.SettingsProblem is { } settingsProblem)
-        {
-            return settingsProblem;
-        }
-
-        if (scriptProblem is not null)
-        {
-            Log.Print(LogLevel.Error, "kerbrunner: " + scriptProblem);
-            return 2;
-        }
-
-        if (content.Scenes is null)
-        {
-            return 3;
-        }
-
+        // Every line of a script is checked before the save is opened, so a bad one changes nothing.
+        var scriptCheck = Task.Run(() => tooling?.CheckScript(GameScenes.Count));
         var playerOptions = PlayerOptions.Load(dataDir);
+
+        // The save opens as soon as the checks are through, while the window is still opening.
+        var openPrefs = Task.WhenAll(checks, scriptCheck).ContinueWith(
+            _ => checks.Result is { SettingsProblem: null, Scenes: not null } && scriptCheck.Result is null && !options.Monkey ? PrefsStoreFile.Open(dataDir) : null,
+            TaskScheduler.Default);
+        WindowSession? window = null;
+        string? noWindow = null;
+        if (!options.Headless && !options.Monkey)
+        {
+            window = WindowSession.TryOpenHidden(options, dataDir, playerOptions, out noWindow);
+        }
+
+        var content = checks.GetAwaiter().GetResult();
+        var scriptProblem = scriptCheck.GetAwaiter().GetResult();
+        if (StartProblem(content, scriptProblem) is { } stopped)
+        {
+            window?.Close();
+            return stopped;
+        }
+
         StartupTrace.Mark("settings, scenes, script and player options read");
         if (options.Monkey)
         {
@@ -150,25 +151,23 @@ public static class Program
             return tooling!.Soak(content.Scenes!, dataDir, output);
         }
 
-        var openPrefs = Task.Run(() => PrefsStoreFile.Open(dataDir));
-        WindowSession? window = null;
         if (!options.Headless)
         {
-            window = WindowSession.TryOpen(options, dataDir, playerOptions, out var why);
             if (window is null)
             {
-                Log.Print(LogLevel.Error, why ?? string.Empty);
-                openPrefs.GetAwaiter().GetResult().Dispose();
+                Log.Print(LogLevel.Error, noWindow ?? string.Empty);
+                openPrefs.GetAwaiter().GetResult()!.Dispose();
                 return 4;
             }
 
+            window.Show();
             StartupTrace.Mark("window open");
         }
 
         run.Window = window;
         var scenes = content.Scenes!;
         Log.File?.Started(window is null ? "display: none (headless)" : window.Describe());
-        var prefs = openPrefs.GetAwaiter().GetResult();
+        var prefs = openPrefs.GetAwaiter().GetResult()!;
         StartupTrace.Mark("save open");
         foreach (var notice in prefs.Notices)
         {
@@ -234,6 +233,23 @@ public static class Program
         run.Host = null;
         host.Dispose();
         return unsaved ?? exit;
+    }
+
+    /// <summary>The exit code of a start that cannot go on, in the order the files are read: the settings, the script, the scenes' level file.</summary>
+    private static int? StartProblem((int? SettingsProblem, IReadOnlyList<ISceneSource>? Scenes) content, string? scriptProblem)
+    {
+        if (content.SettingsProblem is { } settingsProblem)
+        {
+            return settingsProblem;
+        }
+
+        if (scriptProblem is not null)
+        {
+            Log.Print(LogLevel.Error, "kerbrunner: " + scriptProblem);
+            return 2;
+        }
+
+        return content.Scenes is null ? 3 : null;
     }
 
     /// <summary>The settings and the scenes; the exit code of bad settings, or no scenes for a bad level file (said in the log).</summary>

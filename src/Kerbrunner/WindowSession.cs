@@ -39,12 +39,21 @@ internal sealed class WindowSession
     /// <summary>The last screen after a fatal error, naming the crash report; false when the window no longer draws.</summary>
     public bool ShowCrash(string? reportPath, int? frames, string? screenshot) => CrashScreen.Show(_backends, reportPath, frames, screenshot);
 
-    /// <summary>Opens the window as the player's options say (its mode, size, vsync and frame cap), or null with the reason.</summary>
-    public static WindowSession? TryOpen(AppOptions options, string dataDir, PlayerOptions playerOptions, out string? error)
+    /// <summary>Puts the window opened by <see cref="TryOpenHidden"/> on the screen.</summary>
+    public void Show() => _backends.Window.Show();
+
+    /// <summary>Ends the window opened by <see cref="TryOpenHidden"/> without showing it (a start stopped by bad content).</summary>
+    public void Close() => _backends.Close();
+
+    /// <summary>
+    /// Opens the window as the player's options say (its mode, size, vsync and frame cap), not yet
+    /// on the screen, or null with the reason.
+    /// </summary>
+    public static WindowSession? TryOpenHidden(AppOptions options, string dataDir, PlayerOptions playerOptions, out string? error)
     {
         // What the window only records (keeping the screen awake) is a trace line for the
         // developer, not output a player should see in the terminal.
-        var backends = RaylibBackends.TryOpen(
+        var backends = RaylibBackends.TryOpenHidden(
             new WindowOptions { Fps = options.Fps, DataDir = dataDir, PlayerOptions = playerOptions, Icons = Task.Run(() => AppIcon.WindowSizes.Select(AppIcon.Draw).ToArray()) },
             Log.Debug,
             out error);

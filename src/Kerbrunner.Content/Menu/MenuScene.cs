@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbrunner.Content.Gameplay;
 using Kerbrunner.Content.Options;
 using Kerbrunner.Content.Sound;
 using Kerbrunner.Content.Ui;
@@ -35,9 +36,22 @@ public sealed partial class MenuScene
         _widgets = new GameWidgets(_ui, Binding.To(_switcher.playButtonClickSound));
     }
 
-    public static void Build(SceneBuilder b) => new MenuScene(b).BuildAll();
+    public static void Build(SceneBuilder b)
+    {
+        foreach (var needed in BuildInSteps(b))
+        {
+            needed?.GetAwaiter().GetResult();
+        }
+    }
 
-    private void BuildAll()
+    /// <summary>
+    /// The build in steps of a few milliseconds each, for the menu built a step a frame under the
+    /// splash's bar; a step that needs music or pictures the preparation worker is still making
+    /// says so, and waits for them without holding a frame up.
+    /// </summary>
+    public static IEnumerable<Task?> BuildInSteps(SceneBuilder b) => new MenuScene(b).BuildAll();
+
+    private IEnumerable<Task?> BuildAll()
     {
         SharedObjects.AddPersistent(_b);
         SceneMusic.Add(_b, volume: 0.5f);
@@ -53,15 +67,24 @@ public sealed partial class MenuScene
         };
         _switcher.allModules = _modules;
         _switcher.buttonClickSound = _click;
+        yield return null;
         _options = OptionsScreen.Build(_ui, _widgets);
+        yield return Made(() => SoundBank.MenuMusic);
 
         BuildMainMenu(_modules[0]);
+        yield return Made(() => SoundBank.GarageMusic);
         BuildGarage(_modules[1]);
+        yield return Made(() => GameplayWorld.CityLayout);
         BuildModeSelection(_modules[2]);
+        yield return null;
         BuildLevelSelection(_modules[3]);
+        yield return null;
         BuildWorld(_modules[1]);
         _b.Add(_b.Object("ScreenSwitcher"), _switcher);
     }
+
+    /// <summary>Done once <paramref name="make"/> has what it makes (made on the preparation worker, or here on a worker of its own).</summary>
+    private static Task Made<T>(Func<T> make) => Task.Run(() => _ = make());
 
     /// <summary>A button that clicks, then runs its bindings.</summary>
     private Button Button(SceneObject parent, string name, string? caption, Place place, Color? color = null, Texture? icon = null, bool active = true, params Binding[] bindings)

@@ -34,5 +34,6 @@ public static class SplashScene
             s.loadingbar = bar;
             s.speed = FillSpeed;
         });
+        b.Add<NextSceneAhead>(b.Object("NextSceneAhead"));
     }
 }

@@ -105,6 +105,19 @@ public sealed class ComponentRegistry
         _deadCount = 0;
     }
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the live components of a type, in creation order, allocating nothing once the list is large enough.</summary>
+    public void Live<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var c in _all)
+        {
+            if (!c.Dead && c is T t)
+            {
+                into.Add(t);
+            }
+        }
+    }
+
     public IEnumerable<T> Live<T>() where T : class
     {
         foreach (var c in _all)

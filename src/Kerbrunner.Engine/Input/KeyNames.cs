@@ -16,6 +16,9 @@ public static class KeyNames
         Key.RightControl => "Right Ctrl",
         Key.LeftAlt => "Left Alt",
         Key.RightAlt => "Right Alt",
-        _ => key.ToString(),
+        _ => (int)key >= 0 && (int)key < Names.Length ? Names[(int)key] ??= key.ToString() : key.ToString(),
     };
+
+    /// <summary>The keys' own names, made once each: a prompt names its key every frame.</summary>
+    private static readonly string?[] Names = new string?[Enum.GetValues<Key>().Max(k => (int)k) + 1];
 }

@@ -10,6 +10,7 @@ public sealed class SceneManager
     private readonly GameHost _host;
     private int? _pendingIndex;
     private SceneLoadOperation? _async;
+    private Ahead? _ahead;
 
     internal SceneManager(GameHost host, IReadOnlyList<ISceneSource> scenes)
     {
@@ -21,6 +22,9 @@ public sealed class SceneManager
     public int CurrentIndex { get; private set; } = -1;
 
     public int SceneCount => _scenes.Count;
+
+    /// <summary>The scene being built ahead (<see cref="PrepareAhead"/>) and not loaded yet, or null.</summary>
+    public int? BuiltAhead => _ahead?.Builder.SceneIndex;
 
     /// <summary>Counts completed loads; tests use it to see that a load happened.</summary>
     public int LoadCount { get; private set; }
@@ -62,6 +66,25 @@ public sealed class SceneManager
         return _async;
     }
 
+    /// <summary>
+    /// Builds a scene ahead, outside the world, a step each frame from the next one on (while the
+    /// current scene runs; a step that needs something not made yet waits frames for it without
+    /// holding one up), so that loading it later finds it built, or finishes what is left. Nothing
+    /// of it runs until it is loaded; loading another scene drops it.
+    /// </summary>
+    public void PrepareAhead(int index)
+    {
+        CheckIndex(index);
+        if (_ahead?.Builder.SceneIndex == index || CurrentIndex == index)
+        {
+            return;
+        }
+
+        var builder = new SceneBuilder(index);
+        _ahead = new Ahead(builder, _scenes[index].BuildInSteps(builder).GetEnumerator());
+        StartupTrace.Mark($"scene {index} asked for ahead");
+    }
+
     public void DontDestroyOnLoad(SceneObject obj)
     {
         var root = obj;
@@ -100,6 +123,12 @@ public sealed class SceneManager
 
         if (_async is not { } op)
         {
+            if (_ahead is { Done: false } ahead && !ahead.Step())
+            {
+                Built?.Invoke(ahead.Builder);
+                StartupTrace.Mark($"scene {ahead.Builder.SceneIndex} built ahead");
+            }
+
             return;
         }
 
@@ -122,6 +151,19 @@ public sealed class SceneManager
 
     private SceneBuilder Prepare(int index)
     {
+        if (_ahead is { } ahead && ahead.Builder.SceneIndex == index)
+        {
+            _ahead = null;
+            if (!ahead.Done)
+            {
+                ahead.RunRest();
+                Built?.Invoke(ahead.Builder);
+                StartupTrace.Mark($"scene {index} built (begun ahead)");
+            }
+
+            return ahead.Builder;
+        }
+
         var builder = new SceneBuilder(index);
         _scenes[index].Build(builder);
         Built?.Invoke(builder);
@@ -131,6 +173,12 @@ public sealed class SceneManager
 
     private void Activate(int index, SceneBuilder prepared)
     {
+        if (_ahead is { } ahead && ahead.Builder.SceneIndex != index)
+        {
+            ahead.Drop();
+            _ahead = null;
+        }
+
         _host.UnloadSceneObjects();
         CurrentIndex = index;
         LoadCount++;
@@ -145,5 +193,53 @@ public sealed class SceneManager
         {
             throw new ArgumentOutOfRangeException(nameof(index), index, $"the build holds scenes 0 to {_scenes.Count - 1}");
         }
+    }
+
+    /// <summary>A scene being built ahead: its builder, the steps of its build left, and what the next one waits for.</summary>
+    private sealed class Ahead(SceneBuilder builder, IEnumerator<Task?> steps)
+    {
+        private Task? _waitingFor;
+
+        public SceneBuilder Builder { get; } = builder;
+
+        /// <summary>Whether every step has run.</summary>
+        public bool Done { get; private set; }
+
+        /// <summary>Runs the next step, unless what it waits for is not done yet; false once the last has run.</summary>
+        public bool Step()
+        {
+            if (_waitingFor is { IsCompleted: false })
+            {
+                return true;
+            }
+
+            // A failure of what the step waited for is the build's.
+            _waitingFor?.GetAwaiter().GetResult();
+            _waitingFor = null;
+            if (!steps.MoveNext())
+            {
+                Done = true;
+                steps.Dispose();
+                return false;
+            }
+
+            _waitingFor = steps.Current;
+            return true;
+        }
+
+        /// <summary>Runs every step left at once, waiting for what they need.</summary>
+        public void RunRest()
+        {
+            _waitingFor?.GetAwaiter().GetResult();
+            while (steps.MoveNext())
+            {
+                steps.Current?.GetAwaiter().GetResult();
+            }
+
+            Done = true;
+            steps.Dispose();
+        }
+
+        public void Drop() => steps.Dispose();
     }
 }

@@ -58,7 +58,17 @@ public sealed class TimeManager : Component
         }
     }
 
-    protected override void OnStarted() => totalTime = Runtime.Random.Range(180, 240);
+    protected override void OnStarted()
+    {
+        totalTime = Runtime.Random.Range(180, 240);
+
+        // Every text the countdown can show from here (and from a minute's extra time) is made now,
+        // as the level starts, rather than one a second while it is played.
+        for (var s = Math.Max(60, (int)MathF.Ceiling(totalTime)); s >= 0; s--)
+        {
+            _ = Clock(s / 60, s % 60);
+        }
+    }
 
     protected override void OnUpdate()
     {

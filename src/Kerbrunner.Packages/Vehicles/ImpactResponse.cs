@@ -26,6 +26,9 @@ public sealed class ImpactResponse : Component
     /// <summary>The camera's largest shake, in metres.</summary>
     private const float MaxShake = 0.35f;
 
+    /// <summary>The cameras a hit may shake, found into this list (on the main thread) so that a hit allocates nothing.</summary>
+    private static readonly List<ChaseCamera> Cameras = new();
+
     private PhysicsWorld? _world;
     private float _since = float.PositiveInfinity;
     private float _pending;
@@ -85,13 +88,17 @@ public sealed class ImpactResponse : Component
 
         if (Runtime.Options.Get(AccessibilityOptions.CameraShake))
         {
-            foreach (var camera in Runtime.Host.Components.Live<ChaseCamera>())
+            Runtime.Host.Components.Live(Cameras);
+            foreach (var camera in Cameras)
             {
                 if (camera.Target is { } target && target.SceneObject == SceneObject)
                 {
                     camera.Shake(MaxShake * strength);
                 }
             }
+
+            // Nothing of a scene is kept here past the hit.
+            Cameras.Clear();
         }
     }
 

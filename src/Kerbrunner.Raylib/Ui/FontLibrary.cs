@@ -15,31 +15,23 @@ namespace Kerbrunner.Raylib.Ui;
 public sealed class FontLibrary : IDisposable
 {
     /// <summary>Atlas sizes in pixels; text is drawn from the smallest one at least as large.</summary>
-    private static readonly int[] Sizes = [16, 24, 32, 48, 64, 96, 128];
+    internal static readonly int[] Sizes = [16, 24, 32, 48, 64, 96, 128];
 
     private readonly byte[]? _regular;
     private readonly byte[]? _bold;
     private readonly HashSet<int> _codepoints = new();
     private readonly Dictionary<(int Size, bool Bold), (Font Font, int Version)> _fonts = new();
+    private readonly Dictionary<(int Size, bool Bold), Task<FontFaces.Atlas?>> _prepared;
     private int[] _codepointArray = [];
     private int _version;
 
-    public FontLibrary(string? regularPath, string? boldPath)
+    /// <param name="faces">The faces read, with the atlases rasterised for them on workers (taken as they are first drawn).</param>
+    public FontLibrary(FontFaces faces)
     {
-        _regular = Read(regularPath);
-        _bold = Read(boldPath);
-        for (var c = 32; c < 127; c++)
-        {
-            _codepoints.Add(c);
-        }
-
-        for (var c = 160; c < 256; c++)
-        {
-            _codepoints.Add(c);
-        }
-
-        _codepoints.Add('€');
-        _codepoints.Add('…');
+        _regular = faces.Regular;
+        _bold = faces.Bold;
+        _prepared = faces.Atlases;
+        _codepoints.UnionWith(FontFaces.FirstCodepoints);
         Refresh();
         if (_regular is null)
         {
@@ -113,6 +105,7 @@ public sealed class FontLibrary : IDisposable
         }
 
         _fonts.Clear();
+        ReleaseAtlasesMadeAhead();
     }
 
     private Font Pick(float pixelSize, bool bold, out bool fakeBold)
@@ -147,7 +140,9 @@ public sealed class FontLibrary : IDisposable
             Raylib_cs.Raylib.UnloadFont(entry.Font);
         }
 
-        var font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", data, size, _codepointArray, _codepointArray.Length);
+        var font = _prepared.Remove(key, out var prepared) && prepared.Result is { } atlas
+            ? atlas.Upload()
+            : Raylib_cs.Raylib.LoadFontFromMemory(".ttf", data, size, _codepointArray, _codepointArray.Length);
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
         {
             Log.Warn("the TrueType font could not be loaded: text uses raylib's built-in font");
@@ -166,23 +161,21 @@ public sealed class FontLibrary : IDisposable
     {
         _version++;
         _codepointArray = _codepoints.Order().ToArray();
+        if (_version > 1)
+        {
+            // The atlases made ahead hold only the first characters.
+            ReleaseAtlasesMadeAhead();
+        }
     }
 
-    private static byte[]? Read(string? path)
+    /// <summary>Frees the atlases made ahead that no text has drawn with yet; a size drawn later is rasterised when it is first needed.</summary>
+    public void ReleaseAtlasesMadeAhead()
     {
-        if (path is null)
+        foreach (var task in _prepared.Values)
         {
-            return null;
+            task.Result?.Release();
         }
 
-        try
-        {
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"cannot read the font {path}: {e.Message}");
-            return null;
-        }
+        _prepared.Clear();
     }
 }

@@ -17,21 +17,28 @@ public static partial class DisplayModes
         (1440, 900), (1366, 768), (1280, 1024), (1280, 800), (1280, 720), (1024, 768), (800, 600),
     ];
 
-    /// <summary>The modes of a monitor of <paramref name="monitorWidth"/> × <paramref name="monitorHeight"/> (its current mode among them).</summary>
-    public static IReadOnlyList<(int Width, int Height)> Find(int monitorWidth, int monitorHeight)
+    /// <summary>
+    /// The sizes the system lists that a window can take, largest first (none when it lists none).
+    /// On Linux this opens a connection of its own to the display, so it can be asked on a worker
+    /// once the window's has been made.
+    /// </summary>
+    public static List<(int Width, int Height)> Listed()
     {
-        IEnumerable<(int Width, int Height)> found;
         try
         {
-            found = OperatingSystem.IsLinux() ? XRandR.Sizes() : OperatingSystem.IsWindows() ? WindowsModes.Sizes() : [];
+            return Sanitise(OperatingSystem.IsLinux() ? XRandR.Sizes() : OperatingSystem.IsWindows() ? WindowsModes.Sizes() : [], 0, 0);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             Log.Debug($"the screen modes cannot be listed ({e.GetType().Name}): the usual sizes stand in");
-            found = [];
+            return [];
         }
+    }
 
-        var modes = Sanitise(found, monitorWidth, monitorHeight);
+    /// <summary>The modes of a monitor of <paramref name="monitorWidth"/> × <paramref name="monitorHeight"/> (its current mode among them), from the sizes <see cref="Listed"/> gave.</summary>
+    public static IReadOnlyList<(int Width, int Height)> Find(IEnumerable<(int Width, int Height)> listed, int monitorWidth, int monitorHeight)
+    {
+        var modes = Sanitise(listed, monitorWidth, monitorHeight);
         return modes.Count > 1 ? modes : Sanitise(Usual, monitorWidth, monitorHeight);
     }
 

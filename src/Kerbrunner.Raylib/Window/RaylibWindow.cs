@@ -18,6 +18,8 @@ public sealed class RaylibWindow : IDisposable
 
     private readonly WindowDisplay _display;
     private bool _open;
+    private bool _hidden;
+    private Task<List<(int Width, int Height)>>? _listedModes;
 
     private RaylibWindow(WindowOptions options, WindowDisplay display)
     {
@@ -60,6 +62,18 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Opens the window, or returns null with the reason when no display can be had.</summary>
     public static RaylibWindow? TryOpen(WindowOptions options, out string? error)
     {
+        var window = TryOpenHidden(options, out error);
+        window?.Show();
+        return window;
+    }
+
+    /// <summary>
+    /// Opens the window unmapped: its GL context is made and can be drawn with, but nothing is on
+    /// the screen until <see cref="Show"/> (or nothing at all, when it is closed first). Null, with
+    /// the reason, when no display can be had. Nothing is written to the data folder here.
+    /// </summary>
+    public static RaylibWindow? TryOpenHidden(WindowOptions options, out string? error)
+    {
         error = null;
         if (!DisplayProbe.CanOpen(out var softwareGl))
         {
@@ -68,19 +82,9 @@ public sealed class RaylibWindow : IDisposable
         }
 
         var player = options.PlayerOptions ?? PlayerOptions.InMemory();
-        if (options.DataDir is { } dir)
-        {
-            WindowDisplay.FoldOldFile(Path.Combine(dir, WindowPrefs.FileName), player);
-        }
-
-        var size = (Width: (int)player.Get(DisplayOptions.WindowWidth), Height: (int)player.Get(DisplayOptions.WindowHeight));
-        if (!player.Has(DisplayOptions.WindowWidth) && !player.Has(DisplayOptions.WindowHeight))
-        {
-            size = (options.Width, options.Height);
-        }
-
+        var size = SizeOf(options, player);
         RaylibLog.Install();
-        var flags = ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (options.Fps is null && player.Get(DisplayOptions.VSync))
         {
             flags |= ConfigFlags.VSyncHint;
@@ -105,20 +109,57 @@ public sealed class RaylibWindow : IDisposable
 
         StartupTrace.Mark("GL context made");
         GpuContext.Opened();
-        WindowIcon.Set(options.Icons?.Result ?? []);
-        Raylib_cs.Raylib.SetWindowMinSize(WindowPrefs.MinWidth, WindowPrefs.MinHeight);
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetTargetFPS(options.Fps ?? 0);
-        var window = new RaylibWindow(options, new WindowDisplay(player, options.Fps is not null, size.Width, size.Height))
+
+        // The window's connection to the display is made (with Xlib's threads on): the screen modes are asked on one of their own.
+        var listed = Task.Run(DisplayModes.Listed);
+        return new RaylibWindow(options, new WindowDisplay(player, options.Fps is not null, size.Width, size.Height))
         {
             GlRenderer = renderer,
             GlVersion = RaylibLog.GlVersion,
             Multisampled = multisampled,
             SoftwareGl = softwareGl || IsSoftware(renderer),
+            _hidden = true,
+            _listedModes = listed,
         };
-        window._display.Open();
-        return window;
     }
+
+    /// <summary>Puts the window opened hidden on the screen, as the player's options say (its size, mode, vsync and frame cap).</summary>
+    public void Show()
+    {
+        if (!_open || !_hidden)
+        {
+            return;
+        }
+
+        _hidden = false;
+        var player = Options.PlayerOptions ?? PlayerOptions.InMemory();
+        if (Options.DataDir is { } dir)
+        {
+            // An older game's window file, read into the options now that the start goes ahead.
+            var opened = SizeOf(Options, player);
+            WindowDisplay.FoldOldFile(Path.Combine(dir, WindowPrefs.FileName), player);
+            var size = SizeOf(Options, player);
+            if (size != opened)
+            {
+                Raylib_cs.Raylib.SetWindowSize(size.Width, size.Height);
+                _display.Resized(size.Width, size.Height);
+            }
+        }
+
+        WindowIcon.Set(Options.Icons?.Result ?? []);
+        Raylib_cs.Raylib.SetWindowMinSize(WindowPrefs.MinWidth, WindowPrefs.MinHeight);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetTargetFPS(Options.Fps ?? 0);
+        Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        _display.Open(_listedModes?.Result ?? []);
+        _listedModes = null;
+    }
+
+    /// <summary>The size the window opens at: the one the player left it at, else the asked-for one.</summary>
+    private static (int Width, int Height) SizeOf(WindowOptions options, PlayerOptions player)
+        => player.Has(DisplayOptions.WindowWidth) || player.Has(DisplayOptions.WindowHeight)
+            ? ((int)player.Get(DisplayOptions.WindowWidth), (int)player.Get(DisplayOptions.WindowHeight))
+            : (options.Width, options.Height);
 
     /// <summary>For the log's start line: the GL renderer and version, the monitor's and the window's size.</summary>
     public string Describe()

@@ -84,13 +84,16 @@ internal sealed class WindowDisplay
         }
     }
 
-    /// <summary>Once the window is open: the monitor's modes, a remembered size cut to the monitor, the options applied.</summary>
-    public void Open()
+    /// <summary>The window was set to this size before it was shown (a size read late from an older game's file).</summary>
+    public void Resized(int width, int height) => (WindowedWidth, WindowedHeight) = (width, height);
+
+    /// <summary>Once the window is open: the monitor's modes (from the sizes the system listed), a remembered size cut to the monitor, the options applied.</summary>
+    public void Open(IEnumerable<(int Width, int Height)> listed)
     {
         var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
         var mw = Raylib_cs.Raylib.GetMonitorWidth(monitor);
         var mh = Raylib_cs.Raylib.GetMonitorHeight(monitor);
-        Modes = DisplayModes.Find(mw, mh);
+        Modes = DisplayModes.Find(listed, mw, mh);
         Log.Debug($"monitor {mw} × {mh}; fullscreen modes: {string.Join(", ", Modes.Select(m => ResolutionOption.LabelOf(ResolutionOption.Of(m.Width, m.Height))))}");
         FitMonitor(mw, mh);
         if (!_fixedFps && !_options.Get(DisplayOptions.VSync))

@@ -25,8 +25,8 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures;
-    private readonly LitShader _plain = new();
-    private readonly SkyPass _sky = new();
+    private LitShader? _plain;
+    private SkyPass? _sky;
     private Raylib_cs.Material _material;
     private readonly RenderQueue _queue;
     private readonly OcclusionBuffer _occlusion = new();
@@ -41,7 +41,7 @@ internal sealed class WorldRenderer : IDisposable
     private Snowfall? _snow;
     private LitShader? _shadowed;
     private ShadowMap? _shadowMap;
-    private LitShader _shader;
+    private LitShader _shader = null!;
     private Vector3 _rimLight;
 
     /// <param name="textures">The pictures' uploads, shared with the UI.</param>
@@ -50,9 +50,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         _textures = textures;
         AutoQuality = WorldQualities.Resolve("auto", softwareGl);
-        _shader = _plain;
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
-        _material.Shader = _plain.Shader;
         _queue = new RenderQueue(new EMaterial("default", new EColor(0.8f, 0.8f, 0.8f, 1f)));
         _radius = m => _meshes.Get(m).Radius;
         _drawDistance = layer => _camera!.DrawDistance(layer);
@@ -82,6 +80,16 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Whether the last frame's sun cast shadows from a shadow map (else the ground patches stood in).</summary>
     public bool ShadowMapped { get; private set; }
 
+    /// <summary>
+    /// Compiles the world's shaders. The first world drawn does it by itself; called in a frame
+    /// without a world (the splash's), it keeps that work out of the first frame that has one.
+    /// </summary>
+    public void Prepare()
+    {
+        _plain ??= new LitShader();
+        _sky ??= new SkyPass();
+    }
+
     public unsafe void Draw(GameHost host, int width, int height)
     {
         var camera = Camera.Main;
@@ -93,6 +101,7 @@ internal sealed class WorldRenderer : IDisposable
             return;
         }
 
+        Prepare();
         var settings = host.RenderSettings;
         var view = CameraView.Of(camera, width / (float)Math.Max(1, height));
         var (pixelsX, pixelsY) = Target is { } target ? (target.Texture.Width, target.Texture.Height) : (width, height);
@@ -105,7 +114,7 @@ internal sealed class WorldRenderer : IDisposable
         Recording?.Clear(camera.Background.ToRaylib());
         Quality = WorldQualities.Resolve(host.Options.Get(DisplayOptions.Quality), AutoQuality);
         ShadowMapped = ShadowLook.Of(Quality) is { } look && lighting.SunColor != Vector3.Zero && DrawShadowMap(look, view, lighting.SunDirection);
-        _shader = ShadowMapped ? _shadowed! : _plain;
+        _shader = ShadowMapped ? _shadowed! : _plain!;
         _material.Shader = _shader.Shader;
         _material.Maps[(int)MaterialMapIndex.Specular].Texture = ShadowMapped ? _shadowMap!.Depth : default;
         _shader.SetFrame(lighting);
@@ -135,7 +144,7 @@ internal sealed class WorldRenderer : IDisposable
 
         if (sky is { } s)
         {
-            _sky.Draw(s);
+            _sky!.Draw(s);
         }
 
         Rlgl.DisableDepthMask();
@@ -181,8 +190,8 @@ internal sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        _sky.Dispose();
-        _plain.Dispose();
+        _sky?.Dispose();
+        _plain?.Dispose();
         _shadowed?.Dispose();
         _shadowMap?.Dispose();
 

@@ -4,6 +4,7 @@ using Kerbrunner.Engine.Core;
 using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Input;
 using Kerbrunner.Engine.Physics;
+using Kerbrunner.Engine.Scenes;
 using Kerbrunner.Engine.UI;
 
 namespace Kerbrunner.Engine.Tests.Scenes;
@@ -141,5 +142,106 @@ public class SceneManagerTests
     {
         using var host = TwoScenes();
         Assert.Throws<ArgumentOutOfRangeException>(() => host.Scenes.LoadScene(2));
+    }
+
+    /// <summary>Scenes 0 "First" and 2 "Third", and scene 1 built in three steps, each adding a part and noting the frame it ran in.</summary>
+    private static (GameHost Host, List<long> Steps, List<int> Built) StepwiseScenes(Task? needed = null)
+    {
+        var steps = new List<long>();
+        var built = new List<int>();
+        GameHost host = null!;
+        IEnumerable<Task?> Parts(SceneBuilder b)
+        {
+            for (var part = 0; part < 3; part++)
+            {
+                steps.Add(host.Clock.FrameCount);
+                b.Object($"Part{part}");
+                if (part < 2)
+                {
+                    // The second part needs what the test makes.
+                    yield return part == 0 ? needed : null;
+                }
+            }
+        }
+
+        host = new GameHost(new HostOptions
+        {
+            Scenes = [new SceneSource("first", b => b.Object("First")), new SceneSource("parts", Parts), new SceneSource("third", b => b.Object("Third"))],
+            Clock = new DrivenClock(1.0 / 60.0),
+        });
+        host.Start(0);
+        host.Scenes.Built += b => built.Add(b.SceneIndex);
+        return (host, steps, built);
+    }
+
+    [Fact]
+    public void A_scene_built_ahead_takes_a_step_a_frame_outside_the_world_and_its_load_then_only_starts_it()
+    {
+        var (host, steps, built) = StepwiseScenes();
+        using var _ = host;
+        host.Scenes.PrepareAhead(1);
+        Assert.Empty(steps);
+
+        for (var frame = 1; frame <= 3; frame++)
+        {
+            host.RunFrame();
+            Assert.Equal(frame, steps.Count);
+            Assert.Null(host.World.FindPath($"Part{frame - 1}"));
+            Assert.Equal(0, host.Scenes.CurrentIndex);
+        }
+
+        Assert.Equal(3, steps.Distinct().Count());
+        Assert.Equal([1], built);
+
+        host.Scenes.LoadScene(1);
+        host.RunFrame();
+
+        Assert.Equal(1, host.Scenes.CurrentIndex);
+        Assert.All(["Part0", "Part1", "Part2"], name => Assert.NotNull(host.World.FindPath(name)));
+        Assert.Null(host.World.FindPath("First"));
+        Assert.Equal(3, steps.Count);
+        Assert.Equal([1], built);
+    }
+
+    [Theory]
+    [InlineData("loaded before its steps are done", 3)]
+    [InlineData("dropped by loading another scene", 4)]
+    public void A_scene_built_ahead_is_finished_at_once_when_loaded_early_and_built_anew_after_another_scene(string what, int stepsRun)
+    {
+        var (host, steps, built) = StepwiseScenes();
+        using var _ = host;
+        host.Scenes.PrepareAhead(1);
+        host.RunFrame();
+        if (what.StartsWith("dropped", StringComparison.Ordinal))
+        {
+            host.Scenes.LoadScene(2);
+            host.RunFrames(5);
+            Assert.Single(steps);
+        }
+
+        host.Scenes.LoadScene(1);
+        host.RunFrame();
+
+        Assert.Equal(1, host.Scenes.CurrentIndex);
+        Assert.Single(host.World.Roots, r => r.Name == "Part2");
+        Assert.Equal(stepsRun, steps.Count);
+        Assert.Equal([1], built.Where(i => i != 2));
+    }
+
+    [Fact]
+    public void A_step_built_ahead_waits_frames_for_what_it_needs_without_running()
+    {
+        var needed = new TaskCompletionSource();
+        var (host, steps, built) = StepwiseScenes(needed.Task);
+        using var _ = host;
+        host.Scenes.PrepareAhead(1);
+        host.RunFrames(4);
+        Assert.Single(steps);
+
+        needed.SetResult();
+        host.RunFrames(2);
+
+        Assert.Equal(3, steps.Count);
+        Assert.Equal([1], built);
     }
 }
