@@ -95,7 +95,11 @@ public sealed class AutopilotTests : IDisposable
         var human = DriveToTheFirstStop(AutopilotPace.Human);
 
         Assert.True(human.Top < 7f && full.Top > 10f, $"top speeds: {full.Top:0.0} m/s at its own pace, {human.Top:0.0} m/s at a player's");
-        Assert.InRange(human.Seconds / full.Seconds, 1.3, 3.0);
+
+        // Level 1's first leg is short and crosses junctions, where a player slows to a crawl and waits for
+        // crossing cars to clear: there it takes about three times as long. Far more would be a taxi stuck.
+        var ratio = human.Seconds / full.Seconds;
+        Assert.True(ratio is >= 1.3 and <= 4.0, $"a player's pace took {ratio:0.00}× the autopilot's time to the pick-up");
     }
 
     /// <summary>Level 1 from its start to the pick-up at a pace, in a host of its own: the countdown's seconds and the top speed.</summary>
