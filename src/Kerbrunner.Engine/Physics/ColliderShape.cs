@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbrunner.Engine.Core;
 
 namespace Kerbrunner.Engine.Physics;
 
@@ -87,7 +88,7 @@ public readonly struct ColliderShape
         fraction = 0f;
         var enter = 0f;
         var exit = 1f;
-        if (!Slab(from.Y, to.Y - from.Y, MinY, MaxY, ref enter, ref exit))
+        if (!Slab.Narrow(from.Y, to.Y - from.Y, MinY, MaxY, ref enter, ref exit))
         {
             return false;
         }
@@ -98,8 +99,8 @@ public readonly struct ColliderShape
         {
             var la = ToLocal(this, a);
             var d = ToLocal(this, b) - la;
-            if (!Slab(la.X, d.X, -HalfExtents.X, HalfExtents.X, ref enter, ref exit)
-                || !Slab(la.Y, d.Y, -HalfExtents.Y, HalfExtents.Y, ref enter, ref exit))
+            if (!Slab.Narrow(la.X, d.X, -HalfExtents.X, HalfExtents.X, ref enter, ref exit)
+                || !Slab.Narrow(la.Y, d.Y, -HalfExtents.Y, HalfExtents.Y, ref enter, ref exit))
             {
                 return false;
             }
@@ -139,26 +140,6 @@ public readonly struct ColliderShape
 
         fraction = enter;
         return true;
-    }
-
-    /// <summary>Narrows [enter, exit] to where a + t·d lies in [lo, hi]; false when that is empty.</summary>
-    private static bool Slab(float a, float d, float lo, float hi, ref float enter, ref float exit)
-    {
-        if (MathF.Abs(d) < 1e-9f)
-        {
-            return a >= lo && a <= hi;
-        }
-
-        var t1 = (lo - a) / d;
-        var t2 = (hi - a) / d;
-        if (t1 > t2)
-        {
-            (t1, t2) = (t2, t1);
-        }
-
-        enter = MathF.Max(enter, t1);
-        exit = MathF.Min(exit, t2);
-        return enter <= exit;
     }
 
     private static bool BoxCircle(in ColliderShape box, in ColliderShape circle)

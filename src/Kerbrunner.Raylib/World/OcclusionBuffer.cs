@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbrunner.Engine.Core;
 using Kerbrunner.Engine.Rendering;
 
 namespace Kerbrunner.Raylib.World;
@@ -235,30 +236,11 @@ public sealed class OcclusionBuffer
     {
         var enter = float.NegativeInfinity;
         var exit = float.PositiveInfinity;
-        if (!Slab(origin.X, direction.X, ref enter, ref exit) || !Slab(origin.Y, direction.Y, ref enter, ref exit) || !Slab(origin.Z, direction.Z, ref enter, ref exit))
+        if (!Slab.Narrow(origin.X, direction.X, -Half, Half, ref enter, ref exit) || !Slab.Narrow(origin.Y, direction.Y, -Half, Half, ref enter, ref exit) || !Slab.Narrow(origin.Z, direction.Z, -Half, Half, ref enter, ref exit))
         {
             return float.PositiveInfinity;
         }
 
         return enter >= NearestDepth ? enter : float.PositiveInfinity;
-    }
-
-    private static bool Slab(float origin, float direction, ref float enter, ref float exit)
-    {
-        if (MathF.Abs(direction) < 1e-12f)
-        {
-            return MathF.Abs(origin) <= Half;
-        }
-
-        var t1 = (-Half - origin) / direction;
-        var t2 = (Half - origin) / direction;
-        if (t1 > t2)
-        {
-            (t1, t2) = (t2, t1);
-        }
-
-        enter = MathF.Max(enter, t1);
-        exit = MathF.Min(exit, t2);
-        return enter <= exit;
     }
 }
