@@ -75,8 +75,7 @@ internal sealed class AdaptiveScale
 
         _count = 0;
         Array.Copy(_frames, _sorted, Window);
-        Array.Sort(_sorted);
-        var median = (_sorted[(Window / 2) - 1] + _sorted[Window / 2]) / 2;
+        var median = MedianOf(_sorted);
         if (median > budget * Over)
         {
             _under = 0;
@@ -96,6 +95,13 @@ internal sealed class AdaptiveScale
         }
 
         return Scale;
+    }
+
+    /// <summary>The median of an even count of frame times, sorted in place.</summary>
+    internal static double MedianOf(double[] frames)
+    {
+        Array.Sort(frames);
+        return (frames[(frames.Length / 2) - 1] + frames[frames.Length / 2]) / 2;
     }
 
     /// <summary>To the nearest 0.05, as the option's steps.</summary>

@@ -24,7 +24,7 @@ internal sealed class AutoPreset
     {
         _gl = string.IsNullOrWhiteSpace(gl) ? "unknown" : gl.Trim();
         _softwareGl = softwareGl;
-        var guess = softwareGl ? WorldQuality.Low : WorldQuality.High;
+        var guess = WorldQualities.Guess(softwareGl);
         var stored = options.Get(DisplayOptions.AutoQuality);
         if (stored != "none" && options.Get(DisplayOptions.AutoGl) == DisplayOptions.AutoGl.Normalise(_gl))
         {

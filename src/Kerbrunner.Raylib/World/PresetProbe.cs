@@ -24,7 +24,7 @@ internal sealed class PresetProbe
     public bool SoftwareGl { get; }
 
     /// <summary>What the GL's name alone says, used until the run has its answer.</summary>
-    public WorldQuality Guess => SoftwareGl ? WorldQuality.Low : WorldQuality.High;
+    public WorldQuality Guess => WorldQualities.Guess(SoftwareGl);
 
     public bool Done => _seen >= Skipped + Measured;
 
@@ -40,12 +40,7 @@ internal sealed class PresetProbe
     }
 
     /// <summary>The median of the frames timed.</summary>
-    public double Median()
-    {
-        var sorted = _frames.ToArray();
-        Array.Sort(sorted);
-        return (sorted[(Measured / 2) - 1] + sorted[Measured / 2]) / 2;
-    }
+    public double Median() => AdaptiveScale.MedianOf(_frames.ToArray());
 
     /// <summary>The quality and the 3D resolution to start at, from a measured median frame at the guess.</summary>
     /// <param name="floor">The lowest scale for the window (<see cref="AdaptiveScale.Floor"/>).</param>

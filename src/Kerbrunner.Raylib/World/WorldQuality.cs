@@ -20,7 +20,10 @@ public static class WorldQualities
     /// "auto" is the cheap look where GL runs on the processor (a shadow map there costs a whole
     /// second drawing of the city and a dozen texture reads a pixel) and the full one on a GPU.
     /// </summary>
-    public static WorldQuality Resolve(string choice, bool softwareGl) => Resolve(choice, softwareGl ? WorldQuality.Low : WorldQuality.High);
+    public static WorldQuality Resolve(string choice, bool softwareGl) => Resolve(choice, Guess(softwareGl));
+
+    /// <summary>What the GL's name alone says "auto" is, before (or without) a measured run.</summary>
+    public static WorldQuality Guess(bool softwareGl) => softwareGl ? WorldQuality.Low : WorldQuality.High;
 
     /// <summary>A choice, with "auto" (or a value not among the choices) standing for <paramref name="auto"/>.</summary>
     public static WorldQuality Resolve(string choice, WorldQuality auto) => choice switch

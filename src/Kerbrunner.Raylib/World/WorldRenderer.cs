@@ -49,7 +49,7 @@ internal sealed class WorldRenderer : IDisposable
     public WorldRenderer(TextureCache textures, bool softwareGl)
     {
         _textures = textures;
-        AutoQuality = WorldQualities.Resolve("auto", softwareGl);
+        AutoQuality = WorldQualities.Guess(softwareGl);
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _queue = new RenderQueue(new EMaterial("default", new EColor(0.8f, 0.8f, 0.8f, 1f)));
         _radius = m => _meshes.Get(m).Radius;
