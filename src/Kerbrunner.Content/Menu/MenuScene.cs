@@ -36,14 +36,6 @@ public sealed partial class MenuScene
         _widgets = new GameWidgets(_ui, Binding.To(_switcher.playButtonClickSound));
     }
 
-    public static void Build(SceneBuilder b)
-    {
-        foreach (var needed in BuildInSteps(b))
-        {
-            needed?.GetAwaiter().GetResult();
-        }
-    }
-
     /// <summary>
     /// The build in steps of a few milliseconds each, for the menu built a step a frame under the
     /// splash's bar; a step that needs music or pictures the preparation worker is still making

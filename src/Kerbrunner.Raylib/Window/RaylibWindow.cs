@@ -59,14 +59,6 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>The screen modes of the window's monitor, largest first.</summary>
     public IReadOnlyList<(int Width, int Height)> Modes => _display.Modes;
 
-    /// <summary>Opens the window, or returns null with the reason when no display can be had.</summary>
-    public static RaylibWindow? TryOpen(WindowOptions options, out string? error)
-    {
-        var window = TryOpenHidden(options, out error);
-        window?.Show();
-        return window;
-    }
-
     /// <summary>
     /// Opens the window unmapped: its GL context is made and can be drawn with, but nothing is on
     /// the screen until <see cref="Show"/> (or nothing at all, when it is closed first). Null, with
