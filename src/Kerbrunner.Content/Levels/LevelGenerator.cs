@@ -101,10 +101,10 @@ public static class LevelGenerator
 
     /// <summary>One route at a player's pace with the waits at its junctions.</summary>
     public static float PlayerLeg(StopLines stops, IReadOnlyList<Vector3> route, int traffic)
-    {
-        var along = stops.Along(route);
-        return RouteTiming.Seconds(route, RoutePace.Player, along) + (along.Count * JunctionWait(traffic));
-    }
+        => PlayerLeg(route, stops.Junctions(route), traffic);
+
+    private static float PlayerLeg(IReadOnlyList<Vector3> route, List<(float Along, bool Turns)> junctions, int traffic)
+        => RouteTiming.Seconds(route, RoutePace.Player, junctions.ConvertAll(j => j.Along)) + (junctions.Count * JunctionWait(traffic));
 
     /// <summary>Seconds a player takes to drive a level's routes (<see cref="RoutePace.Player"/>), junctions and all, without traffic.</summary>
     public static float PlayerDrive(StopLines stops, IEnumerable<IReadOnlyList<Vector3>> routes)
@@ -240,8 +240,10 @@ public static class LevelGenerator
                     continue;
                 }
 
-                var seconds = PlayerLeg(stops, _path, traffic);
-                var error = MathF.Abs(seconds - wanted) + (SecondsPerTurn * Math.Abs(stops.Turns(_path) - turns));
+                // The junctions found once, for both the time and the turns.
+                var junctions = stops.Junctions(_path);
+                var seconds = PlayerLeg(_path, junctions, traffic);
+                var error = MathF.Abs(seconds - wanted) + (SecondsPerTurn * Math.Abs(junctions.Count(j => j.Turns) - turns));
                 if (seconds <= most && error < bestError)
                 {
                     best = candidate;
