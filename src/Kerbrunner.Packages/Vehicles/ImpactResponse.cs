@@ -26,8 +26,8 @@ public sealed class ImpactResponse : Component
     /// <summary>The camera's largest shake, in metres.</summary>
     private const float MaxShake = 0.35f;
 
-    /// <summary>The cameras a hit may shake, found into this list (on the main thread) so that a hit allocates nothing.</summary>
-    private static readonly List<ChaseCamera> Cameras = new();
+    /// <summary>The cameras a hit may shake, found into this list so that a hit allocates nothing (one per taxi: hosts may run side by side).</summary>
+    private readonly List<ChaseCamera> _cameras = new();
 
     private PhysicsWorld? _world;
     private float _since = float.PositiveInfinity;
@@ -88,8 +88,8 @@ public sealed class ImpactResponse : Component
 
         if (Runtime.Options.Get(AccessibilityOptions.CameraShake))
         {
-            Runtime.Host.Components.Live(Cameras);
-            foreach (var camera in Cameras)
+            Runtime.Host.Components.Live(_cameras);
+            foreach (var camera in _cameras)
             {
                 if (camera.Target is { } target && target.SceneObject == SceneObject)
                 {
@@ -98,7 +98,7 @@ public sealed class ImpactResponse : Component
             }
 
             // Nothing of a scene is kept here past the hit.
-            Cameras.Clear();
+            _cameras.Clear();
         }
     }
 
