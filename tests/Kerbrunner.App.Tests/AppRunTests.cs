@@ -84,7 +84,9 @@ public class AppRunTests : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        // A guard against a hung process, not a speed check: a whole level of a Debug build can take
+        // well over two minutes when the machine is busy with other builds.
+        if (!p.WaitForExit(300_000))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException("the app did not finish: " + string.Join(' ', args));
