@@ -89,7 +89,10 @@ internal sealed class MemoryFigure : IFigure
             GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0),
             GC.CollectionCount(0) - g0,
             GC.CollectionCount(1) - g1,
-            GC.CollectionCount(2) - g2);
+            GC.CollectionCount(2) - g2,
+            GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0),
+            Resident("Anonymous:"),
+            Resident("Rss:") - Resident("Anonymous:"));
         Console.WriteLine("result " + JsonSerializer.Serialize(result));
         return 0;
     }
@@ -103,12 +106,15 @@ internal sealed class MemoryFigure : IFigure
         md.AppendLine();
         md.AppendLine(CultureInfo.InvariantCulture, $"Each mode's level (the one that starts nearest the middle of the city) in the window, a process each, the taxi driven with the player's keys for {F(results[0].Seconds, "0")} s of game time at 20 frames a second (three physics steps a frame; the modes run at the same time, each with a share of the cores for software GL). The peak working set is the process's highest resident memory over its whole life (the runtime, the window and GL's buffers, the scene, every frame); the collections are those of the {F(results[0].Seconds, "0")} s of play.");
         md.AppendLine();
-        md.AppendLine("| mode (level) | peak working set MB | managed heap at the end MB | collections gen 0 / 1 / 2 |");
-        md.AppendLine("|---|---|---|---|");
+        md.AppendLine("| mode (level) | peak working set MB | managed heap at the end MB | collections gen 0 / 1 / 2 | at the end: resident anonymous / file-backed MB | at the end: the collector's committed MB |");
+        md.AppendLine("|---|---|---|---|---|---|");
         foreach (var r in results)
         {
-            md.AppendLine(CultureInfo.InvariantCulture, $"| {r.Mode} ({r.Level}) | {F(r.PeakWorkingSetMb, "0")} | {F(r.HeapMb, "0.0")} | {r.Gen0} / {r.Gen1} / {r.Gen2} |");
+            md.AppendLine(CultureInfo.InvariantCulture, $"| {r.Mode} ({r.Level}) | {F(r.PeakWorkingSetMb, "0")} | {F(r.HeapMb, "0.0")} | {r.Gen0} / {r.Gen1} / {r.Gen2} | {F(r.AnonymousMb, "0")} / {F(r.FileMb, "0")} | {F(r.CommittedMb, "0")} |");
         }
+
+        md.AppendLine();
+        md.AppendLine("At the end of play the resident memory splits into anonymous pages (the collector's committed memory among them; the rest the runtime's and the libraries' own heaps, software GL's buffers and the threads' stacks) and pages mapped from files (the runtime, the game's assemblies, Mesa's driver and LLVM). The peak comes earlier, at the start's build: the sounds, the city and its levels made on workers side by side, the scene's meshes, with their transient arrays.");
 
         var peak = results.Max(r => r.PeakWorkingSetMb);
         md.AppendLine();
@@ -122,5 +128,18 @@ internal sealed class MemoryFigure : IFigure
         return md.ToString();
     }
 
-    private sealed record ModeResult(string Mode, int Level, double Seconds, double PeakWorkingSetMb, double HeapMb, int Gen0, int Gen1, int Gen2);
+    /// <summary>A line of the process's memory summary (Linux), in MB; 0 where there is none.</summary>
+    private static double Resident(string field)
+    {
+        const string Summary = "/proc/self/smaps_rollup";
+        if (!File.Exists(Summary))
+        {
+            return 0;
+        }
+
+        var line = File.ReadLines(Summary).FirstOrDefault(l => l.StartsWith(field, StringComparison.Ordinal));
+        return line is null ? 0 : double.Parse(line[field.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+    }
+
+    private sealed record ModeResult(string Mode, int Level, double Seconds, double PeakWorkingSetMb, double HeapMb, int Gen0, int Gen1, int Gen2, double CommittedMb, double AnonymousMb, double FileMb);
 }

@@ -47,46 +47,59 @@ public static class Loudness
             return [];
         }
 
-        var weighted = Weighted(samples, sampleRate, loopStart);
         var block = (int)(BlockSeconds * sampleRate);
         var step = (int)(StepSeconds * sampleRate);
-        var from = Math.Max(0, loopStart);
-        var n = weighted.Length - from;
+        var n = samples.Length - Math.Max(0, loopStart);
 
-        // Running sums of squares: a block's power is the difference of two.
-        var sums = new double[n + 1];
-        for (var i = 0; i < n; i++)
-        {
-            sums[i + 1] = sums[i] + (weighted[from + i] * weighted[from + i]);
-        }
-
-        double Sum(int start, int length) => start + length <= n
-            ? sums[start + length] - sums[start]
-            : sums[n] - sums[start] + Sum(0, start + length - n);
-
-        var powers = new List<double>();
+        // Each block's start and length: a loop's start at every step of it and wrap round to its start.
+        var blocks = new List<(int Start, int Length)>();
         if (loopStart >= 0)
         {
-            // Blocks start at every step of the loop and wrap round to its start.
             var length = Math.Min(block, n);
             for (var start = 0; start < n; start += step)
             {
-                powers.Add(Sum(start, length) / length);
+                blocks.Add((start, length));
             }
         }
         else if (n <= block)
         {
-            powers.Add(sums[n] / n);
+            blocks.Add((0, n));
         }
         else
         {
             for (var start = 0; start + block <= n; start += step)
             {
-                powers.Add(Sum(start, block) / block);
+                blocks.Add((start, block));
             }
         }
 
-        return powers.ToArray();
+        // A block's power is the difference of two running sums of squares of the weighted signal
+        // (and a wrapping block's, of two pairs): the sums are taken at those ends only.
+        var ends = new List<int> { 0, n };
+        foreach (var (start, length) in blocks)
+        {
+            ends.Add(start);
+            ends.Add(Math.Min(start + length, n));
+            if (start + length > n)
+            {
+                ends.Add(start + length - n);
+            }
+        }
+
+        var marks = ends.Distinct().Order().ToArray();
+        var sums = WeightedSquareSums(samples, sampleRate, loopStart, marks);
+        double SumTo(int end) => sums[Array.BinarySearch(marks, end)];
+        double Sum(int start, int length) => start + length <= n
+            ? SumTo(start + length) - SumTo(start)
+            : SumTo(n) - SumTo(start) + Sum(0, start + length - n);
+
+        var powers = new double[blocks.Count];
+        for (var i = 0; i < powers.Length; i++)
+        {
+            powers[i] = Sum(blocks[i].Start, blocks[i].Length) / blocks[i].Length;
+        }
+
+        return powers;
     }
 
     /// <summary>The loudest sample's size, 0 to 1 (and above, for a sound that would clip).</summary>
@@ -125,13 +138,14 @@ public static class Loudness
         var level = samples;
         var (gain, needed) = GainTo(level, sampleRate, loopStart, target);
         var aim = 1.0;
+        float[]? limited = null;
 
         // Limiting takes a little loudness off: each round aims higher by what the last one fell
         // short, always limiting the sound as it came, until it lands within a fraction of the target.
         for (var round = 0; limitPeaks && 20.0 * Math.Log10(needed / gain) > MostShortfall && round < 3; round++)
         {
             aim *= needed;
-            var limited = new float[samples.Length];
+            limited ??= new float[samples.Length];
             for (var i = 0; i < limited.Length; i++)
             {
                 limited[i] = samples[i] * (float)aim;
@@ -241,8 +255,9 @@ public static class Loudness
             }
         }
 
-        // Averaged over the same reach: each of those minima is under this sample's own need.
-        var gain = new float[n];
+        // Averaged over the same reach: each of those minima is under this sample's own need. The
+        // needs are not read again, so the gains take their place.
+        var gain = need;
         var sum = 0.0;
         for (var i = -reach; i <= reach; i++)
         {
@@ -324,14 +339,16 @@ public static class Loudness
     private static double Lufs(double meanSquare) => meanSquare > 0 ? -0.691 + (10.0 * Math.Log10(meanSquare)) : double.NegativeInfinity;
 
     /// <summary>
-    /// The K-weighted signal. A loop's filters first run over the last second of it (they settle
-    /// in a few tens of milliseconds), so they meet its start as they would coming round the seam.
+    /// The running sums of squares of the K-weighted signal from a sound's start (a loop's: from
+    /// its looping part's) at the given counts of samples summed, in rising order. A loop's filters
+    /// first run over the last second of it (they settle in a few tens of milliseconds), so they
+    /// meet its start as they would coming round the seam. Neither the weighted signal nor a sum
+    /// at every sample is kept: a piece of music is over a million samples.
     /// </summary>
-    private static double[] Weighted(ReadOnlySpan<float> samples, int sampleRate, int loopStart)
+    private static double[] WeightedSquareSums(ReadOnlySpan<float> samples, int sampleRate, int loopStart, int[] marks)
     {
         var shelf = Biquad.HighShelf(sampleRate);
         var highPass = Biquad.HighPass(sampleRate);
-        var output = new double[samples.Length];
         if (loopStart >= 0)
         {
             for (var i = Math.Max(loopStart, samples.Length - sampleRate); i < samples.Length; i++)
@@ -340,12 +357,25 @@ public static class Loudness
             }
         }
 
-        for (var i = loopStart >= 0 ? loopStart : 0; i < samples.Length; i++)
+        var from = Math.Max(0, loopStart);
+        var sums = new double[marks.Length];
+        var sum = 0.0;
+        var next = 0;
+        for (var count = 0; next < marks.Length; count++)
         {
-            output[i] = highPass.Process(shelf.Process(samples[i]));
+            if (count == marks[next])
+            {
+                sums[next++] = sum;
+            }
+
+            if (from + count < samples.Length)
+            {
+                var w = highPass.Process(shelf.Process(samples[from + count]));
+                sum += w * w;
+            }
         }
 
-        return output;
+        return sums;
     }
 
     /// <summary>A second-order filter section; the two of the K-weighting, made for any sample rate.</summary>

@@ -19,13 +19,22 @@ public enum OptionPage
 /// </summary>
 public abstract class Option
 {
+    private static long _made;
+
     protected Option(string key, OptionPage page, string label)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(key);
         Key = key;
         Page = page;
         Label = label;
+        Made = Interlocked.Increment(ref _made);
     }
+
+    /// <summary>
+    /// When it was made among all options: a page class's fields are made in the order they are
+    /// written there, so this is their order on the options screen.
+    /// </summary>
+    internal long Made { get; }
 
     /// <summary>The entry's name in the options file ("display.quality").</summary>
     public string Key { get; }

@@ -29,13 +29,15 @@ public static class OptionCatalog
         var byKey = new Dictionary<string, Option>(StringComparer.Ordinal);
         foreach (var (type, page) in pages)
         {
-            foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Static).OrderBy(f => f.MetadataToken))
+            // In the order the fields are made (the order they are written), not the order reflection
+            // lists them in, which no runtime promises (and a natively compiled build has no metadata
+            // tokens to sort by).
+            var options = type.GetFields(BindingFlags.Public | BindingFlags.Static)
+                .Select(f => f.GetValue(null))
+                .OfType<Option>()
+                .OrderBy(o => o.Made);
+            foreach (var option in options)
             {
-                if (field.GetValue(null) is not Option option)
-                {
-                    continue;
-                }
-
                 if (option.Page != page || !byKey.TryAdd(option.Key, option))
                 {
                     throw new InvalidOperationException($"option {option.Key} of {type.Name}: declared on another page, or its key is taken");

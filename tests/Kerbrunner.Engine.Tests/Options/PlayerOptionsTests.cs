@@ -157,4 +157,22 @@ public sealed class PlayerOptionsTests : IDisposable
         Assert.All(Enum.GetValues<OptionPage>(), page => Assert.NotEmpty(OptionCatalog.On(page)));
         Assert.All(all, o => Assert.StartsWith(o.Page.ToString().ToLowerInvariant()[..4], o.Key, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Each_page_lists_its_options_in_the_order_its_class_declares_them()
+    {
+        // The declaration order as this runtime's metadata keeps it (the catalogue itself cannot
+        // use it: a natively compiled build has no metadata tokens).
+        foreach (var type in new[] { typeof(DisplayOptions), typeof(AudioOptions), typeof(ControlOptions), typeof(AccessibilityOptions) })
+        {
+            var declared = type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+                .OrderBy(f => f.MetadataToken)
+                .Select(f => f.GetValue(null))
+                .OfType<Option>()
+                .Select(o => o.Key)
+                .ToList();
+            var page = OptionCatalog.All.First(o => declared.Contains(o.Key)).Page;
+            Assert.Equal(declared, OptionCatalog.On(page).Select(o => o.Key).ToList());
+        }
+    }
 }
