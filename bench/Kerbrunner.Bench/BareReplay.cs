@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Raylib.Recording;
 using Kerbrunner.Raylib.Ui;
 using Kerbrunner.Raylib.World;
@@ -26,7 +27,8 @@ internal sealed unsafe class BareReplay : IDisposable
         _material.Shader = _plain.Shader;
     }
 
-    public void Draw(DrawRecording frame)
+    /// <param name="stages">Where each part of the frame is timed, when profiling.</param>
+    public void Draw(DrawRecording frame, FrameStages? stages = null)
     {
         Raylib_cs.Raylib.BeginDrawing();
         Rlgl.EnableBackfaceCulling();
@@ -41,14 +43,18 @@ internal sealed unsafe class BareReplay : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        stages?.Mark(FrameStage.WorldDraws);
         Rlgl.DisableBackfaceCulling();
         if (scaled)
         {
             _target.DrawStretched(frame.Width, frame.Height);
         }
 
+        stages?.Mark(FrameStage.Stretch);
         Flat(frame);
+        stages?.Mark(FrameStage.Ui);
         Raylib_cs.Raylib.EndDrawing();
+        stages?.Mark(FrameStage.Swap);
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -27,7 +27,7 @@ internal sealed class DrawFigure : IFigure
     /// <summary>The window sizes measured unless one is named.</summary>
     private static readonly (int Width, int Height)[] Sizes = [(1280, 720), (1920, 1080)];
 
-    public string Description => "window frame of the gameplay scene per mode and size, ours against bare raylib (under a display) [--mode M] [--size WxH] [--rounds N] [--frames N] [--msaa on|off] [--quality auto|low|medium|high] [--scale auto|0.5..1] [--scene menu [--module N]] [--results FILE]";
+    public string Description => "window frame of the gameplay scene per mode and size, ours against bare raylib (under a display) [--mode M] [--size WxH] [--rounds N] [--frames N] [--msaa on|off] [--quality auto|low|medium|high] [--scale auto|0.5..1] [--scene menu [--module N]] [--stages] [--results FILE]";
 
     public int Run(string[] args)
     {
@@ -133,6 +133,10 @@ internal sealed class DrawFigure : IFigure
         var oursCpu = TimeSpan.Zero;
         var bareCpu = TimeSpan.Zero;
         using var self = Process.GetCurrentProcess();
+
+        // --stages: each frame timed stage by stage, ours also without the recording, printed for the profile.
+        var stages = options.Flag("--stages") ? new StageProfile() : null;
+        host.Stages = stages?.Timer;
         for (var r = 0; r < rounds; r++)
         {
             self.Refresh();
@@ -144,6 +148,7 @@ internal sealed class DrawFigure : IFigure
                 var start = Stopwatch.GetTimestamp();
                 host.RunFrame();
                 ours.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                stages?.Add(StageProfile.Ours, ours[^1]);
                 scales.Add(backends.Renderer.WorldScale);
                 if (r > 0 || rounds == 1)
                 {
@@ -161,18 +166,30 @@ internal sealed class DrawFigure : IFigure
             backends.Renderer.Recording = null;
             self.Refresh();
             oursCpu += self.TotalProcessorTime - cpu;
+            for (var i = 0; stages is not null && i < frames; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                stages.Add(StageProfile.Unrecorded, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+
+            self.Refresh();
             cpu = self.TotalProcessorTime;
             for (var i = 0; i < frames; i++)
             {
                 var start = Stopwatch.GetTimestamp();
-                bare.Draw(recordings[i]);
+                stages?.Timer.BeginFrame();
+                bare.Draw(recordings[i], stages?.Timer);
                 plain.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                stages?.Add(StageProfile.Bare, plain[^1]);
             }
 
             self.Refresh();
             bareCpu += self.TotalProcessorTime - cpu;
         }
 
+        host.Stages = null;
+        stages?.Print(string.Create(CultureInfo.InvariantCulture, $"{LevelPlay.Modes[mode]} {width}x{height} {backends.Renderer.WorldQuality.ToString().ToLowerInvariant()} {backends.Renderer.WorldScale:0%}, load {load}"));
         if (options.Text("--screenshot") is { } shot)
         {
             host.RunFrame();

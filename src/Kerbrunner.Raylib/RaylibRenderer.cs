@@ -117,6 +117,8 @@ public sealed class RaylibRenderer : IRenderBackend
             Recording?.DrawnAt(t.Texture.Width, t.Texture.Height);
         }
 
+        host.Stages?.Mark(FrameStage.RenderSetup);
+
         Raylib_cs.Raylib.BeginDrawing();
         Rlgl.EnableBackfaceCulling();
         _world.Draw(host, _window.Width, _window.Height);
@@ -129,6 +131,7 @@ public sealed class RaylibRenderer : IRenderBackend
             _target.DrawStretched(width, height);
         }
 
+        host.Stages?.Mark(FrameStage.Stretch);
         _ui.Draw(host);
         _notices.Draw(host, width, height);
         for (var i = 0; i < Overlays.Count; i++)
@@ -136,7 +139,9 @@ public sealed class RaylibRenderer : IRenderBackend
             Overlays[i].Draw(host, Painter, width, height);
         }
 
+        host.Stages?.Mark(FrameStage.Ui);
         Raylib_cs.Raylib.EndDrawing();
+        host.Stages?.Mark(FrameStage.Swap);
         KeepAtlasesWhileStarting(host.Scenes.CurrentIndex);
 
         // raylib's own default, for anything drawn between frames.

@@ -89,6 +89,20 @@ public class WindowSmokeTests : IDisposable
     }
 
     /// <summary>How many steps in brightness from a pixel to its right-hand neighbour are sharp: a stretched picture spreads each edge over two pixels.</summary>
+    [SkippableFact]
+    public void A_capped_window_keeps_to_its_frame_cap()
+    {
+        VirtualDisplay.Require();
+        var app = Path.Combine(AppContext.BaseDirectory, "kerbrunner-testscene.dll");
+
+        // Twelve frames at ten a second are eleven waits of a tenth at least, however fast the frames come.
+        var (code, output, err) = VirtualDisplay.RunDotnet(app, "--look", "day", "--frames", "12", "--fps", "10");
+
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var seconds = double.Parse(output.Split("seconds=")[1].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(seconds >= 1.0, $"12 frames capped at 10 a second took {seconds} s");
+    }
+
     private static double Detail(Png png, int x0, int y0, int x1, int y1)
     {
         var sharp = 0;

@@ -115,6 +115,9 @@ public sealed class GameHost : IDisposable
 
     public IRenderBackend Renderer { get; }
 
+    /// <summary>While set, each frame's stages are timed into it (the bench's profile of a drawn frame); off otherwise.</summary>
+    public FrameStages? Stages { get; set; }
+
     public IAudioBackend AudioBackend { get; }
 
     public IDeviceServices Device { get; }
@@ -164,6 +167,7 @@ public sealed class GameHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         FaultInjection.CheckHost(Clock.ScaledTime);
         Clock.BeginFrame(realSeconds);
+        Stages?.BeginFrame();
 
         // 1. input
         Input.BeginFrame();
@@ -173,14 +177,17 @@ public sealed class GameHost : IDisposable
 
         // 2. scene change
         Scenes.ApplyPending();
+        Stages?.Mark(FrameStage.Input);
 
         // 3. physics
         StepPhysics();
+        Stages?.Mark(FrameStage.Physics);
 
         // 4. starts, UI, per-frame hooks
         Components.RunPendingStarts();
         Ui.Process(Input, World);
         Components.RunUpdates();
+        Stages?.Mark(FrameStage.Updates);
 
         // 5. sequences
         Sequences.ResumeDue();
@@ -191,6 +198,7 @@ public sealed class GameHost : IDisposable
         // 7. destroys
         World.ApplyDestroys();
         Components.Sweep();
+        Stages?.Mark(FrameStage.LateUpdates);
 
         // 8. draw, audio
         Renderer.Render(this);
@@ -213,6 +221,7 @@ public sealed class GameHost : IDisposable
         }
 
         FrameEnded?.Invoke();
+        Stages?.Mark(FrameStage.FrameEnd);
     }
 
     public void RunFrames(int count)

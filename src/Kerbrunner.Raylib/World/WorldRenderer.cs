@@ -110,10 +110,12 @@ internal sealed class WorldRenderer : IDisposable
         _camera = camera;
         _queue.Build(RenderRegistry.Renderers, view, _drawDistance, _radius, height / 2f / view.TanHalfY, CullHidden ? _occlusion : null);
         var lighting = Lighting(settings, view);
+        host.Stages?.Mark(FrameStage.WorldCulling);
         _rimLight = settings.RimLight.Rgb();
         Recording?.Clear(camera.Background.ToRaylib());
         Quality = WorldQualities.Resolve(host.Options.Get(DisplayOptions.Quality), AutoQuality);
         ShadowMapped = ShadowLook.Of(Quality) is { } look && lighting.SunColor != Vector3.Zero && DrawShadowMap(look, view, lighting.SunDirection);
+        host.Stages?.Mark(FrameStage.ShadowMap);
         _shader = ShadowMapped ? _shadowed! : _plain!;
         _material.Shader = _shader.Shader;
         _material.Maps[(int)MaterialMapIndex.Specular].Texture = ShadowMapped ? _shadowMap!.Depth : default;
@@ -185,6 +187,7 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.SetClipPlanes(0.01, 1000.0);
         LastFrame = (instances, calls, _queue.Culled);
         LastHidden = _queue.Hidden;
+        host.Stages?.Mark(FrameStage.WorldDraws);
     }
 
     public void Dispose()
