@@ -46,6 +46,9 @@ public sealed partial class Autopilot
     /// <summary>The next junction is kept busy by a car standing inside it on a crossing way.</summary>
     private bool _standingInside;
 
+    /// <summary>Seconds the taxi has stood at the next junction's line with it busy and nothing moving across it.</summary>
+    private float _standingBusyFor;
+
     /// <summary>
     /// A standing car it backed off after holding it with its volume, kept off until it moves away
     /// (driving straight back up to it only holds it again), or for a while at most.
@@ -125,6 +128,7 @@ public sealed partial class Autopilot
         _wentRoundUntil = Time.Seconds + BlockedLaneSeconds;
         _waitingFor = 0f;
         _stillFor = 0f;
+        _standingBusyFor = 0f;
         _plannedFor = null;
         Detours++;
         return true;

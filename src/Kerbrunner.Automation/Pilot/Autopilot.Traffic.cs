@@ -466,13 +466,15 @@ public sealed partial class Autopilot
         // taxi's own way over it is clear of them (as a driver goes past a car stalled in a
         // junction), or else round by another way out of it; only where neither is there does it
         // wait on, and back up at last.
-        if (_atJunction && !_crossingNow && _toStop < 10f && _waitingFor > StandingJunctionPatience)
+        _standingBusyFor = _junctionBusy && !_crossingNow && _toStop < 10f && _waitingFor > 0f ? _standingBusyFor + dt : 0f;
+        if (_standingBusyFor > StandingJunctionPatience)
         {
             if (_standingInside && _acrossStanding != _turnIndex && WayClear(MathF.Max(0f, _toStop) + (2f * _halfLength) + 16f))
             {
                 _acrossStanding = _turnIndex;
                 _ourTurn = _turnIndex;
                 _waitingFor = 0f;
+                _standingBusyFor = 0f;
                 return;
             }
 
@@ -484,7 +486,7 @@ public sealed partial class Autopilot
 
         // Waiting long behind what stands (a queue that does not move, a car it backed off):
         // another way out of the junction ahead, where there is one.
-        if (_waitingFor > BlockedPatience && !_crossingNow && GoRound("the way ahead stays blocked"))
+        if (_waitingFor > BlockedPatience && (_blockerStands || _keepOff is not null) && !_junctionBusy && GoRound("the way ahead stays blocked"))
         {
             return;
         }
