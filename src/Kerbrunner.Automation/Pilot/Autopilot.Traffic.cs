@@ -387,6 +387,13 @@ public sealed partial class Autopilot
 
         var roomBehind = RoomBehind(_lastAt, _forward);
 
+        // Backed off here a few times already with hardly any room behind, and held the car
+        // again each time: as good as none, so round it or over the kerb rather than again.
+        if (roomBehind < BackingRoom && BackUpsNear(_lastAt) >= SpotBackUps)
+        {
+            roomBehind = 0f;
+        }
+
         // The accelerator held down and the taxi not moving: it is up against something (a car,
         // the kerb) that no rule above saw. Off the pedal; back away if there is room, or else
         // wait a while before trying again, rather than burn fuel against it.
