@@ -19,7 +19,7 @@ public sealed partial class Autopilot
 
     /// <summary>Back-ups this close together and this recent are the same jam.</summary>
     private const float SpotRadius = 15f;
-    private const double SpotSeconds = 120.0;
+    private const double SpotSeconds = 60.0;
 
     /// <summary>Back-ups at one jam before the way goes round it; and the most it makes there at all.</summary>
     private const int SpotBackUps = 3;
