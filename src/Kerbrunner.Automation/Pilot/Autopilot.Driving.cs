@@ -108,6 +108,7 @@ public sealed partial class Autopilot
         var wanted = MathF.Min(pace.Limit(_way, v), JunctionLimit(pace));
         var pathLimit = wanted;
         var blocked = Traffic(at, forward, v, ref wanted);
+        blocked |= KeepingOff(at, ref wanted);
         if (_creepUntil > Time.Seconds)
         {
             // Edging out of a jam at a walking pace: only what the taxi's own body would touch
@@ -123,6 +124,7 @@ public sealed partial class Autopilot
         }
 
         Unstick(speed, wanted, blocked, dt);
+
         // Close to a stop the brake comes in early: coasting alone would roll on into the car ahead.
         Pedals(input, accelerate: speed < wanted - 0.4f, brake: speed > 0.6f && speed > wanted + (wanted < 3f ? 0.3f : 1f));
     }

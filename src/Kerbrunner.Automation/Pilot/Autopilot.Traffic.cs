@@ -31,6 +31,9 @@ public sealed partial class Autopilot
 
     /// <summary>Metres backing up keeps from the car behind, and how hard the accelerator stops the taxi going backwards.</summary>
     private const float BumperGapKept = 0.1f;
+
+    /// <summary>Metres it backs off a car it held, at least, when there is room: clear of that car's way past the taxi's nose.</summary>
+    private const float HeldBackOff = 2f;
     private const float ReverseBraking = 3f;
     private const float MaxReverse = 3f;
 
@@ -63,6 +66,7 @@ public sealed partial class Autopilot
     private bool _blockerStands;
     private TrafficCar? _heldCar;
     private TrafficCar? _backingOff;
+    private Vector2 _backingFrom;
     private float _pushingFor;
     private double _restUntil = -1;
 
@@ -182,6 +186,7 @@ public sealed partial class Autopilot
         _atJunction = false;
         _junctionBusy = false;
         _crossingNow = false;
+        _standingInside = false;
         _toStop = float.PositiveInfinity;
         var front = _way.Progress + TaxiHalfLength;
         while (_turnIndex < _turns.Count && _turns[_turnIndex].Along < front - 0.5f)
@@ -224,6 +229,11 @@ public sealed partial class Autopilot
                 // waited for (it only moves once the taxi is out of its way).
                 var theirs = roads.TurnOfPiece(piece);
                 busy = roads.TurnJunction(theirs) == junction && theirs != turn && roads.TurnsConflict(turn, theirs) && !other.Held;
+
+                // One that stands there, once the taxi has found its own way across clear of it, is gone past.
+                var standing = other.Speed < 0.3f;
+                busy &= !(standing && _acrossStanding == _turnIndex);
+                _standingInside |= busy && standing;
             }
             else if (other.Speed < 0.5f && !(piece == exit && _waitingFor < 10f))
             {
@@ -377,6 +387,13 @@ public sealed partial class Autopilot
 
         var roomBehind = RoomBehind(_lastAt, _forward);
 
+        // Backed off here a few times already with hardly any room behind, and held the car
+        // again each time: as good as none, so round it or over the kerb rather than again.
+        if (roomBehind < BackingRoom && BackUpsNear(_lastAt) >= SpotBackUps)
+        {
+            roomBehind = 0f;
+        }
+
         // The accelerator held down and the taxi not moving: it is up against something (a car,
         // the kerb) that no rule above saw. Off the pedal; back away if there is room, or else
         // wait a while before trying again, rather than burn fuel against it.
@@ -413,7 +430,7 @@ public sealed partial class Autopilot
         // Waiting long, or beside a car it holds with no room behind, for something the taxi would
         // not actually touch going on (a car at an angle, one beside it, one waiting for the taxi
         // in turn): edge forward while the way just ahead stays clear of every car.
-        if ((_waitingFor > 6f || (_held && _waitingFor > 1f)) && !intoJunction && SweepClear(_lastAt, _forward, 3f))
+        if ((_waitingFor > 6f || (_held && _waitingFor > 1f)) && !intoJunction && _keepOff is null && SweepClear(_lastAt, _forward, 3f))
         {
             _waitingFor = 0f;
             _creepUntil = Time.Seconds + 3.0;
@@ -452,19 +469,75 @@ public sealed partial class Autopilot
             return;
         }
 
+        // A junction kept busy only by cars standing in it or in the lane beyond: across when the
+        // taxi's own way over it is clear of them (as a driver goes past a car stalled in a
+        // junction), or else round by another way out of it; only where neither is there does it
+        // wait on, and back up at last.
+        _standingBusyFor = _junctionBusy && !_crossingNow && _toStop < 10f && _waitingFor > 0f ? _standingBusyFor + dt : 0f;
+        if (_standingBusyFor > StandingJunctionPatience)
+        {
+            if (_standingInside && _acrossStanding != _turnIndex && WayClear(MathF.Max(0f, _toStop) + (2f * _halfLength) + 16f))
+            {
+                _acrossStanding = _turnIndex;
+                _ourTurn = _turnIndex;
+                _waitingFor = 0f;
+                _standingBusyFor = 0f;
+                return;
+            }
+
+            if (GoRound("the junction stays busy with standing cars"))
+            {
+                return;
+            }
+        }
+
+        // Waiting long behind what stands (a queue that does not move, a car it backed off):
+        // another way out of the junction ahead, where there is one.
+        if (_waitingFor > BlockedPatience && (_blockerStands || _keepOff is not null) && !_junctionBusy && GoRound("the way ahead stays blocked"))
+        {
+            return;
+        }
+
         if ((_stillFor > 2.5f || _waitingFor > (_atJunction ? 30f : 8f)) && room)
         {
+            // Backed up here a few times already and come back to the same jam: round it by
+            // another way, or, with none, wait in the queue like a driver rather than back up again.
+            if (BackUpsNear(_lastAt) >= SpotBackUps)
+            {
+                GoRound("backed up here before");
+                _waitingFor = 0f;
+                _stillFor = 0f;
+                return;
+            }
+
             BackUp("standing", wanted);
         }
     }
 
     private void BackUp(string why, float wanted)
     {
+        if (!_held && BackUpsNear(_lastAt) >= SpotBackUpsMost)
+        {
+            // Backed up here over and over: feet off for a moment in place of yet another (a car it
+            // holds it still backs off, or that car could never move).
+            _restUntil = Time.Seconds + 3.0;
+            _stillFor = 0f;
+            _waitingFor = 0f;
+            return;
+        }
+
+        _backUpsAt.Add((_lastAt, Time.Seconds));
+        _backingFrom = _lastAt;
         Log.Debug($"autopilot: backing up at {_lastAt}, {why} (still {_stillFor:0.0} s, waited {_waitingFor:0.0} s, wanted {wanted:0.0} m/s, {_way.Remaining:0} m to go, {_way.Offset:0.0} m off the way, {_blocker})");
         _stillFor = 0f;
         _waitingFor = 0f;
         _backingUntil = Time.Seconds + 1.8;
         _backingOff = _held ? _heldCar : null;
+        if (_backingOff is not null)
+        {
+            _keepOff = _backingOff;
+            _keepOffUntil = Time.Seconds + KeepOffSeconds;
+        }
         BackUps++;
     }
 
@@ -477,7 +550,9 @@ public sealed partial class Autopilot
     {
         var room = RoomBehind(at, forward) - BumperGapKept;
         var stopping = speed * speed / (2f * ReverseBraking);
-        var freed = _backingOff is { } off && (!off.Held || !off.IsLive);
+        // Let go is not enough when the car stands because the taxi's nose is in its path (one
+        // turning across it): back on a little way, until it moves off or the room runs out.
+        var freed = _backingOff is { } off && (!off.IsLive || (!off.Held && (off.Speed > 0.5f || Vector2.Distance(at, _backingFrom) > HeldBackOff)));
         if (_backingUntil <= Time.Seconds || ((freed || room <= stopping) && speed > -0.2f))
         {
             return false;

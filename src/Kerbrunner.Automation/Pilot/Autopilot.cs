@@ -72,7 +72,7 @@ public sealed partial class Autopilot : Component
 
     /// <summary>A line on how the level stands: its number, the time and the fuel left.</summary>
     public string Report => string.Create(CultureInfo.InvariantCulture,
-        $"level {Level + 1}: {TimeLeft:0.0} s left, {FuelLeft:0.0} % fuel, {Refuels} refuels, {BackUps} back-ups, {Overtakes} overtakes, {Creeps} creeps");
+        $"level {Level + 1}: {TimeLeft:0.0} s left, {FuelLeft:0.0} % fuel, {Refuels} refuels, {BackUps} back-ups, {Overtakes} overtakes, {Creeps} creeps, {Detours} ways round");
 
     /// <summary>Takes the wheel until the goal is reached.</summary>
     public void Engage(AutopilotGoal goal)

@@ -29,8 +29,12 @@ public sealed class RoutePlanner
     /// <summary>The graph the planner searches.</summary>
     public RoadGraph Graph => _graph;
 
-    /// <summary>The pieces of the shortest drive from one point to another, and its length (−1: unreachable).</summary>
-    public float FindRoute(RoadPoint from, RoadPoint to, List<int> pieces)
+    /// <summary>
+    /// The pieces of the shortest drive from one point to another, and its length (−1: unreachable).
+    /// <paramref name="laneCost"/> adds metres for driving into a lane (one found blocked, say), so
+    /// the drive goes round it where a way round is shorter than the cost.
+    /// </summary>
+    public float FindRoute(RoadPoint from, RoadPoint to, List<int> pieces, IReadOnlyDictionary<int, float>? laneCost = null)
     {
         pieces.Clear();
         if (!from.IsValid || !to.IsValid)
@@ -68,7 +72,7 @@ public sealed class RoutePlanner
             foreach (var turn in g.TurnsFrom(lane))
             {
                 var next = g.TurnToLane(turn);
-                var arrive = here + g.Pieces.Length(g.PieceOfTurn(turn));
+                var arrive = here + g.Pieces.Length(g.PieceOfTurn(turn)) + (laneCost is not null && laneCost.TryGetValue(next, out var cost) ? cost : 0f);
                 if (next == to.Lane && arrive + to.S < best)
                 {
                     best = arrive + to.S;
@@ -102,11 +106,11 @@ public sealed class RoutePlanner
         return best;
     }
 
-    /// <summary>The shortest drive as world waypoints along the lanes, and its length (−1: unreachable).</summary>
-    public float FindPath(RoadPoint from, RoadPoint to, List<Vector3> waypoints, float height = 0f)
+    /// <summary>The shortest drive as world waypoints along the lanes, and its length (−1: unreachable; with lane costs, their metres included).</summary>
+    public float FindPath(RoadPoint from, RoadPoint to, List<Vector3> waypoints, float height = 0f, IReadOnlyDictionary<int, float>? laneCost = null)
     {
         waypoints.Clear();
-        var length = FindRoute(from, to, _pieces);
+        var length = FindRoute(from, to, _pieces, laneCost);
         if (length < 0f)
         {
             return length;

@@ -112,6 +112,30 @@ public class RoadGraphTests
     }
 
     [Fact]
+    public void A_lane_with_a_cost_is_gone_round_when_the_way_round_is_shorter_than_the_cost_and_kept_when_not()
+    {
+        var g = GridRoads.Build(3, 3);
+        var planner = new RoutePlanner(g);
+        var pieces = new List<int>();
+        var from = g.PointOnLane(Enumerable.Range(0, g.LaneCount).First(l => g.LaneFrom(l) == 0 && g.LaneTo(l) == 1), 5f);
+        var to = g.PointOnLane(Enumerable.Range(0, g.LaneCount).First(l => g.LaneFrom(l) == 4 && g.LaneTo(l) == 7), 20f);
+        var plain = planner.FindRoute(from, to, pieces);
+        var lane = pieces[2];
+        Assert.False(g.IsTurnPiece(lane));
+
+        // A cost beyond the detour: another way, that lane left out, its length what it drives.
+        var round = planner.FindRoute(from, to, pieces, new Dictionary<int, float> { [lane] = 1000f });
+        Assert.DoesNotContain(lane, pieces);
+        Assert.True(round > plain && round < plain + 1000f, $"{plain} then {round}");
+        Assert.Equal(round, pieces.Skip(1).SkipLast(1).Sum(g.Pieces.Length) + (g.LaneLength(from.Lane) - from.S) + to.S, 2);
+
+        // A cost smaller than any detour: the same way, and the cost counted in its length.
+        var kept = planner.FindRoute(from, to, pieces, new Dictionary<int, float> { [lane] = 1f });
+        Assert.Contains(lane, pieces);
+        Assert.Equal(plain + 1f, kept, 3);
+    }
+
+    [Fact]
     public void A_point_behind_on_the_same_lane_is_reached_round_the_block()
     {
         var g = GridRoads.Build(3, 3);

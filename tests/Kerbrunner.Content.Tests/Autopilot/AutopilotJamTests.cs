@@ -1,0 +1,129 @@
+using System.Numerics;
+using Kerbrunner.Automation.Pilot;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Physics;
+using Kerbrunner.Game.Play;
+using Kerbrunner.Game.Play.Level;
+using Kerbrunner.Packages.Roads;
+using Kerbrunner.Packages.Traffic;
+using Kerbrunner.Packages.Vehicles;
+
+namespace Kerbrunner.Content.Tests.Autopilot;
+
+/// <summary>The autopilot in the real gameplay scene when its way is blocked, or when it finds itself off it.</summary>
+public sealed class AutopilotJamTests
+{
+    /// <summary>
+    /// Level 1 with cars that never move off standing in the lane its way takes out of its first
+    /// junction, the rest of the traffic parked out of the way: rather than wait at the line and
+    /// back up and come back to it (it used to wait 30 s, back up and come back, again and again),
+    /// it soon plans another way out of the junction, and finishes.
+    /// </summary>
+    [Fact]
+    public void Cars_standing_in_the_lane_beyond_its_first_junction_are_gone_round_by_another_way()
+    {
+        using var host = StartLevelOne(out var pilot);
+        var traffic = host.World.FindComponent<TrafficManager>()!;
+        var roads = GameScenes.City.Roads;
+        var taxi = VehicleController.Driven!;
+        var route = new List<int>();
+        roads.FindRoute(roads.Nearest(GroundPlane.ToPlane(taxi.Transform.Position), GroundPlane.ToPlane(taxi.Transform.Forward)), roads.Nearest(GroundPlane.ToPlane(GameManager.Live!.firstTriggerCube[0].Transform.Position)), route);
+        var exit = roads.TurnToLane(roads.TurnOfPiece(route.First(roads.IsTurnPiece)));
+        foreach (var other in traffic.Cars)
+        {
+            other.SceneObject.SetActive(false);
+        }
+
+        foreach (var (car, s) in traffic.Cars.Take(3).Zip(new[] { 4f, 10f, 16f }))
+        {
+            car.SceneObject.SetActive(true);
+            car.Cruise = 0f;
+            traffic.PlaceCar(car, roads.PointOnLane(exit, s));
+        }
+
+        var (longest, inExit) = Play(host, pilot, () => roads.Nearest(GroundPlane.ToPlane(taxi.Transform.Position), GroundPlane.ToPlane(taxi.Transform.Forward)) is { Lane: var lane, Offset: < 1.5f } && lane == exit);
+
+        Assert.Null(pilot.Failure);
+        Assert.True(pilot.Detours >= 1, pilot.Report);
+        Assert.False(inExit, $"it drove into the blocked lane ({pilot.Report})");
+        Assert.True(longest < 20f, $"stood {longest:0.0} s in one go ({pilot.Report})");
+        Assert.True(pilot.BackUps <= 3, pilot.Report);
+    }
+
+    /// <summary>
+    /// Level 1, moved mid-drive onto another road far from its way (as a shove or a slide might):
+    /// it plans its way afresh from where it finds itself, never leaves the city over the kerb, and
+    /// finishes the level.
+    /// </summary>
+    [Fact]
+    public void Put_down_on_another_road_far_off_its_way_it_plans_afresh_from_there_stays_in_the_city_and_finishes()
+    {
+        using var host = StartLevelOne(out var pilot);
+        var roads = GameScenes.City.Roads;
+        var taxi = VehicleController.Driven!;
+        for (var i = 0; i < 60 * 5; i++)
+        {
+            host.RunFrame();
+        }
+
+        // A long lane 80 m or more away, put down in its middle facing along it, standing.
+        var at = GroundPlane.ToPlane(taxi.Transform.Position);
+        var lane = Enumerable.Range(0, roads.LaneCount).First(l => roads.LaneLength(l) > 40f
+            && Vector2.Distance(roads.PointOnLane(l, roads.LaneLength(l) / 2f).Position, at) > 80f);
+        var middle = roads.PointOnLane(lane, roads.LaneLength(lane) / 2f);
+        taxi.Transform.Position = GroundPlane.ToWorld(middle.Position, taxi.Transform.Position.Y);
+        taxi.Transform.EulerAngles = new Vector3(0f, GroundPlane.HeadingDegrees(roads.LaneDirection(lane)), 0f);
+        var body = taxi.GetComponent<RigidBody>()!;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = 0f;
+
+        var (min, max) = (GameScenes.City.Min, GameScenes.City.Max);
+        var (longest, outside) = Play(host, pilot, () =>
+        {
+            var p = GroundPlane.ToPlane(taxi.Transform.Position);
+            return p.X < min.X || p.Y < min.Y || p.X > max.X || p.Y > max.Y;
+        });
+
+        Assert.False(outside, $"the taxi left the city ({pilot.Report})");
+        Assert.Null(pilot.Failure);
+        Assert.True(GameManager.Live!.levelCompletePanel!.ActiveInHierarchy, pilot.Report);
+        Assert.True(longest < 20f, $"stood {longest:0.0} s in one go ({pilot.Report})");
+    }
+
+    /// <summary>Level 1 in the gameplay scene, the autopilot driving it to its end, run until the taxi is the player's and the countdown runs.</summary>
+    private static GameHost StartLevelOne(out Kerbrunner.Automation.Pilot.Autopilot pilot)
+    {
+        var host = new GameHost(new HostOptions { Scenes = GameScenes.All(), Clock = new DrivenClock(1.0 / 60.0) });
+        AutopilotSeat.Install(host);
+        host.Start(GameScenes.Gameplay);
+        host.RunFrame();
+        pilot = host.World.FindComponent<Kerbrunner.Automation.Pilot.Autopilot>()!;
+        pilot.Engage(AutopilotGoal.LevelEnd);
+        while (VehicleController.Driven is not { PlayerInput: true } || TimeManager.Live is not { istimerstart: true })
+        {
+            host.RunFrame();
+        }
+
+        return host;
+    }
+
+    /// <summary>Plays on to the level's end: the longest the taxi stood in one go while the countdown ran, and whether a condition ever held.</summary>
+    private static (float Longest, bool Ever) Play(GameHost host, Kerbrunner.Automation.Pilot.Autopilot pilot, Func<bool> condition)
+    {
+        var (stand, longest, ever) = (0f, 0f, false);
+        while (!pilot.Finished && host.Clock.ScaledTime < 500)
+        {
+            host.RunFrame();
+            if (TimeManager.Live is not { istimerstart: true } || VehicleController.Driven is not { } car)
+            {
+                continue;
+            }
+
+            stand = MathF.Abs(car.ForwardSpeed) < 0.3f ? stand + (1f / 60f) : 0f;
+            longest = MathF.Max(longest, stand);
+            ever |= condition();
+        }
+
+        return (longest, ever);
+    }
+}
