@@ -114,13 +114,35 @@ public sealed partial class TrafficManager
             }
         }
 
-        // Cars keep their distance to the standing target and the room behind it to pull round.
+        // Cars keep their distance to the standing target and the room behind it to pull round;
+        // where that leaves room for one car only, a car already on its way in takes it.
         if (_targetLane == lane && _targetS < Room + TargetHalfLength + StandingTargetRoom)
         {
             return false;
         }
 
+        if (_targetLane == lane && _targetS < (2f * Room) + TargetHalfLength + StandingTargetRoom && CarOnItsWayInto(car, lane))
+        {
+            return false;
+        }
+
         return !PassingAgainst(lane);
+    }
+
+    /// <summary>A car other than <paramref name="car"/> drives, or holds its way, across a junction into <paramref name="lane"/>.</summary>
+    private bool CarOnItsWayInto(TrafficCar car, int lane)
+    {
+        var g = Graph!;
+        for (var i = 0; i < _cars.Length; i++)
+        {
+            var other = _cars[i];
+            if (other != car && other.GrantedTurn >= 0 && g.TurnToLane(other.GrantedTurn) == lane)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Another turn out of <paramref name="lane"/> into a lane with room, or the one it has when there is none.</summary>
