@@ -146,7 +146,9 @@ public sealed partial class TrafficManager
         var lateral = Vector2.Dot(at - point.Position, GroundPlane.RightOf(direction));
         var toLine = g.LaneLength(lane) - point.S - TargetFront;
         var reach = TargetLineReach + (_targetSpeed * _targetSpeed / 4f);
-        var atLine = _targetSpeed < TargetQueueSpeed && toLine < reach && toLine > -TargetFront
+        // Once it has its place there, it keeps it as it sets off over the line and into the junction.
+        var placed = _targetJunction == g.LaneTo(lane) && _targetFromLane == lane && !_targetInBox && _targetWaitingSince >= 0;
+        var atLine = (_targetSpeed < TargetQueueSpeed || placed) && toLine < reach && toLine > -(placed ? 3f * TargetFront : TargetFront)
             && lateral < TargetKerbLateral && point.Offset < g.LaneWidth && Vector2.Dot(forward, direction) > 0.7f
             && g.TurnsFrom(lane).Length > 0;
         if (!atLine)
