@@ -187,6 +187,7 @@ public sealed class GridlockWatch
         {
             TrafficCar other => $" {other.SceneObject.Name} (piece {other.Piece} at {other.S:0.0}, {other.StoppedFor}, speed {other.Speed:0.0}, granted {other.GrantedTurn})",
             Pedestrian person => $" {person.SceneObject.Name} (at ({person.PlanePosition.X:0.0}, {person.PlanePosition.Y:0.0}) edge {person.Edge}{(Crossing(person.Edge) ? " crossing" : string.Empty)}{(person.Waiting ? ", waiting" : string.Empty)}, dodge {person.Dodge.Length():0.0} m)",
+            null when car.StoppedFor == TrafficStop.Junction => " the taxi (its place in the order)",
             _ => string.Empty,
         };
         return string.Create(CultureInfo.InvariantCulture,

@@ -45,9 +45,6 @@ public sealed class PopulationGenerator : PoolRoundTarget
     /// <summary>A car that has stood this long first in its queue at a crossing is given its gap: nobody new steps on.</summary>
     private const float CarGetsGapAfter = 2f;
 
-    /// <summary>Seconds a person at the kerb holds back for such a car, at most.</summary>
-    private const float GiveCarsGapFor = 20f;
-
     /// <summary>How far from a crossing's end a car waiting to drive over it stands, at most (across its junction).</summary>
     private const float TrafficCarReach = 12f;
 
@@ -388,7 +385,7 @@ public sealed class PopulationGenerator : PoolRoundTarget
     /// <summary>
     /// Whether a person at the kerb waits before stepping onto a crossing: a car moves near it,
     /// the target is close, or a car is about to go across the junction there or has stood a while
-    /// at its line (it gets its gap; only somebody who has waited long at the kerb goes on anyway).
+    /// at its line longer than the person has at the kerb (it gets its gap).
     /// </summary>
     private bool CarsComing(int crossing, float waited = 0f)
     {
@@ -403,7 +400,8 @@ public sealed class PopulationGenerator : PoolRoundTarget
             return true;
         }
 
-        if (waited < GiveCarsGapFor && TrafficManager.AnyCarWaitingAtLine(c.Center, (c.Length / 2f) + TrafficCarReach, CarGetsGapAfter))
+        // Whoever has waited longer goes first: the person at the kerb, or the car at its line.
+        if (TrafficManager.AnyCarWaitingAtLine(c.Center, (c.Length / 2f) + TrafficCarReach, MathF.Max(CarGetsGapAfter, waited)))
         {
             return true;
         }

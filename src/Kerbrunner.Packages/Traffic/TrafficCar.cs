@@ -36,7 +36,7 @@ public sealed class TrafficCar : Component
     /// <summary>Metres to what it is stopping for (car, person, the player, a stop line), or infinity.</summary>
     public float Gap { get; internal set; } = float.PositiveInfinity;
 
-    /// <summary>What the car last kept its distance to (or waited at its stop line for), and the car or person when it is one.</summary>
+    /// <summary>What the car last kept its distance to (or waited at its stop line for), and the car or person when it is one (none at its line: the taxi's turn).</summary>
     public TrafficStop StoppedFor { get; internal set; }
 
     public Component? StoppedBehind { get; internal set; }

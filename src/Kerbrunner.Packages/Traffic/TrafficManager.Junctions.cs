@@ -24,7 +24,6 @@ public sealed partial class TrafficManager
     {
         var g = Graph!;
         var turn = car.NextTurn;
-        var junction = g.TurnJunction(turn);
         if (car.WaitingSince < 0)
         {
             car.WaitingSince = Time.Seconds;
@@ -56,29 +55,49 @@ public sealed partial class TrafficManager
             return false;
         }
 
+        // No car holds a crossing way, the taxi takes its place in the order as a car does, and
+        // whoever has waited longer at the line for a crossing way, and could take it, goes first.
+        if (!FirstInOrder(car, turn, car.WaitingSince, out var before) || TargetHolds(car, turn))
+        {
+            car.StoppedBehind = before;
+            return false;
+        }
+
+        ForceGrant(car);
+        return true;
+    }
+
+    /// <summary>
+    /// No car holds a way across <paramref name="turn"/>'s junction that crosses it, and none but
+    /// <paramref name="self"/> that has waited at its line since before <paramref name="since"/>
+    /// wants a crossing way it could take; otherwise the car that comes first.
+    /// </summary>
+    private bool FirstInOrder(TrafficCar? self, int turn, double since, out TrafficCar? first)
+    {
+        var g = Graph!;
+        var junction = g.TurnJunction(turn);
         var holders = _holders[junction];
         for (var i = 0; i < holders.Count; i++)
         {
             if (g.TurnsConflict(turn, holders[i].GrantedTurn))
             {
-                car.StoppedBehind = holders[i];
+                first = holders[i];
                 return false;
             }
         }
 
-        // Whoever has waited longer at the line for a crossing way, and could take it, goes first.
         for (var i = 0; i < _cars.Length; i++)
         {
             var other = _cars[i];
-            if (other != car && other.WaitingSince >= 0 && other.WaitingSince < car.WaitingSince && other.GrantedTurn < 0 && !other.ExitBlocked
+            if (other != self && other.WaitingSince >= 0 && other.WaitingSince < since && other.GrantedTurn < 0 && !other.ExitBlocked
                 && other.NextTurn >= 0 && g.TurnJunction(other.NextTurn) == junction && g.TurnsConflict(turn, other.NextTurn))
             {
-                car.StoppedBehind = other;
+                first = other;
                 return false;
             }
         }
 
-        ForceGrant(car);
+        first = null;
         return true;
     }
 
@@ -95,12 +114,35 @@ public sealed partial class TrafficManager
             }
         }
 
-        if (_targetLane == lane && _targetS < Room + TargetHalfLength)
+        // Cars keep their distance to the standing target and the room behind it to pull round;
+        // where that leaves room for one car only, a car already on its way in takes it.
+        if (_targetLane == lane && _targetS < Room + TargetHalfLength + StandingTargetRoom)
+        {
+            return false;
+        }
+
+        if (_targetLane == lane && _targetS < (2f * Room) + TargetHalfLength + StandingTargetRoom && CarOnItsWayInto(car, lane))
         {
             return false;
         }
 
         return !PassingAgainst(lane);
+    }
+
+    /// <summary>A car other than <paramref name="car"/> drives, or holds its way, across a junction into <paramref name="lane"/>.</summary>
+    private bool CarOnItsWayInto(TrafficCar car, int lane)
+    {
+        var g = Graph!;
+        for (var i = 0; i < _cars.Length; i++)
+        {
+            var other = _cars[i];
+            if (other != car && other.GrantedTurn >= 0 && g.TurnToLane(other.GrantedTurn) == lane)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Another turn out of <paramref name="lane"/> into a lane with room, or the one it has when there is none.</summary>

@@ -65,12 +65,14 @@ public sealed partial class TrafficManager
         {
             _targetLast = new Vector2(float.NaN);
             _targetStill = 0f;
+            _targetSpeed = 0f;
             _targetLane = -1;
             return;
         }
 
         var moved = float.IsNaN(_targetLast.X) ? float.PositiveInfinity : Vector2.Distance(at, _targetLast);
         _targetLast = at;
+        _targetSpeed = moved > TargetJump ? 0f : moved / dt;
         if (moved > TargetJump)
         {
             ClearRoundTarget(at);
@@ -210,7 +212,8 @@ public sealed partial class TrafficManager
     {
         var g = Graph!;
         var opposite = RoadGraph.OppositeLane(lane);
-        var far = g.LaneLength(opposite) - from + TrafficCar.HalfLength + 2f;
+        // Cars already level with the passing car or behind it drive (or stand) away from its way out.
+        var far = g.LaneLength(opposite) - from;
         for (var i = 0; i < _cars.Length; i++)
         {
             var other = _cars[i];

@@ -176,6 +176,8 @@ public sealed partial class TrafficManager : PoolRoundTarget
             _holders[j] = new List<TrafficCar>(8);
         }
 
+        MakeJunctionIndex();
+
         _cars = new TrafficCar[CarCount];
         for (var i = 0; i < _cars.Length; i++)
         {
@@ -201,6 +203,7 @@ public sealed partial class TrafficManager : PoolRoundTarget
         }
 
         WatchTarget(dt);
+        WatchTargetTurn(dt);
         for (var i = 0; i < _cars.Length; i++)
         {
             Drive(_cars[i], dt);

@@ -15,6 +15,9 @@ public sealed class GridlockTests
     [InlineData(0, TaxiPlace.Start)]
     [InlineData(39, TaxiPlace.PickUp)]
     [InlineData(17, TaxiPlace.Finish)]
+    [InlineData(34, TaxiPlace.Finish)]
+    [InlineData(35, TaxiPlace.PickUp)]
+    [InlineData(20, TaxiPlace.DropOff)]
     public void Round_a_standing_taxi_no_car_stands_for_long_but_those_behind_it_and_nobody_is_inside_a_car(int level, TaxiPlace at)
     {
         var data = Levels.Value[level];

@@ -56,8 +56,9 @@ public sealed class AutopilotJunctionTests
     /// A line of cars let across the first junction of level 1 one after another for longer than
     /// the autopilot's patience with a jam, on a way that crosses the taxi's, just as the taxi comes
     /// up to it, with the rest of the traffic parked out of the way: the taxi stops short of its
-    /// stop line and stays there until the last has gone through (it used to edge out into them),
-    /// touching none, then goes on and finishes.
+    /// stop line for the car crossing before it (it used to edge out into them), takes its own turn
+    /// in the junction's order between the cars that came after it, never drives in with one of
+    /// them inside the junction and near, touching none, then goes on and finishes.
     /// </summary>
     [Fact]
     public void Cars_crossing_the_junction_ahead_are_waited_for_at_the_stop_line_then_it_goes_and_finishes()
@@ -141,15 +142,21 @@ public sealed class AutopilotJunctionTests
             if (!lastThrough)
             {
                 touched |= stream.Any(c => c.Held);
-                nearest = MathF.Min(nearest, ToLine());
+                // The taxi has its own place in the junction's order: it may take its turn between
+                // the cars of the line, but never drives into the junction with one of them inside it and near.
+                if (stream.Take(next).Any(c => c.Piece == roads.PieceOfTurn(theirs) && Vector3.Distance(c.Transform.Position, taxi.Transform.Position) < 8f))
+                {
+                    nearest = MathF.Min(nearest, ToLine());
+                }
+
                 waited += MathF.Abs(taxi.ForwardSpeed) < 0.5f ? 1f / 60f : 0f;
             }
         }
 
         Assert.True(lastThrough, "the line of cars went across the junction");
         Assert.False(touched, $"the taxi held a crossing car with its volume, its nose {-nearest:0.0} m past its stop line at the furthest");
-        Assert.True(nearest > -0.5f, $"the taxi's nose was {-nearest:0.0} m over its stop line while the cars crossed");
-        Assert.True(waited > 6f, $"the taxi waited {waited:0.0} s for them");
+        Assert.True(nearest > -0.5f, $"the taxi's nose was {-nearest:0.0} m over its stop line while a car of the line crossed");
+        Assert.True(waited > 1f, $"the taxi waited {waited:0.0} s for them");
         Assert.Null(pilot.Failure);
         Assert.True(gm.levelCompletePanel!.ActiveInHierarchy, pilot.Report);
     }
