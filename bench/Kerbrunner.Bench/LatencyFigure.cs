@@ -4,7 +4,9 @@ using System.Text;
 using System.Text.Json;
 using Kerbrunner.Content;
 using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Options;
 using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Play;
 using static Kerbrunner.Bench.ResultsFile;
 
 namespace Kerbrunner.Bench;
@@ -70,6 +72,10 @@ internal sealed class LatencyFigure : IFigure
         var level = LevelPlay.Busiest(mode);
         LevelPlay.Start(host, level);
         host.RunFrames(120);
+
+        // The auto 3D resolution's steps change every pixel of the picture at once, which reads as
+        // a panel coming; the scale it has come to is kept for the presses.
+        host.Options.Set(DisplayOptions.ResolutionScale, backends.Renderer.WorldScale);
         using var screen = X11Screen.Open(LevelPlay.Window.Title, out var error);
         if (screen is null)
         {
@@ -165,6 +171,13 @@ internal sealed class LatencyFigure : IFigure
         if (host.World.FindPath("Canvas/Pause") is { ActiveInHierarchy: true })
         {
             host.World.FindPath("Canvas/Pause/Card/Resume")?.GetComponent<Button>()?.Click();
+        }
+
+        // Thirty presses and their waits outlast a level's countdown, and a level that has run out
+        // of time stands still: the clock is kept from running out.
+        if (TimeManager.Live is { } countdown)
+        {
+            countdown.totalTime = Math.Max(countdown.totalTime, 120f);
         }
 
         host.RunFrames(240);
