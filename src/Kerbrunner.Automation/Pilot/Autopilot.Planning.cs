@@ -22,7 +22,6 @@ public sealed partial class Autopilot
     private readonly List<Vector3> _scratch = new();
     private readonly List<Vector3> _leg = new();
     private SceneObject? _plannedFor;
-    private RoutePlanner? _planner;
     private FuelStation? _station;
     private readonly List<int> _pieces = new();
     private readonly List<(int Turn, float Along)> _turns = new();
@@ -40,14 +39,7 @@ public sealed partial class Autopilot
         var from = roads.Nearest(at, forward);
         var to = roads.Nearest(Plane(target.Transform.Position));
         _leg.Clear();
-        var avoid = Avoided();
-        if (_planner?.Graph != roads)
-        {
-            _planner = new RoutePlanner(roads);
-        }
-
-        _planner.FindPath(from, to, _leg, laneCost: avoid);
-        _planner.FindRoute(from, to, _pieces, avoid);
+        roads.FindPath(from, to, _leg, laneCost: Avoided(), route: _pieces);
         _plannedFor = target;
         var still = _leg.Count >= 2 ? RouteTiming.Length(_leg) + StopsAfter(gm) : 0f;
         var fuel = FuelLeft;

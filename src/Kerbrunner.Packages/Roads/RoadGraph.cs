@@ -165,12 +165,12 @@ public sealed class RoadGraph
     /// first and last being the two lanes); the length, or −1 when the goal cannot be reached.
     /// Uses one planner per graph: call from one thread, or make a <see cref="RoutePlanner"/> per thread.
     /// </summary>
-    public float FindRoute(RoadPoint from, RoadPoint to, List<int> pieces)
-        => (_planner ??= new RoutePlanner(this)).FindRoute(from, to, pieces);
+    public float FindRoute(RoadPoint from, RoadPoint to, List<int> pieces, IReadOnlyDictionary<int, float>? laneCost = null)
+        => (_planner ??= new RoutePlanner(this)).FindRoute(from, to, pieces, laneCost);
 
-    /// <summary>As <see cref="FindRoute"/>, as world waypoints along the lanes at a height.</summary>
-    public float FindPath(RoadPoint from, RoadPoint to, List<Vector3> waypoints, float height = 0f)
-        => (_planner ??= new RoutePlanner(this)).FindPath(from, to, waypoints, height);
+    /// <summary>As <see cref="FindRoute"/>, as world waypoints along the lanes at a height (and its pieces in <paramref name="route"/> when given).</summary>
+    public float FindPath(RoadPoint from, RoadPoint to, List<Vector3> waypoints, float height = 0f, IReadOnlyDictionary<int, float>? laneCost = null, List<int>? route = null)
+        => (_planner ??= new RoutePlanner(this)).FindPath(from, to, waypoints, height, laneCost, route);
 
     // Turns are stored grouped by the lane they leave, so a lane's turns are a run of ids.
     private ReadOnlySpan<int> Range(int start, int count) => new(_turnIds, start, count);

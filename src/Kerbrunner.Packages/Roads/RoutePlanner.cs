@@ -106,11 +106,16 @@ public sealed class RoutePlanner
         return best;
     }
 
-    /// <summary>The shortest drive as world waypoints along the lanes, and its length (−1: unreachable; with lane costs, their metres included).</summary>
-    public float FindPath(RoadPoint from, RoadPoint to, List<Vector3> waypoints, float height = 0f, IReadOnlyDictionary<int, float>? laneCost = null)
+    /// <summary>
+    /// The shortest drive as world waypoints along the lanes, and its length (−1: unreachable; with
+    /// lane costs, their metres included); <paramref name="route"/>, when given, is filled with its
+    /// pieces as <see cref="FindRoute"/> gives them.
+    /// </summary>
+    public float FindPath(RoadPoint from, RoadPoint to, List<Vector3> waypoints, float height = 0f, IReadOnlyDictionary<int, float>? laneCost = null, List<int>? route = null)
     {
         waypoints.Clear();
-        var length = FindRoute(from, to, _pieces, laneCost);
+        route ??= _pieces;
+        var length = FindRoute(from, to, route, laneCost);
         if (length < 0f)
         {
             return length;
@@ -118,13 +123,13 @@ public sealed class RoutePlanner
 
         var pieces = _graph.Pieces;
         waypoints.Add(GroundPlane.ToWorld(from.Position, height));
-        for (var i = 0; i < _pieces.Count; i++)
+        for (var i = 0; i < route.Count; i++)
         {
-            var piece = _pieces[i];
+            var piece = route[i];
             var points = pieces.Points(piece);
             var along = pieces.Along(piece);
             var lo = i == 0 ? from.S : 0f;
-            var hi = i == _pieces.Count - 1 ? to.S : float.PositiveInfinity;
+            var hi = i == route.Count - 1 ? to.S : float.PositiveInfinity;
 
             // Ends of pieces meet exactly, so each piece adds its points after the first.
             for (var k = 1; k < points.Length; k++)
