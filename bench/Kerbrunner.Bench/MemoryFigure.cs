@@ -81,6 +81,7 @@ internal sealed class MemoryFigure : IFigure
         }
 
         using var self = Process.GetCurrentProcess();
+        var anonymous = Resident("Anonymous:");
         var result = new ModeResult(
             LevelPlay.Modes[mode],
             level.Index + 1,
@@ -91,8 +92,8 @@ internal sealed class MemoryFigure : IFigure
             GC.CollectionCount(1) - g1,
             GC.CollectionCount(2) - g2,
             GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0),
-            Resident("Anonymous:"),
-            Resident("Rss:") - Resident("Anonymous:"));
+            anonymous,
+            Resident("Rss:") - anonymous);
         Console.WriteLine("result " + JsonSerializer.Serialize(result));
         return 0;
     }

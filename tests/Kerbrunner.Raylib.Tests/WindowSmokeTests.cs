@@ -88,7 +88,6 @@ public class WindowSmokeTests : IDisposable
         }
     }
 
-    /// <summary>How many steps in brightness from a pixel to its right-hand neighbour are sharp: a stretched picture spreads each edge over two pixels.</summary>
     [SkippableFact]
     public void A_capped_window_keeps_to_its_frame_cap()
     {
@@ -103,6 +102,7 @@ public class WindowSmokeTests : IDisposable
         Assert.True(seconds >= 1.0, $"12 frames capped at 10 a second took {seconds} s");
     }
 
+    /// <summary>How many steps in brightness from a pixel to its right-hand neighbour are sharp: a stretched picture spreads each edge over two pixels.</summary>
     private static double Detail(Png png, int x0, int y0, int x1, int y1)
     {
         var sharp = 0;
