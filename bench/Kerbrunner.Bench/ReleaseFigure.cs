@@ -80,7 +80,7 @@ internal sealed class ReleaseFigure : IFigure
         md.AppendLine();
         md.AppendLine(Machine());
         md.AppendLine();
-        md.AppendLine(CultureInfo.InvariantCulture, $"`tools/package --rid linux-x64` made `{archive}` (the game and its runtime compiled ahead of time into one native executable) in {packaging:0} s (with the build of the tool, and of whatever changed since the last release build); the four platforms take about four times as long. Its start: the unpacked game and the framework-dependent build (`src/Kerbrunner/bin/Release/net10.0/kerbrunner`, on the machine's shared .NET), each from its process's start to the end of its first frame of the menu (`--stats`), taken in turn on the same save, {packaged.Count} runs each after one not counted.");
+        md.AppendLine(CultureInfo.InvariantCulture, $"`tools/package --rid linux-x64` made `{archive}` (the game and its runtime compiled ahead of time into one native executable) in {packaging:0} s (with the build of the tool, and of whatever changed since the last release build: the native compilation of a changed game takes about a minute). Its start: the unpacked game and the framework-dependent build (`src/Kerbrunner/bin/Release/net10.0/kerbrunner`, on the machine's shared .NET), each from its process's start to the end of its first frame of the menu (`--stats`), taken in turn on the same save, {packaged.Count} runs each after one not counted.");
         md.AppendLine();
         md.AppendLine("| | figure | goal |");
         md.AppendLine("|---|---|---|");
