@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using static Kerbrunner.Bench.ResultsFile;
@@ -23,35 +22,26 @@ internal sealed class ReleaseFigure : IFigure
         var options = Options.Parse(args);
         var runs = options.Int("--runs", 7);
         var framework = StartupFigure.AppPath();
-        var root = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(framework)!, "..", "..", "..", "..", ".."));
-        var work = Directory.CreateTempSubdirectory("kerbrunner-release-bench-");
+        if (PackagedRelease.Get(options, Name) is not { Archive: { } archive } release)
+        {
+            Console.Error.WriteLine("release: the figure is of an archive tools/package makes (--release is for the start-up figure)");
+            return 1;
+        }
+
+        using var made = release;
+        var work = Directory.CreateTempSubdirectory("kerbrunner-release-save-");
         try
         {
-            var watch = Stopwatch.StartNew();
-            var package = Process.Start(new ProcessStartInfo(Path.Combine(root, "tools", "package"), ["--rid", "linux-x64", "--out", work.FullName]) { UseShellExecute = false })!;
-            package.WaitForExit();
-            var packaging = watch.Elapsed.TotalSeconds;
-            var archive = Directory.GetFiles(work.FullName, "kerbrunner-*-linux-x64.tar.gz").SingleOrDefault();
-            if (package.ExitCode != 0 || archive is null)
-            {
-                Console.Error.WriteLine($"release: tools/package ended with {package.ExitCode}");
-                return 1;
-            }
-
-            var unpacked = Path.Combine(work.FullName, "unpacked");
-            Directory.CreateDirectory(unpacked);
-            Process.Start(new ProcessStartInfo("tar", ["-xzf", archive, "-C", unpacked]) { UseShellExecute = false })!.WaitForExit();
-            var folder = Directory.GetDirectories(unpacked).Single();
             var size = new FileInfo(archive).Length / 1e6;
-            var unpackedSize = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length) / 1e6;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"release: {Path.GetFileName(archive)} {size:0.0} MB ({unpackedSize:0} MB unpacked), made in {packaging:0} s"));
+            var unpackedSize = Directory.GetFiles(release.Folder, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length) / 1e6;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"release: {Path.GetFileName(archive)} {size:0.0} MB ({unpackedSize:0} MB unpacked), made in {release.PackagingSeconds:0} s"));
 
-            var data = Path.Combine(work.FullName, "save");
-            Directory.CreateDirectory(data);
             var script = Path.Combine(work.FullName, "menu.txt");
             File.WriteAllText(script, StartupFigure.MenuScript);
+            var data = Path.Combine(work.FullName, "save");
+            Directory.CreateDirectory(data);
             var starts = new Dictionary<string, List<double>> { ["packaged"] = [], ["framework-dependent"] = [] };
-            var apps = new[] { ("packaged", Path.Combine(folder, "kerbrunner")), ("framework-dependent", framework) };
+            var apps = new[] { ("packaged", release.Game), ("framework-dependent", framework) };
             // The first launch of each makes the save and warms the file cache: not counted.
             for (var r = -1; r < runs; r++)
             {
@@ -72,7 +62,7 @@ internal sealed class ReleaseFigure : IFigure
 
             if (options.Text("--results") is { } path)
             {
-                ResultsFile.Write(path, Name, Section(Path.GetFileName(archive), size, unpackedSize, packaging, starts["packaged"], starts["framework-dependent"]));
+                ResultsFile.Write(path, Name, Section(Path.GetFileName(archive), size, unpackedSize, release.PackagingSeconds, starts["packaged"], starts["framework-dependent"]));
             }
 
             return 0;
@@ -90,7 +80,7 @@ internal sealed class ReleaseFigure : IFigure
         md.AppendLine();
         md.AppendLine(Machine());
         md.AppendLine();
-        md.AppendLine(CultureInfo.InvariantCulture, $"`tools/package --rid linux-x64` made `{archive}` (self-contained, the framework trimmed, precompiled) in {packaging:0} s (with the build of the tool, and of whatever changed since the last release build); the four platforms take about four times as long. Its start: the unpacked game and the framework-dependent build (`src/Kerbrunner/bin/Release/net10.0/kerbrunner`, on the machine's shared .NET), each from its process's start to the end of its first frame of the menu (`--stats`), taken in turn on the same save, {packaged.Count} runs each after one not counted.");
+        md.AppendLine(CultureInfo.InvariantCulture, $"`tools/package --rid linux-x64` made `{archive}` (the game and its runtime compiled ahead of time into one native executable) in {packaging:0} s (with the build of the tool, and of whatever changed since the last release build: the native compilation of a changed game takes about a minute). Its start: the unpacked game and the framework-dependent build (`src/Kerbrunner/bin/Release/net10.0/kerbrunner`, on the machine's shared .NET), each from its process's start to the end of its first frame of the menu (`--stats`), taken in turn on the same save, {packaged.Count} runs each after one not counted.");
         md.AppendLine();
         md.AppendLine("| | figure | goal |");
         md.AppendLine("|---|---|---|");

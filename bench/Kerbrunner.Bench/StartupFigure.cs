@@ -9,10 +9,11 @@ using static Kerbrunner.Bench.ResultsFile;
 namespace Kerbrunner.Bench;
 
 /// <summary>
-/// Start-up, each time in a new process under the display: the game itself from its process's
-/// start to its first frame on screen (the splash) and to its first frame of the menu (through
-/// the splash, as a player starts it), and, in one process, a press of a level button in the
-/// menu's level list to the first frame of the gameplay scene.
+/// Start-up, each time in a new process under the display: the packaged Linux release (what a
+/// player runs) and the framework-dependent build in turn, from the process's start to its first
+/// frame on screen (the splash) and to its first frame of the menu (through the splash, as a
+/// player starts it); and, in one process, a press of a level button in the menu's level list to
+/// the first frame of the gameplay scene.
 /// </summary>
 internal sealed class StartupFigure : IFigure
 {
@@ -23,7 +24,7 @@ internal sealed class StartupFigure : IFigure
 
     public string Name => "startup";
 
-    public string Description => "process start to the splash's and the menu's first frames, level button to the gameplay's first frame (under a display) [--runs N] [--results FILE]";
+    public string Description => "process start to the splash's and the menu's first frames, of the packaged Linux release and the framework-dependent build in turn, and level button to the gameplay's first frame (under a display) [--runs N] [--release UNPACKED-FOLDER] [--results FILE]";
 
     /// <summary>The goals, in milliseconds: the splash's first frame, the menu's (the splash's bar takes 0.8 s of it), the gameplay's after a level button.</summary>
     internal const double SplashGoalMs = 300, MenuGoalMs = 1100, GameplayGoalMs = 600;
@@ -37,36 +38,53 @@ internal sealed class StartupFigure : IFigure
         }
 
         var runs = options.Int("--runs", 5);
-        var app = AppPath();
+        var framework = AppPath();
+        if (PackagedRelease.Get(options, Name) is not { } release)
+        {
+            return 4;
+        }
+
+        using var made = release;
+        var apps = new[] { (Name: "packaged", App: release.Game), (Name: "framework-dependent", App: framework) };
         var data = Directory.CreateTempSubdirectory("kerbrunner-startup-");
         var script = Path.Combine(data.FullName, "menu.txt");
         File.WriteAllText(script, MenuScript);
-        var splash = new List<double>();
-        var menu = new List<double>();
+        var splash = apps.ToDictionary(a => a.Name, _ => new List<double>());
+        var menu = apps.ToDictionary(a => a.Name, _ => new List<double>());
         var longest = new List<double>();
         var level = new List<double>();
         var trace = new List<string>();
+        var loads = new List<double>();
         try
         {
-            // The first launch creates the save and warms the system's file cache: not counted.
+            // The first launch of each creates the save and warms the system's file cache: not counted.
+            // Then the two in turn, each run a new process on the same save.
             for (var r = -1; r < runs; r++)
             {
-                if (FirstFrames(app, data.FullName, script) is not { } ms)
+                loads.Add(LoadAverage());
+                foreach (var (name, app) in apps)
                 {
-                    return 4;
-                }
+                    if (FirstFrames(app, data.FullName, script) is not { } ms)
+                    {
+                        return 4;
+                    }
 
-                if (r >= 0)
-                {
-                    splash.Add(ms.Splash);
-                    menu.Add(ms.Menu);
-                    longest.Add(ms.SplashLongest);
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup run {r + 1}: splash's first frame {ms.Splash:0} ms, menu's {ms.Menu:0} ms after the process started; the splash's longest frame after its first {ms.SplashLongest:0} ms"));
+                    if (r >= 0)
+                    {
+                        splash[name].Add(ms.Splash);
+                        menu[name].Add(ms.Menu);
+                        if (name == "packaged")
+                        {
+                            longest.Add(ms.SplashLongest);
+                        }
+
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup run {r + 1}, {name}: splash's first frame {ms.Splash:0} ms, menu's {ms.Menu:0} ms after the process started; the splash's longest frame after its first {ms.SplashLongest:0} ms"));
+                    }
                 }
             }
 
-            // One more run with the game's start-up trace, to show where the time goes.
-            if (FirstFrames(app, data.FullName, script, trace) is null)
+            // One more run of the packaged game with its start-up trace, to show where the time goes.
+            if (FirstFrames(release.Game, data.FullName, script, trace) is null)
             {
                 return 4;
             }
@@ -82,6 +100,8 @@ internal sealed class StartupFigure : IFigure
                 level.Add(ms);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup run {r + 1}: gameplay's first frame {ms:0} ms after the level button"));
             }
+
+            loads.Add(LoadAverage());
         }
         finally
         {
@@ -90,7 +110,7 @@ internal sealed class StartupFigure : IFigure
 
         if (options.Text("--results") is { } path)
         {
-            ResultsFile.Write(path, Name, Section(splash, menu, longest, level, trace));
+            ResultsFile.Write(path, Name, Section(splash, menu, longest, level, trace, loads));
         }
 
         return 0;
@@ -141,6 +161,9 @@ internal sealed class StartupFigure : IFigure
 
         return (splash.Value, menu.Value, longest ?? 0);
     }
+
+    private static double LoadAverage()
+        => File.Exists("/proc/loadavg") ? double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture) : double.NaN;
 
     private static double? Reported(string line, string key)
         => line.StartsWith(key, StringComparison.Ordinal) ? double.Parse(line[key.Length..], CultureInfo.InvariantCulture) : null;
@@ -196,24 +219,28 @@ internal sealed class StartupFigure : IFigure
         return File.Exists(app) ? app : throw new FileNotFoundException($"build the game first (dotnet build src/Kerbrunner -c {config}): {app} is missing");
     }
 
-    private static string Section(List<double> splash, List<double> menu, List<double> longest, List<double> level, List<string> trace)
+    private static string Section(Dictionary<string, List<double>> splash, Dictionary<string, List<double>> menu, List<double> longest, List<double> level, List<string> trace, List<double> loads)
     {
         var md = new StringBuilder();
         md.AppendLine("## Start-up (window)");
         md.AppendLine();
         md.AppendLine(Machine());
         md.AppendLine();
-        md.AppendLine(CultureInfo.InvariantCulture, $"Each run a new process. \"Splash\": the game (`kerbrunner --stats`) from its process's start to the end of its first frame, the splash's. \"Menu\": the game (`kerbrunner --stats`) from its process's start (as the system counts it, so the runtime's own start is in it) to the end of its first frame of the menu, through the splash and its 0.8 s bar, with a save made by an earlier run. \"Gameplay\": in one process, the window open and the menu shown, a press of level 1's button in the day's level list to the end of the first frame of the gameplay scene (the loading panel's frames and the scene's build in between). {menu.Count} runs of each.");
+        md.AppendLine(CultureInfo.InvariantCulture, $"Each run a new process. \"Packaged\": the Linux release as a player runs it, made by `tools/package --rid linux-x64` and unpacked (the game and its runtime compiled ahead of time into one native executable); \"framework-dependent\": the README's build (`src/Kerbrunner/bin/Release/net10.0/kerbrunner`, precompiled where it can be, on the machine's shared .NET and its JIT). The two in turn, {menu["packaged"].Count} runs each after one of each not counted, on the same save; the load average (1 minute) went {F(loads.Min(), "0.0")}–{F(loads.Max(), "0.0")} over the runs. \"Splash\": from the process's start (as the system counts it, so the runtime's own start is in it) to the end of its first frame, the splash's. \"Menu\": from the process's start to the end of its first frame of the menu, through the splash and its 0.8 s bar. \"Gameplay\": in one process (the bench's own, framework-dependent), the window open and the menu shown, a press of level 1's button in the day's level list to the end of the first frame of the gameplay scene (the loading panel's frames and the scene's build in between). The goals are the packaged game's: it is what a player runs.");
         md.AppendLine();
         md.AppendLine("| | median ms | p99 ms | goal |");
         md.AppendLine("|---|---|---|---|");
-        Row(md, "process start → first frame on screen (the splash)", splash, SplashGoalMs);
-        Row(md, "process start → menu's first frame", menu, MenuGoalMs);
+        Row(md, "packaged: process start → first frame on screen (the splash)", splash["packaged"], SplashGoalMs);
+        Row(md, "packaged: process start → menu's first frame", menu["packaged"], MenuGoalMs);
+        Row(md, "framework-dependent: process start → the splash", splash["framework-dependent"], null);
+        Row(md, "framework-dependent: process start → menu's first frame", menu["framework-dependent"], null);
         Row(md, "level button → gameplay's first frame", level, GameplayGoalMs);
+        md.AppendLine();
+        md.AppendLine(CultureInfo.InvariantCulture, $"Run by run (packaged / framework-dependent), splash: {Pairs(splash)}; menu: {Pairs(menu)}.");
         md.AppendLine();
         md.AppendLine(CultureInfo.InvariantCulture, $"While the bar fills (the world's shaders compiled and the menu built a step a frame under it), the splash's longest frame after its first: {F(Stats.Median(longest), "0")} ms median over the runs, {F(longest.Count == 0 ? 0 : longest.Max(), "0")} ms at worst.");
         md.AppendLine();
-        md.AppendLine("Where the start goes, from one more run with `--debug` (the game's start-up trace: each step's end, in ms since the process started, and the thread it ran on):");
+        md.AppendLine("Where the packaged game's start goes, from one more run with `--debug` (the game's start-up trace: each step's end, in ms since the process started, and the thread it ran on):");
         md.AppendLine();
         foreach (var step in trace.Where(t => !t.Contains("scene 2", StringComparison.Ordinal)))
         {
@@ -245,6 +272,9 @@ internal sealed class StartupFigure : IFigure
         return null;
     }
 
-    private static void Row(StringBuilder md, string figure, List<double> ms, double goal)
-        => md.AppendLine(CultureInfo.InvariantCulture, $"| {figure} | {F(Stats.Median(ms), "0")} | {F(Stats.P99(ms), "0")} | ≤ {goal:0}: **{(Stats.Median(ms) <= goal ? "met" : "not met")}** |");
+    private static void Row(StringBuilder md, string figure, List<double> ms, double? goal)
+        => md.AppendLine(CultureInfo.InvariantCulture, $"| {figure} | {F(Stats.Median(ms), "0")} | {F(Stats.P99(ms), "0")} | {(goal is { } g ? string.Create(CultureInfo.InvariantCulture, $"≤ {g:0}: **{(Stats.Median(ms) <= g ? "met" : "not met")}**") : string.Empty)} |");
+
+    private static string Pairs(Dictionary<string, List<double>> ms)
+        => string.Join(", ", ms["packaged"].Zip(ms["framework-dependent"], (p, f) => string.Create(CultureInfo.InvariantCulture, $"{p:0}/{f:0}")));
 }

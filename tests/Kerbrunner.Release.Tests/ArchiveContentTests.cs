@@ -64,8 +64,8 @@ public class ArchiveContentTests(ReleaseArchives releases)
 
     public static TheoryData<string, string, string, string, string> NativeCode => new()
     {
-        // rid, executable, raylib, SQLite, the runtime
-        { "linux-x64", "kerbrunner", "libraylib.so", "libe_sqlite3.so", "libcoreclr.so" },
+        // rid, executable, raylib, SQLite, the runtime (none on Linux: compiled into the executable)
+        { "linux-x64", "kerbrunner", "libraylib.so", "libe_sqlite3.so", "" },
         { "win-x64", "kerbrunner.exe", "raylib.dll", "e_sqlite3.dll", "coreclr.dll" },
         { "osx-x64", "kerbrunner", "libraylib.dylib", "libe_sqlite3.dylib", "libcoreclr.dylib" },
         { "osx-arm64", "kerbrunner", "libraylib.dylib", "libe_sqlite3.dylib", "libcoreclr.dylib" },
@@ -83,7 +83,7 @@ public class ArchiveContentTests(ReleaseArchives releases)
             "osx-x64" => ("Mach-O", "x86-64"),
             _ => ("Mach-O", "arm64"),
         };
-        foreach (var file in new[] { executable, raylib, sqlite, runtime })
+        foreach (var file in new[] { executable, raylib, sqlite, runtime }.Where(f => f.Length > 0))
         {
             var binary = NativeBinary.Read(Path.Combine(folder, file));
             Assert.True((binary.Format, binary.Cpu) == (format, cpu), $"{rid}/{file} is {binary.Format} for {binary.Cpu}, not {format} for {cpu}");
@@ -91,6 +91,13 @@ public class ArchiveContentTests(ReleaseArchives releases)
             {
                 Assert.True(binary.Signed, $"{rid}/{file} carries no code signature: an Apple chip will not run it");
             }
+        }
+
+        // The Linux game is native code through and through: no .NET runtime, host or assembly beside it.
+        if (Platform.Named(rid).Native)
+        {
+            Assert.DoesNotContain(Directory.GetFiles(folder).Select(Path.GetFileName), f => f!.EndsWith(".dll", StringComparison.Ordinal)
+                || f is "kerbrunner.deps.json" or "kerbrunner.runtimeconfig.json" or "libcoreclr.so" or "libhostfxr.so" or "libclrjit.so" or "createdump");
         }
 
         // No other platform's native libraries ride along.

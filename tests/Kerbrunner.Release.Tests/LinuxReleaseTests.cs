@@ -33,13 +33,13 @@ public sealed partial class LinuxReleaseTests(ReleaseArchives releases) : IDispo
         Assert.True(version.Code == 0, version.Err);
         Assert.Equal($"kerbrunner {releases.Version}", version.Out.Trim());
 
-        // The dynamic loader names every library it starts: the runtime must be the release's own.
+        // The dynamic loader names every library it starts: the game is native code with its runtime
+        // inside, so no .NET runtime library is loaded at all, and SQLite is the release's own.
         var run = _machine.Run(Game, ["--headless", "--frames", "10", "--data-dir", data], new Dictionary<string, string> { ["LD_DEBUG"] = "libs" });
         Assert.True(run.Code == 0, $"exit {run.Code}: {run.Out}\n{Tail(run.Err)}");
         var loaded = LoadedLibraries().Matches(run.Err).Select(m => m.Groups[1].Value).ToList();
-        Assert.Contains(Path.Combine(Folder, "libcoreclr.so"), loaded);
-        Assert.Contains(Path.Combine(Folder, "libhostfxr.so"), loaded);
-        Assert.DoesNotContain(loaded, l => l.Contains("/dotnet/", StringComparison.Ordinal) && !l.StartsWith(Folder, StringComparison.Ordinal));
+        Assert.Contains(Path.Combine(Folder, "libe_sqlite3.so"), loaded);
+        Assert.DoesNotContain(loaded, l => l.Contains("coreclr", StringComparison.Ordinal) || l.Contains("hostfxr", StringComparison.Ordinal) || l.Contains("/dotnet/", StringComparison.Ordinal));
 
         Assert.True(File.Exists(Path.Combine(data, "prefs.db")), "no save was made");
         var log = File.ReadAllLines(Path.Combine(data, "kerbrunner.log"));
@@ -109,6 +109,101 @@ public sealed partial class LinuxReleaseTests(ReleaseArchives releases) : IDispo
         }
 
         Assert.True(yellow > 2000, $"the first screen shows {yellow} yellow points of the theme's buttons (every second pixel)");
+    }
+
+    /// <summary>
+    /// In its window: a level driven by the autopilot, with its text in the system's TrueType
+    /// font and the first launch's measured choice of quality stored in the options; then the
+    /// menu's music heard through the system's sound library (ALSA, into a pipe this test reads).
+    /// </summary>
+    [SkippableFact]
+    public void In_its_window_the_game_plays_a_level_on_the_autopilot_with_its_font_the_first_launch_probe_and_sound()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && RuntimeInformationIsX64(), "the Linux x64 release runs only there");
+        VirtualDisplay.Require();
+        var data = Path.Combine(_machine.Home, "fresh save");
+        var display = new Dictionary<string, string> { ["DISPLAY"] = VirtualDisplay.Name! };
+
+        var level = _machine.Run(Game, ["--data-dir", data, "--scene", "2", "--autoplay", "--seconds", "10", "--seed", "2"], display);
+
+        Assert.True(level.Code == 0, $"exit {level.Code}: {level.Out}\n{Tail(level.Err)}");
+        var log = File.ReadAllText(Path.Combine(data, "kerbrunner.log"));
+        Assert.Contains("GL renderer ", log);
+        Assert.DoesNotContain("no TrueType font", log);
+        Assert.DoesNotContain("could not be loaded", log);
+        Assert.Contains("auto quality measured on ", log);
+        Assert.Contains("end: clean quit, exit code 0", log);
+        Assert.Contains("\"display.autoQuality\"", File.ReadAllText(Path.Combine(data, "options.json")));
+
+        using var heard = new HeardSound(_machine.Home);
+        var menu = _machine.Run(Game, ["--data-dir", data, "--seconds", "5"], display);
+
+        Assert.True(menu.Code == 0, $"exit {menu.Code}: {menu.Out}\n{Tail(menu.Err)}");
+        Assert.DoesNotContain("no sound device", File.ReadAllText(Path.Combine(data, "kerbrunner.log")));
+        var bytes = heard.NonZeroBytes();
+        Assert.True(bytes > 100_000, $"the game's sound reached the sound library as {bytes} non-zero bytes");
+    }
+
+    /// <summary>The options screen in the window: a setting changed there is in the options file the next start reads, and that start keeps it.</summary>
+    [SkippableFact]
+    public void An_option_changed_on_the_options_screen_is_kept_for_the_next_start()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && RuntimeInformationIsX64(), "the Linux x64 release runs only there");
+        VirtualDisplay.Require();
+        var data = Path.Combine(_machine.Home, "save");
+        var script = Path.Combine(_machine.Home, "options.script");
+        File.WriteAllText(script, """
+            pref.int FirstTime 1
+            scene 1
+            seconds 0.5
+            click @onSettingsPanelClick
+            seconds 0.3
+            click Canvas/MainMenu/SettingsPanel/Card/MoreOptions
+            seconds 0.3
+            expect.active OptionsCanvas/Options true
+            click OptionsCanvas/Options/Card/TabAccessibility
+            click OptionsCanvas/Options/Card/Accessibility/Rows/accessibility.colourCues
+            click OptionsCanvas/Options/Card/Back
+            seconds 0.3
+            """);
+        var display = new Dictionary<string, string> { ["DISPLAY"] = VirtualDisplay.Name! };
+
+        var run = _machine.Run(Game, ["--data-dir", data, "--script", script], display);
+        Assert.True(run.Code == 0, $"exit {run.Code}: {run.Out}\n{Tail(run.Err)}");
+        Assert.Contains(" passed, 0 failed", run.Out);
+        var file = Path.Combine(data, "options.json");
+        Assert.Contains("\"accessibility.colourCues\": true", File.ReadAllText(file));
+
+        var again = _machine.Run(Game, ["--data-dir", data, "--frames", "30"], display);
+        Assert.True(again.Code == 0, $"exit {again.Code}: {again.Out}\n{Tail(again.Err)}");
+        Assert.Contains("\"accessibility.colourCues\": true", File.ReadAllText(file));
+    }
+
+    /// <summary>A fatal failure in the window: the crash screen naming the report, the report with its stack, the log's end, and exit 7.</summary>
+    [SkippableFact]
+    public void A_fatal_failure_shows_the_crash_screen_and_writes_the_report_and_the_log()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && RuntimeInformationIsX64(), "the Linux x64 release runs only there");
+        VirtualDisplay.Require();
+        var data = Path.Combine(_machine.Home, "save");
+        var shot = Path.Combine(_machine.Home, "crash.png");
+
+        var run = _machine.Run(Game, ["--data-dir", data, "--seconds", "4", "--screenshot", shot],
+            new Dictionary<string, string> { ["DISPLAY"] = VirtualDisplay.Name!, [Engine.Hosting.FaultInjection.Variable] = "host@1" });
+
+        Assert.True(run.Code == 7, $"exit {run.Code}: {run.Out}\n{Tail(run.Err)}");
+        var report = Assert.Single(Directory.GetFiles(data, "crash-*.txt"));
+        Assert.Contains($"a crash report was written to {report}", run.Err);
+        var text = File.ReadAllText(report);
+        Assert.Contains("HostFailureException: injected host failure", text);
+        Assert.Contains("Kerbrunner.Engine.Hosting.", text); // the stack names our methods
+        Assert.Contains("end: not clean: stopped by a fatal error, exit code 7", File.ReadAllText(Path.Combine(data, "kerbrunner.log")));
+
+        // Dark all round, a lighter card in the middle.
+        var png = Png.Read(shot);
+        int Brightness((byte R, byte G, byte B) p) => (p.R + p.G + p.B) / 3;
+        Assert.True(Brightness(png[20, 20]) < 40, "the crash screen's background is not dark");
+        Assert.True(Brightness(png[640, 160]) > Brightness(png[20, 20]) + 10, "no card in the middle of the crash screen");
     }
 
     [Fact]

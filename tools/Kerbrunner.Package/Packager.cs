@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Kerbrunner.Content.Art;
 using Kerbrunner.Content.Levels;
@@ -63,11 +64,17 @@ internal sealed class Packager(string repository, string output, string work, Te
 
     private void Publish(Platform platform, string version, string folder, string ico)
     {
+        if (platform.Native && !(OperatingSystem.IsLinux() && RuntimeInformation.OSArchitecture == Architecture.X64))
+        {
+            throw new PackageException("the game is compiled to native code for this platform, which only a Linux x86-64 machine can do");
+        }
+
         string[] args =
         [
             "publish", Path.Combine(repository, "src", "Kerbrunner", "Kerbrunner.csproj"),
             "-c", "Release", "-r", platform.Rid, "-p:PublishProfile=release", $"-p:Version={version}", "-p:DebugType=none",
             .. platform.IsWindows ? [$"-p:KerbrunnerIcon={ico}"] : Array.Empty<string>(),
+            .. platform.Native ? ["-p:PublishAot=true"] : Array.Empty<string>(),
             "--artifacts-path", Path.Combine(work, "build"), "-o", folder, "-nologo", "-v:minimal", "-nodeReuse:false",
         ];
         var (code, text) = Dotnet(args);
@@ -75,6 +82,13 @@ internal sealed class Packager(string repository, string output, string work, Te
         {
             var errors = text.Split('\n').Where(l => l.Contains("error", StringComparison.OrdinalIgnoreCase)).Distinct().Take(8);
             throw new PackageException($"dotnet publish failed ({code}):\n    " + string.Join("\n    ", errors));
+        }
+
+        // Natively compiled, code the analysis warns about may fail only when the player reaches it.
+        var warnings = text.Split('\n').Where(l => l.Contains("warning IL", StringComparison.Ordinal)).Distinct().Take(8).ToList();
+        if (platform.Native && warnings.Count > 0)
+        {
+            throw new PackageException("the native compilation warned:\n    " + string.Join("\n    ", warnings));
         }
 
         if (!File.Exists(Path.Combine(folder, platform.Executable)))
@@ -101,7 +115,9 @@ internal sealed class Packager(string repository, string output, string work, Te
         values["start"] = Texts.Fill(Texts.Read(platform.IsWindows ? "start-windows.txt" : platform.IsMac ? "start-macos.txt" : "start-linux.txt"), values).TrimEnd();
         WriteText(folder, "README.txt", Texts.Fill(Texts.Read("README.txt"), values), platform);
         WriteText(folder, "LICENSE.txt", File.ReadAllText(Path.Combine(repository, "LICENSE")), platform);
-        var notices = Notices.Compose(Path.Combine(folder, "kerbrunner.deps.json"), NuGetRoot(), $"Third-party notices for Kerbrunner {version} ({platform.Rid})");
+        // A natively compiled game has no deps.json beside it: its build's lists the same packages and runtime.
+        var deps = platform.Native ? Path.Combine(work, "build", "bin", "Kerbrunner", $"release_{platform.Rid}", "kerbrunner.deps.json") : Path.Combine(folder, "kerbrunner.deps.json");
+        var notices = Notices.Compose(deps, NuGetRoot(), $"Third-party notices for Kerbrunner {version} ({platform.Rid})");
         WriteText(folder, "THIRD-PARTY-NOTICES.txt", notices, platform);
         if (!platform.IsLinux)
         {

@@ -1,11 +1,16 @@
 namespace Kerbrunner.Package;
 
 /// <summary>A platform the game is released for, named by its .NET runtime identifier.</summary>
-internal sealed record Platform(string Rid, string Name, string Executable, bool Zip)
+/// <remarks>
+/// <paramref name="Native"/>: the game compiled ahead of time into one native executable
+/// (Native AOT), which starts sooner than the runtime with its JIT; it can only be made on the
+/// platform itself, with its C toolchain (clang and zlib's headers on Linux), so only Linux's is.
+/// </remarks>
+internal sealed record Platform(string Rid, string Name, string Executable, bool Zip, bool Native = false)
 {
     public static readonly IReadOnlyList<Platform> All =
     [
-        new("linux-x64", "Linux (x86-64)", "kerbrunner", Zip: false),
+        new("linux-x64", "Linux (x86-64)", "kerbrunner", Zip: false, Native: true),
         new("win-x64", "Windows (x64)", "kerbrunner.exe", Zip: true),
         new("osx-x64", "macOS on an Intel processor", "kerbrunner", Zip: false),
         new("osx-arm64", "macOS on an Apple chip", "kerbrunner", Zip: false),

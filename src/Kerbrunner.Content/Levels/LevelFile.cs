@@ -24,7 +24,7 @@ public static class LevelFile
 
     private const string Resource = "Kerbrunner.Content.Levels.levels.json";
 
-    private static readonly JsonSerializerOptions TextOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonWriterOptions TextOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>The largest level file read; the game's own is about 60 KB.</summary>
     public const long MaxBytes = 4 << 20;
@@ -118,7 +118,16 @@ public static class LevelFile
     private static void Field(StringBuilder w, string name, string value) => w.Append("      \"").Append(name).Append("\": ").Append(value).Append(",\n");
 
     // Accents and apostrophes stay as they are, so the file reads as plain text.
-    private static string Text(string s) => JsonSerializer.Serialize(s, TextOptions);
+    private static string Text(string s)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, TextOptions))
+        {
+            writer.WriteStringValue(s);
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     private static string Number(float v)
     {

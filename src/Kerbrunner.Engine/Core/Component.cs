@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Physics;
 using Kerbrunner.Engine.Sequences;
@@ -26,6 +27,9 @@ namespace Kerbrunner.Engine.Core;
 /// A hook that throws is contained (when the host contains faults): the fault is logged once,
 /// that hook of this component is skipped from then on, and the frame goes on with the rest.
 /// </remarks>
+// Every component type keeps all its members in a trimmed or natively compiled build: copying a
+// template walks each component's fields, and scenes and scripts reach handlers and fields by name.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
 public abstract class Component
 {
     private bool _enabled = true;

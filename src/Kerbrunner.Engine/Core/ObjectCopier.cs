@@ -71,6 +71,8 @@ internal static class ObjectCopier
         return copy;
     }
 
+    // Component's attribute keeps every member of every component type, so the walk up the
+    // classes sees each field a copy must repoint, in a trimmed or natively compiled build too.
     private static void Remap(Component component, Dictionary<object, object> map)
     {
         for (var type = component.GetType(); type is not null && type != typeof(Component); type = type.BaseType)

@@ -37,13 +37,32 @@ internal static partial class DisplayProbe
             }
 
             softwareGl = SoftwareForced() || !(HasExtension(display, "DRI3") || HasExtension(display, "DRI2") || HasExtension(display, "NV-GLX"));
-            XCloseDisplay(display);
+            Release();
+            _open = display;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // Without libX11 raylib's window cannot open either.
             return false;
+        }
+    }
+
+    /// <summary>
+    /// The probe's connection, kept open until raylib has made its own (<see cref="Release"/>):
+    /// closed at once, GLFW's connection made straight after it failed now and then ("Failed to
+    /// open display", about one start in five of the natively compiled game, whose window call
+    /// follows the probe within microseconds; none in 40 with it kept).
+    /// </summary>
+    private static nint _open;
+
+    /// <summary>Closes the probe's connection, once the window's call has made its own.</summary>
+    public static void Release()
+    {
+        if (_open != 0)
+        {
+            XCloseDisplay(_open);
+            _open = 0;
         }
     }
 

@@ -15,6 +15,13 @@ internal static unsafe class RaylibLog
     private const string RendererKey = "> Renderer:";
     private const string VersionKey = "> Version:";
 
+    /// <summary>
+    /// What raylib says when its platform did not start: the display answered the game's probe
+    /// but was gone by the time GLFW opened its own connection (or the GL context could not be
+    /// read). raylib 5.5 goes on to make its GL objects regardless, through null GL pointers.
+    /// </summary>
+    private static readonly string[] DeadStart = ["GLFW: Failed to initialize", "GLAD: Cannot load OpenGL extensions"];
+
     private static bool _installed;
     private static bool _listening;
 
@@ -65,6 +72,15 @@ internal static unsafe class RaylibLog
             else if (_listening && GlVersion is null && message.IndexOf(VersionKey, StringComparison.Ordinal) is var v and >= 0)
             {
                 GlVersion = message[(v + VersionKey.Length)..].Trim();
+            }
+
+            if (_listening && Array.Exists(DeadStart, m => message.Contains(m, StringComparison.Ordinal)))
+            {
+                // Returning would crash the game inside raylib (SIGSEGV): the start ends here as
+                // it does when there is no display at all (exit code 4), the save left as it was.
+                Log.Debug(message);
+                Log.Print(LogLevel.Error, RaylibWindow.NoDisplayMessage);
+                Environment.Exit(4);
             }
 
             if (level < (int)TraceLogLevel.Warning && !Log.DebugEnabled)

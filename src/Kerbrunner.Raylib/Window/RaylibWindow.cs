@@ -177,6 +177,7 @@ public sealed class RaylibWindow : IDisposable
         finally
         {
             RaylibLog.ListenForRenderer(false);
+            DisplayProbe.Release();
         }
 
         // raylib returns from a failed start without a window, and its next call would crash.

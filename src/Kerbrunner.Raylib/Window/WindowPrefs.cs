@@ -20,13 +20,6 @@ public sealed record WindowPrefs(int Width, int Height, bool Fullscreen)
     /// <summary>The file holds three values; anything much larger is not one the game wrote.</summary>
     private const long MaxBytes = 64 * 1024;
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = true,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
-
     /// <summary>Reads the file, falling back to <paramref name="defaults"/> (with a warning when the file is there but unusable).</summary>
     public static WindowPrefs Load(string path, WindowPrefs defaults)
     {
@@ -37,7 +30,7 @@ public sealed record WindowPrefs(int Width, int Height, bool Fullscreen)
 
         try
         {
-            var read = JsonSerializer.Deserialize<WindowPrefs>(InputFile.ReadText(path, "the window's file", MaxBytes), Json);
+            var read = JsonSerializer.Deserialize(InputFile.ReadText(path, "the window's file", MaxBytes), WindowPrefsJson.Default.WindowPrefs);
             if (read is null || read.Width <= 0 || read.Height <= 0)
             {
                 throw new JsonException("width and height must be whole numbers above 0");
@@ -61,3 +54,8 @@ public sealed record WindowPrefs(int Width, int Height, bool Fullscreen)
         }
     }
 }
+
+/// <summary>The file's reader, made when the game is compiled (no reflection at run time).</summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true, NumberHandling = JsonNumberHandling.Strict)]
+[JsonSerializable(typeof(WindowPrefs))]
+internal sealed partial class WindowPrefsJson : JsonSerializerContext;
