@@ -24,6 +24,9 @@ public sealed class PopulationGenerator : PoolRoundTarget
     /// <summary>How much room a person takes up, round their middle.</summary>
     private const float PersonRadius = 0.3f;
 
+    /// <summary>Nobody is put down within this of a car's body (a car must have room to see them and stop).</summary>
+    private const float ClearOfCars = 3f;
+
     /// <summary>Within this of a car's body a person stands inside it.</summary>
     private const float InsideRadius = 0.05f;
 
@@ -182,11 +185,15 @@ public sealed class PopulationGenerator : PoolRoundTarget
         var g = Walks!;
         var random = Runtime.Random;
         var centre = TargetPosition(out var has);
+
+        // Nobody is put down on the road, nor on a car or right in front of one.
+        bool Safe(WalkPoint p) => g.EdgeKind(p.Edge) != WalkEdgeKind.Crossing && !InCar(p.Position, ClearOfCars);
         bool Fits(WalkPoint p)
         {
             var d = Vector2.Distance(p.Position, centre);
-            return (!has || (d >= minDistance && d <= maxDistance && g.EdgeKind(p.Edge) != WalkEdgeKind.Crossing))
-                && (sight is null || !InSight(sight, GroundPlane.ToWorld(p.Position)));
+            return (!has || (d >= minDistance && d <= maxDistance))
+                && (sight is null || !InSight(sight, GroundPlane.ToWorld(p.Position)))
+                && Safe(p);
         }
 
         var point = g.PointAlong(random.Value, random.Value);
@@ -196,9 +203,19 @@ public sealed class PopulationGenerator : PoolRoundTarget
             point = g.PointAlong(random.Value, random.Value);
         }
 
-        if (sight is not null && attempt == 40 && !Fits(point))
+        if (attempt == 40 && !Fits(point))
         {
-            return false;
+            // Someone already on the streets stays where they are until the next try; a new person
+            // goes to any safe place (only a graph with none at all leaves them where chance puts them).
+            if (sight is not null || person.Edge >= 0)
+            {
+                return false;
+            }
+
+            for (attempt = 0; attempt < 40 && !Safe(point); attempt++)
+            {
+                point = g.PointAlong(random.Value, random.Value);
+            }
         }
 
         var towardB = random.Value < 0.5f;

@@ -282,7 +282,13 @@ public sealed partial class TrafficManager
                 // Cars going the other way may pass mirror to mirror (round the parked taxi).
                 var otherForward = other.Transform.Forward;
                 var oncoming = (forward.X * otherForward.X) + (forward.Y * otherForward.Z) < -0.7f;
-                var d = AlongPath(car, q, oncoming ? TrafficCar.HalfWidth - 0.2f : TrafficCar.HalfWidth, look) - TrafficCar.HalfLength;
+                var halfWidth = oncoming ? TrafficCar.HalfWidth - 0.2f : TrafficCar.HalfWidth;
+                var d = AlongPath(car, q, halfWidth, look) - TrafficCar.HalfLength;
+
+                // Its ends too: a car turning off beside this one's path (from the same lane, onto
+                // the turn next to this one's) has its tail in the path while its middle is not.
+                var along = new Vector2(otherForward.X, otherForward.Z) * TrafficCar.HalfLength;
+                d = MathF.Min(d, MathF.Min(AlongPath(car, q - along, halfWidth, look), AlongPath(car, q + along, halfWidth, look)));
                 if (d < best)
                 {
                     best = d;
