@@ -22,6 +22,23 @@ public sealed class RenderQueue
     private readonly BatchShelf<(Mesh, Material)> _shelf = new();
     private readonly List<TransparentItem> _transparent = new();
     private readonly List<(float DistanceSquared, Matrix4x4 World)> _occluders = new();
+    private Placement[] _placements = [];
+    private int _placedCount;
+
+    /// <summary>
+    /// Where a renderer stood when last looked at: its sphere and the box round its mesh in the
+    /// world, kept while its transform's version and its mesh stay the same (most of a city
+    /// never moves), so a frame does not work them out again for every renderer it culls.
+    /// </summary>
+    private struct Placement
+    {
+        public MeshRenderer? Renderer;
+        public Mesh? Mesh;
+        public int Version;
+        public Vector3 Centre;
+        public float Radius;
+        public Matrix4x4 Box;
+    }
 
     public RenderQueue(Material fallback) => Fallback = fallback;
 
@@ -74,6 +91,15 @@ public sealed class RenderQueue
             AddOccluders(renderers, view, layerReach, occlusion);
         }
 
+        if (_placements.Length < renderers.Count)
+        {
+            Array.Resize(ref _placements, Math.Max(renderers.Count, _placements.Length * 2));
+        }
+
+        // Fewer renderers than last frame (a scene unloaded): the places past the end let go of theirs.
+        Array.Clear(_placements, renderers.Count, Math.Max(0, _placedCount - renderers.Count));
+        _placedCount = renderers.Count;
+
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -82,11 +108,27 @@ public sealed class RenderQueue
                 continue;
             }
 
-            // LocalToWorld is cached by the transform and recomputed only after a change.
-            var world = r.Transform.LocalToWorld;
-            var centre = world.Translation;
+            ref var placed = ref _placements[i];
+            var transform = r.Transform;
+            if (placed.Renderer != r || placed.Mesh != mesh || placed.Version != transform.Version)
+            {
+                // LocalToWorld first: it brings the transform up to date, after which any move
+                // of it or of a parent grows its version again.
+                var at = transform.LocalToWorld;
+                placed = new Placement
+                {
+                    Renderer = r,
+                    Mesh = mesh,
+                    Version = transform.Version,
+                    Centre = at.Translation,
+                    Radius = unitRadius(mesh) * MaxScale(at),
+                    Box = BoundsOf(mesh) * at,
+                };
+            }
+
+            var centre = placed.Centre;
+            var radius = placed.Radius;
             var distanceSquared = Vector3.DistanceSquared(centre, view.Position);
-            var radius = unitRadius(mesh) * MaxScale(world);
             var reach = MathF.Sqrt(layerReach[r.SceneObject.Layer]) + radius;
             var distance = MathF.Sqrt(distanceSquared);
             if ((!r.AlwaysDraw && (distanceSquared > reach * reach || radius < speck * distance)) || !view.SeesSphere(centre, radius))
@@ -95,12 +137,14 @@ public sealed class RenderQueue
                 continue;
             }
 
-            if (occlusion is not null && !r.AlwaysDraw && occlusion.HidesBox(BoundsOf(mesh) * world))
+            if (occlusion is not null && !r.AlwaysDraw && occlusion.HidesBox(placed.Box))
             {
                 Hidden++;
                 continue;
             }
 
+            // LocalToWorld is cached by the transform and recomputed only after a change.
+            var world = transform.LocalToWorld;
             if (radius < small * distance && PrimitiveGeometry.Coarse(mesh) is { } coarse)
             {
                 mesh = coarse;
