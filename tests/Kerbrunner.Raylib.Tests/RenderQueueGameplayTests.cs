@@ -8,9 +8,9 @@ using Kerbrunner.Raylib.World;
 namespace Kerbrunner.Raylib.Tests;
 
 /// <summary>
-/// The queue keeps where each renderer stood from frame to frame; in the gameplay scene, with its
-/// traffic and people moving and things moved and switched off, it must draw just what a queue
-/// that works everything out afresh draws.
+/// The queue and the shadow map's casters keep where each renderer stood from frame to frame; in
+/// the gameplay scene, with its traffic and people moving and things moved and switched off, they
+/// must draw just what ones that work everything out afresh draw.
 /// </summary>
 public sealed class RenderQueueGameplayTests : IDisposable
 {
@@ -32,12 +32,18 @@ public sealed class RenderQueueGameplayTests : IDisposable
         return string.Join("\n", batches.Concat(transparent).Append($"culled {queue.Culled} hidden {queue.Hidden}"));
     }
 
+    private static string Casters(ShadowCasters casters)
+        => string.Join("\n", casters.Batches.Select(b => $"{b.Mesh.Name}: " + string.Join(" ", b.Transforms.Take(b.Count).Select(m => m.ToString()).Order())).Order());
+
     [Fact]
     public void A_queue_kept_from_frame_to_frame_draws_what_a_new_one_draws_as_things_move_and_go()
     {
         _host.Start(GameScenes.Gameplay);
-        var kept = new RenderQueue(new Material("fallback", Color.White));
+        var placements = new RendererPlacements();
+        var kept = new RenderQueue(new Material("fallback", Color.White), placements);
+        var keptCasters = new ShadowCasters(placements);
         var keptOcclusion = new OcclusionBuffer();
+        var sun = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
         void Compare(string when)
         {
             var camera = Camera.Main!;
@@ -47,6 +53,13 @@ public sealed class RenderQueueGameplayTests : IDisposable
             fresh.Build(RenderRegistry.Renderers, view, camera.DrawDistance, UnitRadius, 360f / view.TanHalfY, new OcclusionBuffer());
             var expected = Drawn(fresh);
             Assert.True(expected == Drawn(kept), $"{when}: the kept queue drew something else than a new one");
+
+            // The casters after the queue, as a frame draws them, sharing its places.
+            var fit = ShadowFit.For(view, sun, 70f, 2048);
+            keptCasters.Build(RenderRegistry.Renderers, fit, 2048, view.Position, camera.DrawDistance, UnitRadius);
+            var freshCasters = new ShadowCasters();
+            freshCasters.Build(RenderRegistry.Renderers, fit, 2048, view.Position, camera.DrawDistance, UnitRadius);
+            Assert.True(Casters(freshCasters) == Casters(keptCasters), $"{when}: the kept casters drew something else than new ones");
         }
 
         Compare("first frame");

@@ -22,25 +22,20 @@ public sealed class RenderQueue
     private readonly BatchShelf<(Mesh, Material)> _shelf = new();
     private readonly List<TransparentItem> _transparent = new();
     private readonly List<(float DistanceSquared, Matrix4x4 World)> _occluders = new();
-    private Placement[] _placements = [];
-    private int _placedCount;
+    private readonly RendererPlacements _placements;
 
-    /// <summary>
-    /// Where a renderer stood when last looked at: its sphere and the box round its mesh in the
-    /// world, kept while its transform's version and its mesh stay the same (most of a city
-    /// never moves), so a frame does not work them out again for every renderer it culls.
-    /// </summary>
-    private struct Placement
+    public RenderQueue(Material fallback)
+        : this(fallback, new RendererPlacements())
     {
-        public MeshRenderer? Renderer;
-        public Mesh? Mesh;
-        public int Version;
-        public Vector3 Centre;
-        public float Radius;
-        public Matrix4x4 Box;
     }
 
-    public RenderQueue(Material fallback) => Fallback = fallback;
+    /// <param name="fallback">Drawn for a renderer that has no material.</param>
+    /// <param name="placements">Where the renderers stand, shared with the shadow map's casters.</param>
+    internal RenderQueue(Material fallback, RendererPlacements placements)
+    {
+        Fallback = fallback;
+        _placements = placements;
+    }
 
     /// <summary>Drawn for a renderer that has no material.</summary>
     public Material Fallback { get; }
@@ -91,15 +86,7 @@ public sealed class RenderQueue
             AddOccluders(renderers, view, layerReach, occlusion);
         }
 
-        if (_placements.Length < renderers.Count)
-        {
-            Array.Resize(ref _placements, Math.Max(renderers.Count, _placements.Length * 2));
-        }
-
-        // Fewer renderers than last frame (a scene unloaded): the places past the end let go of theirs.
-        Array.Clear(_placements, renderers.Count, Math.Max(0, _placedCount - renderers.Count));
-        _placedCount = renderers.Count;
-
+        _placements.Begin(renderers.Count);
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -108,24 +95,7 @@ public sealed class RenderQueue
                 continue;
             }
 
-            ref var placed = ref _placements[i];
-            var transform = r.Transform;
-            if (placed.Renderer != r || placed.Mesh != mesh || placed.Version != transform.Version)
-            {
-                // LocalToWorld first: it brings the transform up to date, after which any move
-                // of it or of a parent grows its version again.
-                var at = transform.LocalToWorld;
-                placed = new Placement
-                {
-                    Renderer = r,
-                    Mesh = mesh,
-                    Version = transform.Version,
-                    Centre = at.Translation,
-                    Radius = unitRadius(mesh) * MaxScale(at),
-                    Box = BoundsOf(mesh) * at,
-                };
-            }
-
+            ref readonly var placed = ref _placements.At(i, r, mesh, unitRadius);
             var centre = placed.Centre;
             var radius = placed.Radius;
             var distanceSquared = Vector3.DistanceSquared(centre, view.Position);
@@ -144,7 +114,7 @@ public sealed class RenderQueue
             }
 
             // LocalToWorld is cached by the transform and recomputed only after a change.
-            var world = transform.LocalToWorld;
+            var world = r.Transform.LocalToWorld;
             if (radius < small * distance && PrimitiveGeometry.Coarse(mesh) is { } coarse)
             {
                 mesh = coarse;
