@@ -21,10 +21,24 @@ public sealed class Canvas : Component
 
     public const float MinHeight = 620f;
 
+    private static readonly List<Canvas> LiveList = new();
+
     private static (int Width, int Height, float Ui, float Scale) _last = (Screen.ReferenceWidth, Screen.ReferenceHeight, 1f, 1f);
+
+    static Canvas() => Statics.Register(LiveList.Clear);
+
+    /// <summary>
+    /// The live canvases, in the order they became live: the UI finds its trees here rather than
+    /// by walking every object of the world, several times a frame.
+    /// </summary>
+    internal static IReadOnlyList<Canvas> Live => LiveList;
 
     /// <summary>Canvases draw in ascending order; overlays use a high order.</summary>
     public int SortOrder { get; set; }
+
+    protected override void OnActivated() => LiveList.Add(this);
+
+    protected override void OnDeactivated() => LiveList.Remove(this);
 
     /// <summary>Canvas units to screen pixels.</summary>
     public static float Scale

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Input;
 
 namespace Kerbrunner.Engine.UI;
@@ -50,10 +51,15 @@ public sealed class UiSystem
         _drawAlpha.Clear();
         _drawTakesPointer.Clear();
         _canvases.Clear();
-        var roots = world.Roots;
-        for (var i = 0; i < roots.Count; i++)
+        // The live canvases are those of the running host's world.
+        var live = world == Runtime.Host.World ? Canvas.Live : [];
+        for (var i = 0; i < live.Count; i++)
         {
-            CollectCanvases(roots[i], _canvases);
+            // A canvas inside another is drawn as part of the outer one's tree.
+            if (!InLiveCanvas(live[i].SceneObject.Parent))
+            {
+                _canvases.Add(live[i]);
+            }
         }
 
         _canvases.Sort(CanvasOrder);
@@ -467,26 +473,17 @@ public sealed class UiSystem
 
     private static readonly Comparison<Canvas> CanvasOrder = static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.CreationIndex.CompareTo(b.CreationIndex);
 
-    private static void CollectCanvases(SceneObject o, List<Canvas> canvases)
+    private static bool InLiveCanvas(SceneObject? o)
     {
-        if (!o.ActiveInHierarchy)
+        for (; o is not null; o = o.Parent)
         {
-            return;
+            if (o.GetComponent<Canvas>() is { IsLive: true })
+            {
+                return true;
+            }
         }
 
-        if (o.GetComponent<Canvas>() is { IsLive: true } c)
-        {
-            canvases.Add(c);
-            return;
-        }
-
-        // By index: the walk crosses the whole world twice a frame, and walking a child list
-        // through its interface would allocate an enumerator at every object.
-        var children = o.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            CollectCanvases(children[i], canvases);
-        }
+        return false;
     }
 
     private void Collect(SceneObject o, float alpha, bool takesPointer)

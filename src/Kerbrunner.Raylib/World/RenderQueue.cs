@@ -22,8 +22,20 @@ public sealed class RenderQueue
     private readonly BatchShelf<(Mesh, Material)> _shelf = new();
     private readonly List<TransparentItem> _transparent = new();
     private readonly List<(float DistanceSquared, Matrix4x4 World)> _occluders = new();
+    private readonly RendererPlacements _placements;
 
-    public RenderQueue(Material fallback) => Fallback = fallback;
+    public RenderQueue(Material fallback)
+        : this(fallback, new RendererPlacements())
+    {
+    }
+
+    /// <param name="fallback">Drawn for a renderer that has no material.</param>
+    /// <param name="placements">Where the renderers stand, shared with the shadow map's casters.</param>
+    internal RenderQueue(Material fallback, RendererPlacements placements)
+    {
+        Fallback = fallback;
+        _placements = placements;
+    }
 
     /// <summary>Drawn for a renderer that has no material.</summary>
     public Material Fallback { get; }
@@ -74,6 +86,7 @@ public sealed class RenderQueue
             AddOccluders(renderers, view, layerReach, occlusion);
         }
 
+        _placements.Begin(renderers.Count);
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -82,11 +95,10 @@ public sealed class RenderQueue
                 continue;
             }
 
-            // LocalToWorld is cached by the transform and recomputed only after a change.
-            var world = r.Transform.LocalToWorld;
-            var centre = world.Translation;
+            ref readonly var placed = ref _placements.At(i, r, mesh, unitRadius);
+            var centre = placed.Centre;
+            var radius = placed.Radius;
             var distanceSquared = Vector3.DistanceSquared(centre, view.Position);
-            var radius = unitRadius(mesh) * MaxScale(world);
             var reach = MathF.Sqrt(layerReach[r.SceneObject.Layer]) + radius;
             var distance = MathF.Sqrt(distanceSquared);
             if ((!r.AlwaysDraw && (distanceSquared > reach * reach || radius < speck * distance)) || !view.SeesSphere(centre, radius))
@@ -95,12 +107,14 @@ public sealed class RenderQueue
                 continue;
             }
 
-            if (occlusion is not null && !r.AlwaysDraw && occlusion.HidesBox(BoundsOf(mesh) * world))
+            if (occlusion is not null && !r.AlwaysDraw && occlusion.HidesBox(placed.Box))
             {
                 Hidden++;
                 continue;
             }
 
+            // LocalToWorld is cached by the transform and recomputed only after a change.
+            var world = r.Transform.LocalToWorld;
             if (radius < small * distance && PrimitiveGeometry.Coarse(mesh) is { } coarse)
             {
                 mesh = coarse;

@@ -20,6 +20,15 @@ internal sealed class ShadowCasters
     private static readonly Material Depth = new("shadow depth", Color.White);
 
     private readonly BatchShelf<Mesh> _shelf = new();
+    private readonly RendererPlacements _placements;
+
+    public ShadowCasters()
+        : this(new RendererPlacements())
+    {
+    }
+
+    /// <param name="placements">Where the renderers stand, shared with the view's queue.</param>
+    public ShadowCasters(RendererPlacements placements) => _placements = placements;
 
     /// <summary>The batches with casters this frame.</summary>
     public IReadOnlyList<InstanceBatch> Batches => _shelf.Live;
@@ -40,6 +49,7 @@ internal sealed class ShadowCasters
             layerReach[i] = drawDistance(i);
         }
 
+        _placements.Begin(renderers.Count);
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -48,9 +58,9 @@ internal sealed class ShadowCasters
                 continue;
             }
 
-            var world = r.Transform.LocalToWorld;
-            var centre = world.Translation;
-            var radius = unitRadius(mesh) * RenderQueue.MaxScale(world);
+            ref readonly var placed = ref _placements.At(i, r, mesh, unitRadius);
+            var centre = placed.Centre;
+            var radius = placed.Radius;
             var reach = layerReach[r.SceneObject.Layer] + radius;
             if (radius * 2f < MinTexels * texel || Vector3.DistanceSquared(centre, eye) > reach * reach || !fit.Holds(centre, radius))
             {
@@ -62,7 +72,7 @@ internal sealed class ShadowCasters
                 mesh = coarse;
             }
 
-            _shelf.For(mesh, mesh, Depth).Add(world);
+            _shelf.For(mesh, mesh, Depth).Add(r.Transform.LocalToWorld);
         }
 
         _shelf.End();

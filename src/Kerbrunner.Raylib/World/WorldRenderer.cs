@@ -30,7 +30,8 @@ internal sealed class WorldRenderer : IDisposable
     private Raylib_cs.Material _material;
     private readonly RenderQueue _queue;
     private readonly OcclusionBuffer _occlusion = new();
-    private readonly ShadowCasters _casters = new();
+    private readonly RendererPlacements _placements = new();
+    private readonly ShadowCasters _casters;
     private readonly GroundPatches _patches = new();
     private readonly Light[] _picked = new Light[LitShader.MaxLights];
     private readonly ShaderLight[] _lights = new ShaderLight[LitShader.MaxLights];
@@ -51,7 +52,8 @@ internal sealed class WorldRenderer : IDisposable
         _textures = textures;
         AutoQuality = WorldQualities.Guess(softwareGl);
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
-        _queue = new RenderQueue(new EMaterial("default", new EColor(0.8f, 0.8f, 0.8f, 1f)));
+        _queue = new RenderQueue(new EMaterial("default", new EColor(0.8f, 0.8f, 0.8f, 1f)), _placements);
+        _casters = new ShadowCasters(_placements);
         _radius = m => _meshes.Get(m).Radius;
         _drawDistance = layer => _camera!.DrawDistance(layer);
     }
