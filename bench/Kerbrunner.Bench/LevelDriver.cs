@@ -5,6 +5,7 @@ using Kerbrunner.Engine.Core;
 using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Input;
 using Kerbrunner.Engine.UI;
+using Kerbrunner.Game.Play.Level;
 using Kerbrunner.Packages.Roads;
 using Kerbrunner.Packages.Vehicles;
 
@@ -17,7 +18,7 @@ namespace Kerbrunner.Bench;
 /// off for a moment, steering the other way. As a player does, it lets go of every key while the
 /// game has the taxi (a cut-scene, a panel over the controls) and presses them afresh after: the
 /// controls take no key first pressed under a panel. An objective panel it closes with Enter,
-/// which presses a panel's only button; at a pump it pays for the fill.
+/// which presses a panel's only button; at a pump it pays for the fill. It never finishes the level.
 /// </summary>
 internal sealed class LevelDriver
 {
@@ -50,7 +51,24 @@ internal sealed class LevelDriver
         _controlOff = Find("ControlOff");
         _fuelPanel = Find("FuelPanel");
         _pay = Find("FuelPanel/Card/Pay").GetComponent<Button>();
+        KeepPlaying();
         host.AfterInput += Drive;
+    }
+
+    /// <summary>
+    /// The figures time minutes of play, and a taxi that comes by the finish after the drop-off
+    /// would end the level (and the mode, on its last level) part-way through: the finish is left
+    /// where it is, shown as in play, but no longer counts as the finish.
+    /// </summary>
+    private static void KeepPlaying()
+    {
+        foreach (var finish in GameManager.Live?.thirdTriggerCube ?? [])
+        {
+            if (finish is not null)
+            {
+                finish.Tag = SceneObject.Untagged;
+            }
+        }
     }
 
     /// <summary>Metres driven, summed from frame to frame (a check that the taxi really moves).</summary>
