@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbrunner.Content.Levels;
 using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Timing;
 using Kerbrunner.Packages.Roads;
@@ -13,8 +14,12 @@ namespace Kerbrunner.Automation.Pilot;
 /// </summary>
 public sealed partial class Autopilot
 {
-    /// <summary>Metres a lane found blocked counts for on top of its length, and for how long.</summary>
-    private const float BlockedLaneMetres = 200f;
+    /// <summary>
+    /// Seconds a lane found blocked counts for on top of the time to drive it (a jam's wait, about),
+    /// turned into metres at the pace's cruise: a way round costs a player's pace more time per
+    /// metre, so it goes round by less. And for how long the block is remembered.
+    /// </summary>
+    private const float BlockedLaneCost = 14f;
     private const double BlockedLaneSeconds = 60.0;
 
     /// <summary>Back-ups this close together and this recent are the same jam.</summary>
@@ -24,6 +29,9 @@ public sealed partial class Autopilot
     /// <summary>Back-ups at one jam before the way goes round it; and the most it makes there at all.</summary>
     private const int SpotBackUps = 3;
     private const int SpotBackUpsMost = 8;
+
+    /// <summary>Ways round a standing car begun at one jam before it stops trying (the other lane is as blocked): it waits, goes round or backs up instead.</summary>
+    private const int SpotOvertakes = 2;
 
     /// <summary>Seconds at a junction kept busy by standing cars before it looks for a way across or round.</summary>
     private const float StandingJunctionPatience = 5f;
@@ -37,6 +45,7 @@ public sealed partial class Autopilot
     private readonly Dictionary<int, double> _blockedUntil = new();
     private readonly Dictionary<int, float> _laneCost = new();
     private readonly List<(Vector2 At, double When)> _backUpsAt = new();
+    private readonly List<(Vector2 At, double When)> _overtakesAt = new();
     private int _wentRoundTurn = -1;
     private double _wentRoundUntil = -1;
 
@@ -79,23 +88,29 @@ public sealed partial class Autopilot
     private Dictionary<int, float>? Avoided()
     {
         _laneCost.Clear();
+        var metres = BlockedLaneCost * RouteTiming.Cruise * PaceLimits.Of(Pace).SpeedScale;
         foreach (var (lane, until) in _blockedUntil)
         {
             if (until > Time.Seconds)
             {
-                _laneCost[lane] = BlockedLaneMetres;
+                _laneCost[lane] = metres;
             }
         }
 
         return _laneCost.Count > 0 ? _laneCost : null;
     }
 
-    /// <summary>Back-ups made near a point in the last couple of minutes.</summary>
-    private int BackUpsNear(Vector2 at)
+    /// <summary>Back-ups made near a point in the last minute.</summary>
+    private int BackUpsNear(Vector2 at) => Near(_backUpsAt, at);
+
+    /// <summary>Ways round a standing car begun near a point in the last minute.</summary>
+    private int OvertakesNear(Vector2 at) => Near(_overtakesAt, at);
+
+    private static int Near(List<(Vector2 At, double When)> spots, Vector2 at)
     {
-        _backUpsAt.RemoveAll(b => Time.Seconds - b.When > SpotSeconds);
+        spots.RemoveAll(b => Time.Seconds - b.When > SpotSeconds);
         var n = 0;
-        foreach (var (p, _) in _backUpsAt)
+        foreach (var (p, _) in spots)
         {
             n += Vector2.DistanceSquared(p, at) < SpotRadius * SpotRadius ? 1 : 0;
         }

@@ -51,6 +51,56 @@ public sealed class AutopilotJamTests
     }
 
     /// <summary>
+    /// Level 1 with a car standing at the stop line of the taxi's first junction, in the taxi's
+    /// lane, for 20 s after the taxi comes up behind it (as a car waits its turn there), the rest
+    /// of the traffic parked out of the way: the taxi queues behind it rather than drive round it
+    /// through the other lane beside the junction (where the cars come out of it: it used to, and
+    /// stood nose to nose with them for minutes), and goes on once the car does, and finishes.
+    /// </summary>
+    [Fact]
+    public void A_car_waiting_at_the_stop_line_ahead_is_queued_behind_not_driven_round()
+    {
+        using var host = StartLevelOne(out var pilot);
+        var traffic = host.World.FindComponent<TrafficManager>()!;
+        var roads = GameScenes.City.Roads;
+        var taxi = VehicleController.Driven!;
+        var route = new List<int>();
+        roads.FindRoute(roads.Nearest(GroundPlane.ToPlane(taxi.Transform.Position), GroundPlane.ToPlane(taxi.Transform.Forward)), roads.Nearest(GroundPlane.ToPlane(GameManager.Live!.firstTriggerCube[0].Transform.Position)), route);
+        var approach = roads.TurnFromLane(roads.TurnOfPiece(route.First(roads.IsTurnPiece)));
+        foreach (var other in traffic.Cars)
+        {
+            other.SceneObject.SetActive(false);
+        }
+
+        var waiting = traffic.Cars[0];
+        var cruise = waiting.Cruise;
+        waiting.SceneObject.SetActive(true);
+        waiting.Cruise = 0f;
+        traffic.PlaceCar(waiting, roads.PointOnLane(approach, roads.LaneLength(approach) - TrafficCar.HalfLength - 0.5f));
+
+        var behind = 0f;
+        var (_, beside) = Play(host, pilot, () =>
+        {
+            var at = GroundPlane.ToPlane(taxi.Transform.Position);
+            var there = GroundPlane.ToPlane(waiting.Transform.Position);
+            if (waiting.Cruise == 0f && Vector2.Distance(at, there) < 15f && (behind += 1f / 60f) > 20f)
+            {
+                waiting.Cruise = cruise;
+            }
+
+            // Level with the waiting car, over in the other lane.
+            var side = MathF.Abs(GroundPlane.Cross(roads.LaneDirection(approach), at - there));
+            return waiting.Piece == approach && side > 2f && Vector2.Distance(at, there) < 8f;
+        });
+
+        Assert.True(behind > 20f, $"the taxi came up behind the waiting car ({pilot.Report})");
+        Assert.False(beside, $"it drove round the car waiting at the stop line ({pilot.Report})");
+        Assert.Equal(0, pilot.Overtakes);
+        Assert.Null(pilot.Failure);
+        Assert.True(GameManager.Live!.levelCompletePanel!.ActiveInHierarchy, pilot.Report);
+    }
+
+    /// <summary>
     /// Level 1, moved mid-drive onto another road far from its way (as a shove or a slide might):
     /// it plans its way afresh from where it finds itself, never leaves the city over the kerb, and
     /// finishes the level.
