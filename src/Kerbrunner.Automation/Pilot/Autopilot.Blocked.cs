@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kerbrunner.Content.Levels;
 using Kerbrunner.Engine.Hosting;
 using Kerbrunner.Engine.Timing;
 using Kerbrunner.Packages.Roads;
@@ -15,11 +14,11 @@ namespace Kerbrunner.Automation.Pilot;
 public sealed partial class Autopilot
 {
     /// <summary>
-    /// Seconds a lane found blocked counts for on top of the time to drive it (a jam's wait, about),
-    /// turned into metres at the pace's cruise: a way round costs a player's pace more time per
-    /// metre, so it goes round by less. And for how long the block is remembered.
+    /// Metres a lane found blocked counts for on top of its length, and for how long. The same at
+    /// both paces: a cost in seconds of driving (fewer metres at a player's pace) kept a player's
+    /// pace in a lane of cars that never move off where a way round was a little longer.
     /// </summary>
-    private const float BlockedLaneCost = 14f;
+    private const float BlockedLaneMetres = 200f;
     private const double BlockedLaneSeconds = 60.0;
 
     /// <summary>Back-ups this close together and this recent are the same jam.</summary>
@@ -88,12 +87,11 @@ public sealed partial class Autopilot
     private Dictionary<int, float>? Avoided()
     {
         _laneCost.Clear();
-        var metres = BlockedLaneCost * RouteTiming.Cruise * PaceLimits.Of(Pace).SpeedScale;
         foreach (var (lane, until) in _blockedUntil)
         {
             if (until > Time.Seconds)
             {
-                _laneCost[lane] = metres;
+                _laneCost[lane] = BlockedLaneMetres;
             }
         }
 

@@ -17,12 +17,16 @@ public sealed class AutopilotJamTests
     /// Level 1 with cars that never move off standing in the lane its way takes out of its first
     /// junction, the rest of the traffic parked out of the way: rather than wait at the line and
     /// back up and come back to it (it used to wait 30 s, back up and come back, again and again),
-    /// it soon plans another way out of the junction, and finishes.
+    /// it soon plans another way out of the junction, and finishes; at a player's pace too (with
+    /// the block's cost counted in seconds of driving, fewer metres at that pace, it kept its way
+    /// into the blocked lane and ran out of time there).
     /// </summary>
-    [Fact]
-    public void Cars_standing_in_the_lane_beyond_its_first_junction_are_gone_round_by_another_way()
+    [Theory]
+    [InlineData(AutopilotPace.Full)]
+    [InlineData(AutopilotPace.Human)]
+    public void Cars_standing_in_the_lane_beyond_its_first_junction_are_gone_round_by_another_way(AutopilotPace pace)
     {
-        using var host = StartLevelOne(out var pilot);
+        using var host = StartLevelOne(out var pilot, pace);
         var traffic = host.World.FindComponent<TrafficManager>()!;
         var roads = GameScenes.City.Roads;
         var taxi = VehicleController.Driven!;
@@ -141,10 +145,10 @@ public sealed class AutopilotJamTests
     }
 
     /// <summary>Level 1 in the gameplay scene, the autopilot driving it to its end, run until the taxi is the player's and the countdown runs.</summary>
-    private static GameHost StartLevelOne(out Kerbrunner.Automation.Pilot.Autopilot pilot)
+    private static GameHost StartLevelOne(out Kerbrunner.Automation.Pilot.Autopilot pilot, AutopilotPace pace = AutopilotPace.Full)
     {
         var host = new GameHost(new HostOptions { Scenes = GameScenes.All(), Clock = new DrivenClock(1.0 / 60.0) });
-        AutopilotSeat.Install(host);
+        AutopilotSeat.Install(host, pace: pace);
         host.Start(GameScenes.Gameplay);
         host.RunFrame();
         pilot = host.World.FindComponent<Kerbrunner.Automation.Pilot.Autopilot>()!;
