@@ -32,7 +32,7 @@ internal sealed class LevelsFigure : IFigure
 
     public string Name => "levels";
 
-    public string Description => "every level × vehicle × seeds 1-3, autopilot and a player's pace [--levels A-B,C] [--seeds N] [--pace full|human] [--parallel N] [--results FILE]";
+    public string Description => "every level × vehicle × seeds 1-3, autopilot and a player's pace [--levels A-B,C] [--seeds N] [--pace full|human] [--parallel N] [--results FILE] [--run L,V,S,PACE --trace]";
 
     public int Run(string[] args)
     {
@@ -42,7 +42,7 @@ internal sealed class LevelsFigure : IFigure
             // The child's side: one run, its result on one line.
             var f = one.Split(',');
             var run = new RunKey(Int(f[0]), Int(f[1]), Int(f[2]), Enum.Parse<AutopilotPace>(f[3]));
-            Console.WriteLine(ResultPrefix + Play(run).Line());
+            Console.WriteLine(ResultPrefix + Play(run, options.Flag("--trace")).Line());
             return 0;
         }
 
@@ -88,8 +88,10 @@ internal sealed class LevelsFigure : IFigure
     }
 
     /// <summary>Plays one run to its end: the level complete, or lost (time, fuel), or given up.</summary>
-    private static RunResult Play(RunKey run)
+    private static RunResult Play(RunKey run, bool trace = false)
     {
+        // A trace of one run: the autopilot's own debug lines, and once a second where the taxi is and what holds it up.
+        Log.DebugEnabled = trace;
         using var host = new GameHost(new HostOptions { Scenes = GameScenes.All(), Clock = new DrivenClock(1.0 / 60.0), Seed = run.Seed });
         AutopilotSeat.Install(host, autoplay: true, run.Pace);
         var level = LevelPlay.Level(run.Level);
@@ -121,6 +123,10 @@ internal sealed class LevelsFigure : IFigure
                 offCity |= at.X < min.X - 0.5f || at.Y < min.Y - 0.5f || at.X > max.X + 0.5f || at.Y > max.Y + 0.5f;
                 stand = timer.istimerstart && MathF.Abs(car.ForwardSpeed) < 0.3f ? stand + (1f / 60f) : 0f;
                 longestStand = MathF.Max(longestStand, stand);
+                if (trace && frame % 60 == 0)
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"trace {host.Clock.ScaledTime:0} s: {timer.totalTime:0.0} s left, at {at}, {car.ForwardSpeed:0.0} m/s, {pilot.HeldUpBy}"));
+                }
             }
         }
 

@@ -7,86 +7,108 @@ using Xunit.Abstractions;
 namespace Kerbrunner.App.Tests;
 
 /// <summary>
-/// Every level, played to its complete panel by the autopilot in the real gameplay scene with its
-/// traffic and people, headless on the driven 60 fps clock. One game process a level, a few at a
-/// time side by side. The traffic can lock up round the taxi in ways no driver would get out of
-/// in time; a level the autopilot cannot finish in one draw of the traffic (the game's seed) gets
-/// two more, and fails only when it finishes in none. The output lists each level's margins and
-/// the draws it took.
+/// Every level, played once to its complete panel by the autopilot in the real gameplay scene with
+/// its traffic and people, headless on the driven 60 fps clock, on one draw of the traffic (seed 1)
+/// and in each of the four vehicles in turn (level 1 the cab, level 2 the compact, …): once at the
+/// autopilot's own pace and once at a player's (<c>--autoplay human</c>), since the levels are
+/// planned so that a player finishes them too. The eighty runs share one pool of game processes,
+/// a few side by side (<see cref="FortyLevelsRuns"/>); each test prints its pace's finish rate, the
+/// seconds left (least and median) and every level's margins.
 /// </summary>
-public sealed partial class FortyLevelsTests : IDisposable
+public sealed partial class FortyLevelsTests(FortyLevelsRuns runs, ITestOutputHelper output) : IClassFixture<FortyLevelsRuns>
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("kerbrunner-levels-").FullName;
-    private readonly ITestOutputHelper _output;
-
-    /// <summary>Draws of the traffic a level gets before it counts as not finishable.</summary>
-    private const int Draws = 3;
-
-    public FortyLevelsTests(ITestOutputHelper output) => _output = output;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    [Fact]
+    public void The_autopilot_finishes_every_level_once_within_its_countdown_on_its_fuel() => Check(human: false);
 
     [Fact]
-    public void The_autopilot_finishes_every_level_within_its_countdown_on_its_fuel()
+    public void At_a_players_pace_every_level_is_finished_once_within_its_countdown() => Check(human: true);
+
+    private void Check(bool human)
     {
-        var results = new ConcurrentDictionary<int, string>();
-        var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
-        Parallel.For(0, 40, new ParallelOptions { MaxDegreeOfParallelism = workers }, level =>
-        {
-            var tries = new List<string>();
-            for (var seed = 1; seed <= Draws; seed++)
-            {
-                var result = Play(level, seed);
-                tries.Add(result);
-                if (result.StartsWith("finished", StringComparison.Ordinal))
-                {
-                    break;
-                }
-            }
-
-            // The last try says how it ended; earlier ones say why they did not.
-            results[level] = tries[^1] + (tries.Count > 1 ? $" (draw {tries.Count}; before: {string.Join("; ", tries.SkipLast(1))})" : string.Empty);
-        });
-
-        var table = new StringBuilder("level  result\n");
+        var results = runs.Results(human);
+        var table = new StringBuilder("level  vehicle  result\n");
         var failed = new List<string>();
-        for (var level = 0; level < 40; level++)
+        var left = new List<double>();
+        for (var level = 0; level < FortyLevelsRuns.Levels; level++)
         {
             var line = results[level];
-            table.Append(CultureInfo.InvariantCulture, $"{level + 1,5}  {line}\n");
+            table.Append(CultureInfo.InvariantCulture, $"{level + 1,5}  {FortyLevelsRuns.VehicleOf(level),7}  {line}\n");
             if (!line.StartsWith("finished", StringComparison.Ordinal))
             {
                 failed.Add($"level {level + 1}: {line}");
             }
+            else if (SecondsLeft().Match(line) is { Success: true } m)
+            {
+                left.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            }
         }
 
-        _output.WriteLine(table.ToString());
-        Assert.True(failed.Count == 0, string.Join("\n", failed) + "\n\n" + table);
+        left.Sort();
+        var rate = $"{(human ? "a player's pace" : "the autopilot")}: {FortyLevelsRuns.Levels - failed.Count} of {FortyLevelsRuns.Levels} levels finished on one draw"
+            + (left.Count > 0 ? string.Create(CultureInfo.InvariantCulture, $", seconds left least {left[0]:0.0}, median {left[left.Count / 2]:0.0}") : string.Empty);
+        output.WriteLine(rate + "\n" + table);
+        Assert.True(failed.Count == 0, rate + "\n" + string.Join("\n", failed) + "\n\n" + table);
+    }
+
+    [GeneratedRegex(@"^finished: (-?[0-9.]+) s left")]
+    private static partial Regex SecondsLeft();
+}
+
+/// <summary>
+/// The forty levels at both paces, played once each in one pool of game processes (the player's
+/// pace, the longer, first): both tests' runs side by side, so the pair takes about as long as
+/// its slowest share rather than the two one after the other.
+/// </summary>
+public sealed partial class FortyLevelsRuns : IDisposable
+{
+    public const int Levels = 40;
+    private const int Vehicles = 4;
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("kerbrunner-levels-").FullName;
+    private readonly Lazy<ConcurrentDictionary<(int Level, bool Human), string>> _results;
+
+    public FortyLevelsRuns() => _results = new(PlayAll);
+
+    public static int VehicleOf(int level) => level % Vehicles;
+
+    /// <summary>Each level's result at the pace, "finished: …" with the time and fuel left, or why not.</summary>
+    public string[] Results(bool human) => Enumerable.Range(0, Levels).Select(l => _results.Value[(l, human)]).ToArray();
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private ConcurrentDictionary<(int Level, bool Human), string> PlayAll()
+    {
+        var results = new ConcurrentDictionary<(int Level, bool Human), string>();
+        var runs = (from human in new[] { true, false } from level in Enumerable.Range(0, Levels) select (level, human)).ToList();
+        var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+        Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = workers }, run => results[run] = Play(run.level, run.human));
+        return results;
     }
 
     /// <summary>Plays one level in its own game process; "finished: …" with the time and fuel left, or why not.</summary>
-    private string Play(int level, int seed)
+    private string Play(int level, bool human)
     {
-        var data = Path.Combine(_dir, $"level{level + 1}-{seed}");
+        var data = Path.Combine(_dir, $"level{level + 1}-{(human ? "human" : "full")}");
         Directory.CreateDirectory(data);
         var script = Path.Combine(data, "play.script");
         File.WriteAllText(script, $"""
             pref.int LevelToPlay {level}
             pref.int ModeToPlay {level / 10}
-            pref.int BusToPlayInGame 0
+            pref.int BusToPlayInGame {VehicleOf(level)}
             pref.int TotalCash 5000
             scene 2
             autodrive
             expect.active Canvas/LevelComplete true
             """);
-        var (code, output, err) = AppRunTests.RunApp(data, "--headless", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--script", script);
+        string[] pace = human ? ["--autoplay", "human"] : [];
+        var (code, output, err) = AppRunTests.RunApp(data, ["--headless", "--seed", "1", .. pace, "--script", script]);
         if (Report().Match(output) is { Success: true } report && code == 0)
         {
             return "finished: " + report.Groups[1].Value;
         }
 
         var why = output.Split('\n').FirstOrDefault(l => l.StartsWith("FAIL", StringComparison.Ordinal)) ?? err.Trim();
-        return $"not finished with seed {seed} (exit {code}): {why}";
+        return $"not finished (exit {code}): {why}";
     }
 
     [GeneratedRegex(@"^autodrive: level \d+: (.*)$", RegexOptions.Multiline)]

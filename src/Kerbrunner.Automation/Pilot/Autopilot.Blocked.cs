@@ -13,7 +13,11 @@ namespace Kerbrunner.Automation.Pilot;
 /// </summary>
 public sealed partial class Autopilot
 {
-    /// <summary>Metres a lane found blocked counts for on top of its length, and for how long.</summary>
+    /// <summary>
+    /// Metres a lane found blocked counts for on top of its length, and for how long. The same at
+    /// both paces: a cost in seconds of driving (fewer metres at a player's pace) kept a player's
+    /// pace in a lane of cars that never move off where a way round was a little longer.
+    /// </summary>
     private const float BlockedLaneMetres = 200f;
     private const double BlockedLaneSeconds = 60.0;
 
@@ -24,6 +28,9 @@ public sealed partial class Autopilot
     /// <summary>Back-ups at one jam before the way goes round it; and the most it makes there at all.</summary>
     private const int SpotBackUps = 3;
     private const int SpotBackUpsMost = 8;
+
+    /// <summary>Ways round a standing car begun at one jam before it stops trying (the other lane is as blocked): it waits, goes round or backs up instead.</summary>
+    private const int SpotOvertakes = 2;
 
     /// <summary>Seconds at a junction kept busy by standing cars before it looks for a way across or round.</summary>
     private const float StandingJunctionPatience = 5f;
@@ -37,6 +44,7 @@ public sealed partial class Autopilot
     private readonly Dictionary<int, double> _blockedUntil = new();
     private readonly Dictionary<int, float> _laneCost = new();
     private readonly List<(Vector2 At, double When)> _backUpsAt = new();
+    private readonly List<(Vector2 At, double When)> _overtakesAt = new();
     private int _wentRoundTurn = -1;
     private double _wentRoundUntil = -1;
 
@@ -90,12 +98,17 @@ public sealed partial class Autopilot
         return _laneCost.Count > 0 ? _laneCost : null;
     }
 
-    /// <summary>Back-ups made near a point in the last couple of minutes.</summary>
-    private int BackUpsNear(Vector2 at)
+    /// <summary>Back-ups made near a point in the last minute.</summary>
+    private int BackUpsNear(Vector2 at) => Near(_backUpsAt, at);
+
+    /// <summary>Ways round a standing car begun near a point in the last minute.</summary>
+    private int OvertakesNear(Vector2 at) => Near(_overtakesAt, at);
+
+    private static int Near(List<(Vector2 At, double When)> spots, Vector2 at)
     {
-        _backUpsAt.RemoveAll(b => Time.Seconds - b.When > SpotSeconds);
+        spots.RemoveAll(b => Time.Seconds - b.When > SpotSeconds);
         var n = 0;
-        foreach (var (p, _) in _backUpsAt)
+        foreach (var (p, _) in spots)
         {
             n += Vector2.DistanceSquared(p, at) < SpotRadius * SpotRadius ? 1 : 0;
         }

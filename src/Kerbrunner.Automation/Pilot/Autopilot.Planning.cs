@@ -3,6 +3,8 @@ using Kerbrunner.Automation.Routes;
 using Kerbrunner.Content.City;
 using Kerbrunner.Content.Levels;
 using Kerbrunner.Engine.Core;
+using Kerbrunner.Engine.Hosting;
+using Kerbrunner.Engine.Timing;
 using Kerbrunner.Game.Play.Level;
 using Kerbrunner.Packages.Roads;
 using Kerbrunner.Packages.Traffic;
@@ -94,6 +96,8 @@ public sealed partial class Autopilot
     {
         var along = _way.AlongOf(blocker);
         var end = along + TrafficCar.HalfLength + 9f;
+        Log.Debug($"autopilot: overtaking the car at {blocker} from {_lastAt}, {_toStop:0} m to the next stop line ({_blocker})");
+        _overtakesAt.Add((_lastAt, Time.Seconds));
         var way = _way.Shifted(_way.Progress + 1f, end, City.Roads.LaneWidth, 6f);
         _way.Set(way);
         FindStops();

@@ -37,7 +37,10 @@ public sealed partial class Autopilot
     private const float ReverseBraking = 3f;
     private const float MaxReverse = 3f;
 
-    /// <summary>Seconds the taxi waits at a stop line for cars that have not been let in yet before it takes its turn.</summary>
+    /// <summary>Metres short of the next stop line within which a standing car ahead queues for the junction, and is not driven round.</summary>
+    private const float QueueReach = 25f;
+
+    /// <summary>Seconds the taxi waits at a stop line for cars that have not been let in yet before it takes its turn, when the junction's order has not given it the turn before.</summary>
     private const float TurnPatience = 4f;
 
     /// <summary>How hard a traffic car can be counted on to brake for the taxi in its way.</summary>
@@ -202,9 +205,11 @@ public sealed partial class Autopilot
         var (turn, along) = _turns[_turnIndex];
         var toStop = along - front;
         _toStop = toStop;
-        if (_ourTurn != _turnIndex && toStop < 3f && _waitingFor > TurnPatience)
+        if (_ourTurn != _turnIndex && toStop < 3f && (_waitingFor > TurnPatience || _traffic?.IsTargetsTurn(turn) == true))
         {
-            // Waited long enough at this line: the taxi's turn, until it is over it.
+            // The traffic's own order gives the taxi its turn (no car holds a crossing way, none
+            // that waited longer wants one), or it has waited long enough at this line: the
+            // taxi's turn, until it is over it. Cars not yet let in wait for it.
             _ourTurn = _turnIndex;
         }
 
@@ -459,9 +464,12 @@ public sealed partial class Autopilot
             return;
         }
 
-        // A car the taxi touches is held still by the taxi itself: with a car close behind, drive round it.
+        // Round a car that stands in the lane and does not move off (never one queued at the
+        // junction ahead: it waits its turn there, and the other lane by the junction is where the
+        // cars come out of it); or round a car the taxi touches, held still by the taxi itself, with a car close behind.
         var overtake = _overtakingUntil < 0f && !intoJunction
-            && ((_waitingFor > 5f && _blockerStands && !_atJunction && !_held) || (_held && _waitingFor > 0.5f && roomBehind <= HeldBackingRoom));
+            && ((_waitingFor > 5f && _blockerStands && !_atJunction && !_held && OvertakesNear(_lastAt) < SpotOvertakes && _toStop > QueueReach)
+                || (_held && _waitingFor > 0.5f && roomBehind <= HeldBackingRoom));
         if (overtake)
         {
             _waitingFor = 0f;

@@ -74,6 +74,9 @@ public sealed partial class Autopilot : Component
     public string Report => string.Create(CultureInfo.InvariantCulture,
         $"level {Level + 1}: {TimeLeft:0.0} s left, {FuelLeft:0.0} % fuel, {Refuels} refuels, {BackUps} back-ups, {Overtakes} overtakes, {Creeps} creeps, {Detours} ways round");
 
+    /// <summary>What holds the taxi up this frame ("nothing ahead", a car, a busy junction), for a trace of a run.</summary>
+    public string HeldUpBy => _blocker;
+
     /// <summary>Takes the wheel until the goal is reached.</summary>
     public void Engage(AutopilotGoal goal)
     {

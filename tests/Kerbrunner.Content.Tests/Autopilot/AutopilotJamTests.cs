@@ -17,12 +17,16 @@ public sealed class AutopilotJamTests
     /// Level 1 with cars that never move off standing in the lane its way takes out of its first
     /// junction, the rest of the traffic parked out of the way: rather than wait at the line and
     /// back up and come back to it (it used to wait 30 s, back up and come back, again and again),
-    /// it soon plans another way out of the junction, and finishes.
+    /// it soon plans another way out of the junction, and finishes; at a player's pace too (with
+    /// the block's cost counted in seconds of driving, fewer metres at that pace, it kept its way
+    /// into the blocked lane and ran out of time there).
     /// </summary>
-    [Fact]
-    public void Cars_standing_in_the_lane_beyond_its_first_junction_are_gone_round_by_another_way()
+    [Theory]
+    [InlineData(AutopilotPace.Full)]
+    [InlineData(AutopilotPace.Human)]
+    public void Cars_standing_in_the_lane_beyond_its_first_junction_are_gone_round_by_another_way(AutopilotPace pace)
     {
-        using var host = StartLevelOne(out var pilot);
+        using var host = StartLevelOne(out var pilot, pace);
         var traffic = host.World.FindComponent<TrafficManager>()!;
         var roads = GameScenes.City.Roads;
         var taxi = VehicleController.Driven!;
@@ -48,6 +52,56 @@ public sealed class AutopilotJamTests
         Assert.False(inExit, $"it drove into the blocked lane ({pilot.Report})");
         Assert.True(longest < 20f, $"stood {longest:0.0} s in one go ({pilot.Report})");
         Assert.True(pilot.BackUps <= 3, pilot.Report);
+    }
+
+    /// <summary>
+    /// Level 1 with a car standing at the stop line of the taxi's first junction, in the taxi's
+    /// lane, for 20 s after the taxi comes up behind it (as a car waits its turn there), the rest
+    /// of the traffic parked out of the way: the taxi queues behind it rather than drive round it
+    /// through the other lane beside the junction (where the cars come out of it: it used to, and
+    /// stood nose to nose with them for minutes), and goes on once the car does, and finishes.
+    /// </summary>
+    [Fact]
+    public void A_car_waiting_at_the_stop_line_ahead_is_queued_behind_not_driven_round()
+    {
+        using var host = StartLevelOne(out var pilot);
+        var traffic = host.World.FindComponent<TrafficManager>()!;
+        var roads = GameScenes.City.Roads;
+        var taxi = VehicleController.Driven!;
+        var route = new List<int>();
+        roads.FindRoute(roads.Nearest(GroundPlane.ToPlane(taxi.Transform.Position), GroundPlane.ToPlane(taxi.Transform.Forward)), roads.Nearest(GroundPlane.ToPlane(GameManager.Live!.firstTriggerCube[0].Transform.Position)), route);
+        var approach = roads.TurnFromLane(roads.TurnOfPiece(route.First(roads.IsTurnPiece)));
+        foreach (var other in traffic.Cars)
+        {
+            other.SceneObject.SetActive(false);
+        }
+
+        var waiting = traffic.Cars[0];
+        var cruise = waiting.Cruise;
+        waiting.SceneObject.SetActive(true);
+        waiting.Cruise = 0f;
+        traffic.PlaceCar(waiting, roads.PointOnLane(approach, roads.LaneLength(approach) - TrafficCar.HalfLength - 0.5f));
+
+        var behind = 0f;
+        var (_, beside) = Play(host, pilot, () =>
+        {
+            var at = GroundPlane.ToPlane(taxi.Transform.Position);
+            var there = GroundPlane.ToPlane(waiting.Transform.Position);
+            if (waiting.Cruise == 0f && Vector2.Distance(at, there) < 15f && (behind += 1f / 60f) > 20f)
+            {
+                waiting.Cruise = cruise;
+            }
+
+            // Level with the waiting car, over in the other lane.
+            var side = MathF.Abs(GroundPlane.Cross(roads.LaneDirection(approach), at - there));
+            return waiting.Piece == approach && side > 2f && Vector2.Distance(at, there) < 8f;
+        });
+
+        Assert.True(behind > 20f, $"the taxi came up behind the waiting car ({pilot.Report})");
+        Assert.False(beside, $"it drove round the car waiting at the stop line ({pilot.Report})");
+        Assert.Equal(0, pilot.Overtakes);
+        Assert.Null(pilot.Failure);
+        Assert.True(GameManager.Live!.levelCompletePanel!.ActiveInHierarchy, pilot.Report);
     }
 
     /// <summary>
@@ -91,10 +145,10 @@ public sealed class AutopilotJamTests
     }
 
     /// <summary>Level 1 in the gameplay scene, the autopilot driving it to its end, run until the taxi is the player's and the countdown runs.</summary>
-    private static GameHost StartLevelOne(out Kerbrunner.Automation.Pilot.Autopilot pilot)
+    private static GameHost StartLevelOne(out Kerbrunner.Automation.Pilot.Autopilot pilot, AutopilotPace pace = AutopilotPace.Full)
     {
         var host = new GameHost(new HostOptions { Scenes = GameScenes.All(), Clock = new DrivenClock(1.0 / 60.0) });
-        AutopilotSeat.Install(host);
+        AutopilotSeat.Install(host, pace: pace);
         host.Start(GameScenes.Gameplay);
         host.RunFrame();
         pilot = host.World.FindComponent<Kerbrunner.Automation.Pilot.Autopilot>()!;

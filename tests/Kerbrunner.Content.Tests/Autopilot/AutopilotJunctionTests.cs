@@ -63,33 +63,13 @@ public sealed class AutopilotJunctionTests
     [Fact]
     public void Cars_crossing_the_junction_ahead_are_waited_for_at_the_stop_line_then_it_goes_and_finishes()
     {
-        using var host = new GameHost(new HostOptions { Scenes = GameScenes.All(), Clock = new DrivenClock(1.0 / 60.0) });
-        AutopilotSeat.Install(host);
-        host.Start(GameScenes.Gameplay);
-        host.RunFrame();
-        var pilot = host.World.FindComponent<Kerbrunner.Automation.Pilot.Autopilot>()!;
-        var traffic = host.World.FindComponent<TrafficManager>()!;
-        var gm = GameManager.Live!;
-        var roads = GameScenes.City.Roads;
-        pilot.Engage(AutopilotGoal.LevelEnd);
-        while (VehicleController.Driven is not { PlayerInput: true } || TimeManager.Live is not { istimerstart: true })
-        {
-            host.RunFrame();
-        }
-
         // The taxi's first junction on the way to the pick-up, and a way across it that crosses the
         // taxi's. The rest of the traffic stands where it is, out of sight, until the line is through.
-        var taxi = VehicleController.Driven!;
-        var route = new List<int>();
-        roads.FindRoute(roads.Nearest(GroundPlane.ToPlane(taxi.Transform.Position), GroundPlane.ToPlane(taxi.Transform.Forward)), roads.Nearest(GroundPlane.ToPlane(gm.firstTriggerCube[0].Transform.Position)), route);
-        var ours = roads.TurnOfPiece(route.First(roads.IsTurnPiece));
-        var junction = roads.TurnJunction(ours);
-        var approach = roads.TurnFromLane(ours);
-        var theirs = Enumerable.Range(0, roads.TurnCount).First(t => roads.TurnJunction(t) == junction && roads.TurnFromLane(t) != approach
-            && roads.TurnsConflict(ours, t) && roads.LaneLength(roads.TurnFromLane(t)) > 20f);
-        var from = roads.TurnFromLane(theirs);
-        var half = taxi.GetComponent<Kerbrunner.Engine.Physics.BoxCollider>()!.Size.Z / 2f;
-        float ToLine() => Vector2.Dot(roads.LaneEnd(approach) - GroundPlane.ToPlane(taxi.Transform.Position), roads.LaneDirection(approach)) - half;
+        using var at = new FirstJunction(20f);
+        var (host, pilot, traffic, taxi, theirs, from) = (at.Host, at.Pilot, at.Traffic, at.Taxi, at.Theirs, at.From);
+        var gm = GameManager.Live!;
+        var roads = GameScenes.City.Roads;
+        float ToLine() => at.ToLine();
         var stream = traffic.Cars.Take(6).ToList();
         foreach (var other in traffic.Cars)
         {
@@ -103,16 +83,7 @@ public sealed class AutopilotJunctionTests
             host.RunFrame();
         }
 
-        void LetGo(TrafficCar car)
-        {
-            car.SceneObject.SetActive(true);
-            for (var tries = 0; car.NextTurn != theirs && tries < 200; tries++)
-            {
-                traffic.PlaceCar(car, roads.PointOnLane(from, roads.LaneLength(from) - 14f));
-            }
-
-            Assert.Equal(theirs, car.NextTurn);
-        }
+        void LetGo(TrafficCar car) => at.Send(car, 14f);
 
         var next = 0;
         LetGo(stream[next++]);
@@ -159,5 +130,124 @@ public sealed class AutopilotJunctionTests
         Assert.True(waited > 1f, $"the taxi waited {waited:0.0} s for them");
         Assert.Null(pilot.Failure);
         Assert.True(gm.levelCompletePanel!.ActiveInHierarchy, pilot.Report);
+    }
+
+    /// <summary>
+    /// The taxi standing at its first junction's line of level 1 while a car crosses, and a second
+    /// car coming up on the same crossing way after the taxi took its place in the junction's order,
+    /// the rest of the traffic parked: once the first is through, the order gives the taxi its
+    /// turn, and it goes at once, ahead of the second car (which the traffic holds at its line),
+    /// rather than wait for that car to stop first.
+    /// </summary>
+    [Fact]
+    public void Given_its_turn_by_the_junctions_order_it_goes_at_once_ahead_of_a_car_coming_up_after_it()
+    {
+        using var at = new FirstJunction(40f);
+        var (host, pilot, traffic, taxi, theirs) = (at.Host, at.Pilot, at.Traffic, at.Taxi, at.Theirs);
+        var roads = GameScenes.City.Roads;
+        float ToLine() => at.ToLine();
+        var (first, second) = (traffic.Cars[0], traffic.Cars[1]);
+        foreach (var other in traffic.Cars)
+        {
+            other.SceneObject.SetActive(false);
+        }
+
+        while (ToLine() > 12f && host.Clock.ScaledTime < 200)
+        {
+            host.RunFrame();
+        }
+
+        at.Send(first, 14f);
+        var (sent, through, setOff, secondFirst) = (false, -1.0, -1.0, false);
+        while (!pilot.Finished && host.Clock.ScaledTime < 500 && !(setOff >= 0 && ToLine() < -3f))
+        {
+            host.RunFrame();
+            if (!sent && first.Piece == roads.PieceOfTurn(theirs) && MathF.Abs(taxi.ForwardSpeed) < 0.3f && ToLine() < 3f)
+            {
+                // The taxi has its place at the line: the second car comes up behind the first.
+                sent = true;
+                at.Send(second, 32f);
+            }
+
+            through = through < 0 && sent && first.Piece != roads.PieceOfTurn(theirs) ? host.Clock.ScaledTime : through;
+            setOff = setOff < 0 && through >= 0 && taxi.ForwardSpeed > 1f ? host.Clock.ScaledTime : setOff;
+            secondFirst |= second.Piece == roads.PieceOfTurn(theirs) && ToLine() > 0f;
+        }
+
+        Assert.True(sent, "the taxi stood at its line while the first car crossed");
+        Assert.False(secondFirst, "the second car went into the junction before the taxi");
+        Assert.True(through >= 0 && setOff - through < 1.5, $"the taxi set off {setOff - through:0.0} s after the first car was through");
+    }
+
+    /// <summary>
+    /// Level 1 with the autopilot at the wheel, run until the taxi is the player's and the
+    /// countdown runs: the taxi's first junction on its way to the pick-up (its turn there and the
+    /// lane it comes in by) and a way across it that crosses the taxi's, from a lane at least so long.
+    /// </summary>
+    private sealed class FirstJunction : IDisposable
+    {
+        private readonly int _approach;
+        private readonly float _half;
+
+        public FirstJunction(float crossingLaneLength)
+        {
+            Host = new GameHost(new HostOptions { Scenes = GameScenes.All(), Clock = new DrivenClock(1.0 / 60.0) });
+            AutopilotSeat.Install(Host);
+            Host.Start(GameScenes.Gameplay);
+            Host.RunFrame();
+            Pilot = Host.World.FindComponent<Kerbrunner.Automation.Pilot.Autopilot>()!;
+            Traffic = Host.World.FindComponent<TrafficManager>()!;
+            Pilot.Engage(AutopilotGoal.LevelEnd);
+            while (VehicleController.Driven is not { PlayerInput: true } || TimeManager.Live is not { istimerstart: true })
+            {
+                Host.RunFrame();
+            }
+
+            var roads = GameScenes.City.Roads;
+            Taxi = VehicleController.Driven!;
+            var route = new List<int>();
+            roads.FindRoute(roads.Nearest(GroundPlane.ToPlane(Taxi.Transform.Position), GroundPlane.ToPlane(Taxi.Transform.Forward)), roads.Nearest(GroundPlane.ToPlane(GameManager.Live!.firstTriggerCube[0].Transform.Position)), route);
+            var ours = roads.TurnOfPiece(route.First(roads.IsTurnPiece));
+            _approach = roads.TurnFromLane(ours);
+            Theirs = Enumerable.Range(0, roads.TurnCount).First(t => roads.TurnJunction(t) == roads.TurnJunction(ours) && roads.TurnFromLane(t) != _approach
+                && roads.TurnsConflict(ours, t) && roads.LaneLength(roads.TurnFromLane(t)) > crossingLaneLength);
+            From = roads.TurnFromLane(Theirs);
+            _half = Taxi.GetComponent<Kerbrunner.Engine.Physics.BoxCollider>()!.Size.Z / 2f;
+        }
+
+        public GameHost Host { get; }
+
+        public Kerbrunner.Automation.Pilot.Autopilot Pilot { get; }
+
+        public TrafficManager Traffic { get; }
+
+        public VehicleController Taxi { get; }
+
+        /// <summary>The crossing way, and the lane it comes in by.</summary>
+        public int Theirs { get; }
+
+        public int From { get; }
+
+        /// <summary>Metres from the taxi's nose to its stop line.</summary>
+        public float ToLine()
+        {
+            var roads = GameScenes.City.Roads;
+            return Vector2.Dot(roads.LaneEnd(_approach) - GroundPlane.ToPlane(Taxi.Transform.Position), roads.LaneDirection(_approach)) - _half;
+        }
+
+        /// <summary>Puts a car on the crossing way, <paramref name="back"/> metres short of its line, bound across.</summary>
+        public void Send(TrafficCar car, float back)
+        {
+            var roads = GameScenes.City.Roads;
+            car.SceneObject.SetActive(true);
+            for (var tries = 0; car.NextTurn != Theirs && tries < 200; tries++)
+            {
+                Traffic.PlaceCar(car, roads.PointOnLane(From, roads.LaneLength(From) - back));
+            }
+
+            Assert.Equal(Theirs, car.NextTurn);
+        }
+
+        public void Dispose() => Host.Dispose();
     }
 }
