@@ -138,7 +138,7 @@ internal sealed class SimulationFigure : IFigure
         md.AppendLine(Machine());
         md.AppendLine();
         md.AppendLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"The gameplay scene as the game builds it (the city, its season, 40 traffic cars, 100 people, the HUD, four taxis, the level), with nothing drawn; the level played with the player's keys: the taxi driven along the level's route, the keys let go through the pick-up and drop-off cut-scenes and the objective panels closed with Enter, until the level is finished (or the time is up). {seconds:0} s of game time at 60 frames a second, after {SettleFrames} frames of start-up, {runs} runs per mode; median and 99th percentile over the frames of all runs. The level of each mode is the one that starts nearest the middle of the city. Allocation is the bytes the frame loop's thread allocates (`GC.GetAllocatedBytesForCurrentThread`); the steady state is the last {SteadyFrames} frames of each run in which the player drove (a level may be finished before the 120 s are up)."));
+            $"The gameplay scene as the game builds it (the city, its season, 40 traffic cars, 100 people, the HUD, four taxis, the level), with nothing drawn; the level played with the player's keys: the taxi driven along the level's route, the keys let go through the pick-up and drop-off cut-scenes and the objective panels closed with Enter, then on to random places (the finish does not end the level: the minutes timed are all play). {seconds:0} s of game time at 60 frames a second, after {SettleFrames} frames of start-up, {runs} runs per mode; median and 99th percentile over the frames of all runs. The level of each mode is the one that starts nearest the middle of the city. Allocation is the bytes the frame loop's thread allocates (`GC.GetAllocatedBytesForCurrentThread`); the steady state is the last {SteadyFrames} frames of each run in which the player drove."));
         md.AppendLine();
         md.AppendLine("| mode (level) | median ms | p99 ms | worst run's median ms | B/frame | steady state B/frame | frames that allocate | collections gen 0/1/2 per 120 s | metres driven |");
         md.AppendLine("|---|---|---|---|---|---|---|---|---|");
@@ -154,7 +154,7 @@ internal sealed class SimulationFigure : IFigure
         var worstSteady = rows.Max(r => r.Runs.Max(x => x.SteadyBytes));
         md.AppendLine();
         md.AppendLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Goal: under 2 ms median: **{(worstMedian < 2 ? "met" : "not met")}** (worst mode {F(worstMedian, "0.000")} ms). No allocation in the steady state (0 B over {SteadyFrames} frames): **{(worstSteady == 0 ? "met" : "not met")}** (at most {worstSteady} B, {F(worstSteady / (double)SteadyFrames, "0.#")} B a frame)."));
+            $"Goal: 1 ms median at most: **{(worstMedian <= 1 ? "met" : "not met")}** (worst mode {F(worstMedian, "0.000")} ms). No allocation in the steady state (0 B over {SteadyFrames} frames): **{(worstSteady == 0 ? "met" : "not met")}** (at most {worstSteady} B, {F(worstSteady / (double)SteadyFrames, "0.#")} B a frame)."));
         if (worstSteady > 0)
         {
             md.AppendLine();
