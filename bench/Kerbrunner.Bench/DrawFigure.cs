@@ -97,7 +97,7 @@ internal sealed class DrawFigure : IFigure
             _ => (bool?)null,
         };
 
-        var load = LoadNow();
+        var load = LoadAverage();
         var (width, height) = Size(options.Text("--size") ?? "1280x720") ?? (1280, 720);
         var window = LevelPlay.Window with { Width = width, Height = height };
         var backends = LevelPlay.OpenWindow(msaa is { } on ? window with { Multisampling = on, MultisampleInSoftware = on } : window);
@@ -309,8 +309,6 @@ internal sealed class DrawFigure : IFigure
         => text.Split('x') is [var w, var h] && int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out var width) && int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out var height) && width > 0 && height > 0
             ? (width, height)
             : null;
-
-    private static string LoadNow() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
     /// <param name="Quality">What the frames were drawn at ("auto" resolved).</param>
     /// <param name="Asked">The quality option the run set ("auto", or one named).</param>

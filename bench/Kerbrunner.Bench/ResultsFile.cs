@@ -19,10 +19,10 @@ internal static class ResultsFile
 
     /// <summary>Where a figure and the machine stood when it was taken: date, cores, load average.</summary>
     public static string Machine()
-    {
-        var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
-        return string.Create(CultureInfo.InvariantCulture, $"Measured {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC on {Environment.ProcessorCount} cores, load average {load}, .NET {Environment.Version}.");
-    }
+        => string.Create(CultureInfo.InvariantCulture, $"Measured {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC on {Environment.ProcessorCount} cores, load average {LoadAverage()}, .NET {Environment.Version}.");
+
+    /// <summary>The system's load average over the last minute, as it gives it ("unknown" where it gives none).</summary>
+    public static string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
     public static void Write(string path, string figure, string section)
     {

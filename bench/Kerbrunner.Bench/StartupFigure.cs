@@ -61,7 +61,7 @@ internal sealed class StartupFigure : IFigure
             // Then the two in turn, each run a new process on the same save.
             for (var r = -1; r < runs; r++)
             {
-                loads.Add(LoadAverage());
+                loads.Add(Load());
                 foreach (var (name, app) in apps)
                 {
                     if (FirstFrames(app, data.FullName, script) is not { } ms)
@@ -101,7 +101,7 @@ internal sealed class StartupFigure : IFigure
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup run {r + 1}: gameplay's first frame {ms:0} ms after the level button"));
             }
 
-            loads.Add(LoadAverage());
+            loads.Add(Load());
         }
         finally
         {
@@ -162,8 +162,8 @@ internal sealed class StartupFigure : IFigure
         return (splash.Value, menu.Value, longest ?? 0);
     }
 
-    private static double LoadAverage()
-        => File.Exists("/proc/loadavg") ? double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture) : double.NaN;
+    private static double Load()
+        => double.TryParse(LoadAverage(), NumberStyles.Float, CultureInfo.InvariantCulture, out var load) ? load : double.NaN;
 
     private static double? Reported(string line, string key)
         => line.StartsWith(key, StringComparison.Ordinal) ? double.Parse(line[key.Length..], CultureInfo.InvariantCulture) : null;
