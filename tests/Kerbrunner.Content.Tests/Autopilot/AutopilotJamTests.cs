@@ -27,16 +27,10 @@ public sealed class AutopilotJamTests
     public void Cars_standing_in_the_lane_beyond_its_first_junction_are_gone_round_by_another_way(AutopilotPace pace)
     {
         using var host = StartLevelOne(out var pilot, pace);
-        var traffic = host.World.FindComponent<TrafficManager>()!;
+        var (traffic, turn) = FirstTurnTrafficParked(host);
         var roads = GameScenes.City.Roads;
         var taxi = VehicleController.Driven!;
-        var route = new List<int>();
-        roads.FindRoute(roads.Nearest(GroundPlane.ToPlane(taxi.Transform.Position), GroundPlane.ToPlane(taxi.Transform.Forward)), roads.Nearest(GroundPlane.ToPlane(GameManager.Live!.firstTriggerCube[0].Transform.Position)), route);
-        var exit = roads.TurnToLane(roads.TurnOfPiece(route.First(roads.IsTurnPiece)));
-        foreach (var other in traffic.Cars)
-        {
-            other.SceneObject.SetActive(false);
-        }
+        var exit = roads.TurnToLane(turn);
 
         foreach (var (car, s) in traffic.Cars.Take(3).Zip(new[] { 4f, 10f, 16f }))
         {
@@ -65,16 +59,10 @@ public sealed class AutopilotJamTests
     public void A_car_waiting_at_the_stop_line_ahead_is_queued_behind_not_driven_round()
     {
         using var host = StartLevelOne(out var pilot);
-        var traffic = host.World.FindComponent<TrafficManager>()!;
+        var (traffic, turn) = FirstTurnTrafficParked(host);
         var roads = GameScenes.City.Roads;
         var taxi = VehicleController.Driven!;
-        var route = new List<int>();
-        roads.FindRoute(roads.Nearest(GroundPlane.ToPlane(taxi.Transform.Position), GroundPlane.ToPlane(taxi.Transform.Forward)), roads.Nearest(GroundPlane.ToPlane(GameManager.Live!.firstTriggerCube[0].Transform.Position)), route);
-        var approach = roads.TurnFromLane(roads.TurnOfPiece(route.First(roads.IsTurnPiece)));
-        foreach (var other in traffic.Cars)
-        {
-            other.SceneObject.SetActive(false);
-        }
+        var approach = roads.TurnFromLane(turn);
 
         var waiting = traffic.Cars[0];
         var cruise = waiting.Cruise;
@@ -159,6 +147,25 @@ public sealed class AutopilotJamTests
         }
 
         return host;
+    }
+
+    /// <summary>
+    /// The turn the taxi's way to the pick-up takes at its first junction, with every traffic car
+    /// switched off (a test puts back the ones it wants).
+    /// </summary>
+    private static (TrafficManager Traffic, int Turn) FirstTurnTrafficParked(GameHost host)
+    {
+        var traffic = host.World.FindComponent<TrafficManager>()!;
+        var roads = GameScenes.City.Roads;
+        var taxi = VehicleController.Driven!;
+        var route = new List<int>();
+        roads.FindRoute(roads.Nearest(GroundPlane.ToPlane(taxi.Transform.Position), GroundPlane.ToPlane(taxi.Transform.Forward)), roads.Nearest(GroundPlane.ToPlane(GameManager.Live!.firstTriggerCube[0].Transform.Position)), route);
+        foreach (var other in traffic.Cars)
+        {
+            other.SceneObject.SetActive(false);
+        }
+
+        return (traffic, roads.TurnOfPiece(route.First(roads.IsTurnPiece)));
     }
 
     /// <summary>Plays on to the level's end: the longest the taxi stood in one go while the countdown ran, and whether a condition ever held.</summary>
