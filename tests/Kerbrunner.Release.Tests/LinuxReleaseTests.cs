@@ -26,7 +26,7 @@ public sealed partial class LinuxReleaseTests(ReleaseArchives releases) : IDispo
     [SkippableFact]
     public void The_game_runs_from_the_unpacked_folder_without_dotnet_on_a_fresh_data_folder()
     {
-        Skip.IfNot(OperatingSystem.IsLinux() && RuntimeInformationIsX64(), "the Linux x64 release runs only there");
+        OnLinuxX64();
         var data = Path.Combine(_machine.Home, "fresh save");
 
         var version = _machine.Run(Game, ["--version"]);
@@ -54,7 +54,7 @@ public sealed partial class LinuxReleaseTests(ReleaseArchives releases) : IDispo
     [MemberData(nameof(Scripts))]
     public void A_play_through_script_passes_on_the_packaged_game(string script)
     {
-        Skip.IfNot(OperatingSystem.IsLinux() && RuntimeInformationIsX64(), "the Linux x64 release runs only there");
+        OnLinuxX64();
 
         var run = _machine.Run(Game, ["--headless", "--ads", "instant", "--data-dir", Path.Combine(_machine.Home, "save"), "--script", Path.Combine(releases.Repository, "tests", "scripts", script)]);
 
@@ -65,14 +65,13 @@ public sealed partial class LinuxReleaseTests(ReleaseArchives releases) : IDispo
     [SkippableFact]
     public void The_game_opens_its_window_with_its_icon_and_draws_the_first_screen()
     {
-        Skip.IfNot(OperatingSystem.IsLinux() && RuntimeInformationIsX64(), "the Linux x64 release runs only there");
-        VirtualDisplay.Require();
+        var display = OnTheDisplay();
         Skip.If(PlayerMachine.Tool("xwininfo") is null || PlayerMachine.Tool("xprop") is null, "xwininfo and xprop are needed to read the window's icon: apt-get install x11-utils");
         var shot = Path.Combine(_machine.Home, "first.png");
         string? window = null, icon = null;
 
         var run = _machine.Run(Game, ["--data-dir", Path.Combine(_machine.Home, "fresh save"), "--seconds", "4", "--screenshot", shot],
-            new Dictionary<string, string> { ["DISPLAY"] = VirtualDisplay.Name! },
+            display,
             game =>
             {
                 // While it runs: the window's title and class (the desktop entry's StartupWMClass) and its icons.
@@ -119,10 +118,8 @@ public sealed partial class LinuxReleaseTests(ReleaseArchives releases) : IDispo
     [SkippableFact]
     public void In_its_window_the_game_plays_a_level_on_the_autopilot_with_its_font_the_first_launch_probe_and_sound()
     {
-        Skip.IfNot(OperatingSystem.IsLinux() && RuntimeInformationIsX64(), "the Linux x64 release runs only there");
-        VirtualDisplay.Require();
+        var display = OnTheDisplay();
         var data = Path.Combine(_machine.Home, "fresh save");
-        var display = new Dictionary<string, string> { ["DISPLAY"] = VirtualDisplay.Name! };
 
         var level = _machine.Run(Game, ["--data-dir", data, "--scene", "2", "--autoplay", "--seconds", "10", "--seed", "2"], display);
 
@@ -148,8 +145,7 @@ public sealed partial class LinuxReleaseTests(ReleaseArchives releases) : IDispo
     [SkippableFact]
     public void An_option_changed_on_the_options_screen_is_kept_for_the_next_start()
     {
-        Skip.IfNot(OperatingSystem.IsLinux() && RuntimeInformationIsX64(), "the Linux x64 release runs only there");
-        VirtualDisplay.Require();
+        var display = OnTheDisplay();
         var data = Path.Combine(_machine.Home, "save");
         var script = Path.Combine(_machine.Home, "options.script");
         File.WriteAllText(script, """
@@ -166,7 +162,6 @@ public sealed partial class LinuxReleaseTests(ReleaseArchives releases) : IDispo
             click OptionsCanvas/Options/Card/Back
             seconds 0.3
             """);
-        var display = new Dictionary<string, string> { ["DISPLAY"] = VirtualDisplay.Name! };
 
         var run = _machine.Run(Game, ["--data-dir", data, "--script", script], display);
         Assert.True(run.Code == 0, $"exit {run.Code}: {run.Out}\n{Tail(run.Err)}");
@@ -183,13 +178,12 @@ public sealed partial class LinuxReleaseTests(ReleaseArchives releases) : IDispo
     [SkippableFact]
     public void A_fatal_failure_shows_the_crash_screen_and_writes_the_report_and_the_log()
     {
-        Skip.IfNot(OperatingSystem.IsLinux() && RuntimeInformationIsX64(), "the Linux x64 release runs only there");
-        VirtualDisplay.Require();
+        var environment = OnTheDisplay();
+        environment[Engine.Hosting.FaultInjection.Variable] = "host@1";
         var data = Path.Combine(_machine.Home, "save");
         var shot = Path.Combine(_machine.Home, "crash.png");
 
-        var run = _machine.Run(Game, ["--data-dir", data, "--seconds", "4", "--screenshot", shot],
-            new Dictionary<string, string> { ["DISPLAY"] = VirtualDisplay.Name!, [Engine.Hosting.FaultInjection.Variable] = "host@1" });
+        var run = _machine.Run(Game, ["--data-dir", data, "--seconds", "4", "--screenshot", shot], environment);
 
         Assert.True(run.Code == 7, $"exit {run.Code}: {run.Out}\n{Tail(run.Err)}");
         var report = Assert.Single(Directory.GetFiles(data, "crash-*.txt"));
@@ -288,6 +282,17 @@ public sealed partial class LinuxReleaseTests(ReleaseArchives releases) : IDispo
         var text = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         return (p.ExitCode, text + err.Result);
+    }
+
+    /// <summary>Skips where the Linux x64 release cannot run.</summary>
+    private static void OnLinuxX64() => Skip.IfNot(OperatingSystem.IsLinux() && RuntimeInformationIsX64(), "the Linux x64 release runs only there");
+
+    /// <summary>Skips where the release cannot run or no virtual display can be had; else the environment that puts the game's window on that display.</summary>
+    private static Dictionary<string, string> OnTheDisplay()
+    {
+        OnLinuxX64();
+        VirtualDisplay.Require();
+        return new Dictionary<string, string> { ["DISPLAY"] = VirtualDisplay.Name! };
     }
 
     private static bool RuntimeInformationIsX64() => System.Runtime.InteropServices.RuntimeInformation.OSArchitecture == System.Runtime.InteropServices.Architecture.X64;
