@@ -38,12 +38,12 @@ public sealed partial class FortyLevelsTests(FortyLevelsRuns runs, ITestOutputHe
             var tries = results[level];
             var line = tries[^1] + (tries.Count > 1 ? $" (draw {tries.Count}; before: {string.Join("; ", tries.SkipLast(1))})" : string.Empty);
             table.Append(CultureInfo.InvariantCulture, $"{level + 1,5}  {FortyLevelsRuns.VehicleOf(level),7}  {line}\n");
-            if (!Finished(tries[^1]))
+            if (!FortyLevelsRuns.Finished(tries[^1]))
             {
                 failed.Add($"level {level + 1}: {line}");
             }
 
-            if (Finished(tries[0]))
+            if (FortyLevelsRuns.Finished(tries[0]))
             {
                 firstDraw++;
                 if (SecondsLeft().Match(tries[0]) is { Success: true } m)
@@ -59,8 +59,6 @@ public sealed partial class FortyLevelsTests(FortyLevelsRuns runs, ITestOutputHe
         output.WriteLine(rate + "\n" + table);
         Assert.True(failed.Count == 0, rate + "\n" + string.Join("\n", failed) + "\n\n" + table);
     }
-
-    private static bool Finished(string result) => result.StartsWith("finished", StringComparison.Ordinal);
 
     [GeneratedRegex(@"^finished: (-?[0-9.]+) s left")]
     private static partial Regex SecondsLeft();
@@ -87,6 +85,9 @@ public sealed partial class FortyLevelsRuns : IDisposable
 
     public static int VehicleOf(int level) => level % Vehicles;
 
+    /// <summary>Whether a run's result says the level was finished.</summary>
+    public static bool Finished(string result) => result.StartsWith("finished", StringComparison.Ordinal);
+
     /// <summary>Each level's results at the pace, a draw each until one finished: "finished: …" with the time and fuel left, or why not.</summary>
     public IReadOnlyList<string>[] Results(bool human) => Enumerable.Range(0, Levels).Select(l => (IReadOnlyList<string>)_results.Value[(l, human)]).ToArray();
 
@@ -103,7 +104,7 @@ public sealed partial class FortyLevelsRuns : IDisposable
             for (var seed = 1; seed <= Draws; seed++)
             {
                 tries.Add(Play(run.level, run.human, seed));
-                if (tries[^1].StartsWith("finished", StringComparison.Ordinal))
+                if (Finished(tries[^1]))
                 {
                     break;
                 }
